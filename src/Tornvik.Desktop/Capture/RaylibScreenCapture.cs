@@ -1,0 +1,104 @@
+using System.Collections.Concurrent;
+using Raylib_cs;
+using Tornvik.Platform.Logging;
+using Tornvik.Platform.Services;
+
+namespace Tornvik.Desktop.Capture;
+
+/// <summary>
+/// Screen capture for the window: requests made during a frame are served at the end of that
+/// frame from the framebuffer at its render size; PNG encoding runs on a worker thread so the
+/// frame loop does not stall, and completions are reported back on the main thread.
+/// </summary>
+public sealed unsafe class RaylibScreenCapture : IScreenCapture
+{
+    private readonly Log _log;
+    private readonly List<(string Path, Action<bool>? Completed)> _requests = [];
+    private readonly ConcurrentQueue<(string Path, bool Ok, Action<bool>? Completed)> _done = new();
+    private int _inFlight;
+
+    public RaylibScreenCapture(Log log)
+    {
+        ArgumentNullException.ThrowIfNull(log);
+        _log = log;
+    }
+
+    /// <summary>Captures still being encoded or not yet reported.</summary>
+    public int Pending => _requests.Count + Volatile.Read(ref _inFlight);
+
+    /// <inheritdoc/>
+    public void CaptureScreenshot(string path, Action<bool>? completed = null)
+    {
+        if (string.IsNullOrWhiteSpace(path) || !Path.IsPathFullyQualified(path))
+        {
+            _log.Warning($"Screenshot refused: \"{path}\" is not an absolute path");
+            completed?.Invoke(false);
+            return;
+        }
+
+        _requests.Add((path, completed));
+    }
+
+    /// <summary>Inside BeginDrawing/EndDrawing, after everything is drawn: reads the frame for each request.</summary>
+    public void CaptureEndOfFrame()
+    {
+        if (_requests.Count == 0)
+        {
+            return;
+        }
+
+        Rlgl.DrawRenderBatchActive();
+        var width = Raylib.GetRenderWidth();
+        var height = Raylib.GetRenderHeight();
+        foreach (var (path, completed) in _requests)
+        {
+            var pixels = Rlgl.ReadScreenPixels(width, height);
+            var image = new Image
+            {
+                Data = pixels,
+                Width = width,
+                Height = height,
+                Mipmaps = 1,
+                Format = PixelFormat.UncompressedR8G8B8A8,
+            };
+            Interlocked.Increment(ref _inFlight);
+            ThreadPool.UnsafeQueueUserWorkItem(_ => Encode(image, path, completed), null);
+        }
+
+        _requests.Clear();
+    }
+
+    /// <summary>At the start of a frame, on the main thread: reports finished captures.</summary>
+    public void ReportCompleted()
+    {
+        while (_done.TryDequeue(out var d))
+        {
+            if (!d.Ok)
+            {
+                _log.Warning($"Screenshot could not be written to {d.Path}");
+            }
+
+            d.Completed?.Invoke(d.Ok);
+        }
+    }
+
+    private void Encode(Image image, string path, Action<bool>? completed)
+    {
+        var ok = false;
+        try
+        {
+            var folder = Path.GetDirectoryName(path);
+            ok = !string.IsNullOrEmpty(folder) && Directory.Exists(folder) && Raylib.ExportImage(image, path);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ArgumentException)
+        {
+            ok = false;
+        }
+        finally
+        {
+            Raylib.MemFree(image.Data);
+            _done.Enqueue((path, ok, completed));
+            Interlocked.Decrement(ref _inFlight);
+        }
+    }
+}

@@ -1,0 +1,86 @@
+using System.Globalization;
+
+namespace Tornvik.Desktop.Hosting;
+
+/// <summary>The program's command line.</summary>
+public sealed class DesktopOptions
+{
+    public const string Usage = """
+        Usage: tornvik [options]
+
+          --width N              window width in pixels (default 1280)
+          --height N             window height in pixels (default 720)
+          --config-dir DIR       folder of the settings file (default: the user's config folder)
+          --data-dir DIR         folder of the log and screenshots (default: the user's data folder)
+          --screenshot FILE      after --screenshot-after frames, save what is drawn to FILE and exit
+          --screenshot-after N   frames to draw before the screenshot (default 3)
+          --help                 show this text
+        """;
+
+    public int Width { get; private set; } = 1280;
+
+    public int Height { get; private set; } = 720;
+
+    public string? ConfigDir { get; private set; }
+
+    public string? DataDir { get; private set; }
+
+    public string? ScreenshotPath { get; private set; }
+
+    public int ScreenshotAfterFrames { get; private set; } = 3;
+
+    public bool ShowHelp { get; private set; }
+
+    /// <summary>Parses <paramref name="args"/>; on a mistake returns null and says why in <paramref name="error"/>.</summary>
+    public static DesktopOptions? Parse(IReadOnlyList<string> args, out string? error)
+    {
+        ArgumentNullException.ThrowIfNull(args);
+        var o = new DesktopOptions();
+        error = null;
+        for (var i = 0; i < args.Count; i++)
+        {
+            var a = args[i];
+            string Next()
+            {
+                if (i + 1 >= args.Count)
+                {
+                    throw new FormatException($"{a} needs a value");
+                }
+
+                return args[++i];
+            }
+
+            try
+            {
+                switch (a)
+                {
+                    case "--width": o.Width = Positive(a, Next(), 16, 16384); break;
+                    case "--height": o.Height = Positive(a, Next(), 16, 16384); break;
+                    case "--config-dir": o.ConfigDir = Path.GetFullPath(Next()); break;
+                    case "--data-dir": o.DataDir = Path.GetFullPath(Next()); break;
+                    case "--screenshot": o.ScreenshotPath = Path.GetFullPath(Next()); break;
+                    case "--screenshot-after": o.ScreenshotAfterFrames = Positive(a, Next(), 1, 1_000_000); break;
+                    case "--help" or "-h": o.ShowHelp = true; break;
+                    default: throw new FormatException($"unknown option {a}");
+                }
+            }
+            catch (FormatException ex)
+            {
+                error = ex.Message;
+                return null;
+            }
+        }
+
+        return o;
+    }
+
+    private static int Positive(string option, string text, int min, int max)
+    {
+        if (!int.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out var v) || v < min || v > max)
+        {
+            throw new FormatException($"{option} takes a whole number from {min} to {max}, not \"{text}\"");
+        }
+
+        return v;
+    }
+}

@@ -1,0 +1,33 @@
+using Tornvik.Desktop.Hosting;
+
+namespace Tornvik.Desktop;
+
+/// <summary>The <c>tornvik</c> command.</summary>
+public static class Program
+{
+    public static int Main(string[] args)
+    {
+        var options = DesktopOptions.Parse(args, out var error);
+        if (options is null)
+        {
+            Console.Error.WriteLine($"tornvik: {error}");
+            Console.Error.WriteLine(DesktopOptions.Usage);
+            return 2;
+        }
+
+        if (options.ShowHelp)
+        {
+            Console.Out.WriteLine(DesktopOptions.Usage);
+            return 0;
+        }
+
+        var problem = DisplayCheck.Problem();
+        if (problem is not null)
+        {
+            Console.Error.WriteLine($"tornvik: {problem}");
+            return 3;
+        }
+
+        return new WindowHost(options).Run();
+    }
+}

@@ -1,0 +1,39 @@
+using Tornvik.Platform.Logging;
+using Tornvik.Platform.Services;
+using Tornvik.Platform.Settings;
+
+namespace Tornvik.Platform;
+
+/// <summary>Everything the scene and the application get from the platform, in one place.</summary>
+public sealed class PlatformServices
+{
+    /// <summary>The one source of time.</summary>
+    public required TimeProvider Time { get; init; }
+
+    /// <summary>The log.</summary>
+    public required Log Log { get; init; }
+
+    /// <summary>The key-value settings store.</summary>
+    public required ISettingsStore Settings { get; init; }
+
+    /// <summary>Screen capture to PNG.</summary>
+    public required IScreenCapture ScreenCapture { get; init; }
+
+    /// <summary>The persistent data folder.</summary>
+    public required IDataFolder DataFolder { get; init; }
+
+    /// <summary>The platform check.</summary>
+    public required IPlatformInfo Platform { get; init; }
+
+    /// <summary>The application's version.</summary>
+    public required IApplicationInfo Application { get; init; }
+
+    /// <summary>Opening web addresses.</summary>
+    public required IUrlOpener Browser { get; init; }
+
+    /// <summary>The screen sleep time-out.</summary>
+    public required IScreenSleep ScreenSleep { get; init; }
+
+    /// <summary>The on-screen keyboard.</summary>
+    public required IOnScreenKeyboard Keyboard { get; init; }
+}

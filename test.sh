@@ -1,0 +1,74 @@
+#!/usr/bin/env bash
+# Everything CI checks. Installs what a fresh machine lacks (as root), builds in Release with
+# warnings as errors, checks formatting, runs every test project and ends with "N passed, N failed".
+set -uo pipefail
+cd "$(dirname "$0")"
+export DOTNET_CLI_TELEMETRY_OPTOUT=1 DOTNET_NOLOGO=1 DOTNET_SKIP_FIRST_TIME_EXPERIENCE=1
+
+passed=0
+failed=0
+finish() {
+    echo "$passed passed, $failed failed"
+    if [ "$failed" -gt 0 ]; then exit 1; fi
+    exit 0
+}
+step_failed() {
+    echo "test.sh: $1 failed" >&2
+    failed=$((failed + 1))
+}
+
+# System packages: a window server for the window tests, input for them, and a TrueType font.
+missing=()
+command -v Xvfb >/dev/null 2>&1 || missing+=(xvfb)
+command -v xvfb-run >/dev/null 2>&1 || missing+=(xvfb)
+command -v xauth >/dev/null 2>&1 || missing+=(xauth)
+command -v xdotool >/dev/null 2>&1 || missing+=(xdotool)
+command -v fc-match >/dev/null 2>&1 || missing+=(fontconfig)
+if ! ls /usr/share/fonts/truetype/dejavu/DejaVuSans.ttf >/dev/null 2>&1; then missing+=(fonts-dejavu-core); fi
+if [ "${#missing[@]}" -gt 0 ]; then
+    if [ "$(id -u)" = 0 ]; then
+        echo "test.sh: installing ${missing[*]}" >&2
+        apt-get update -qq >/dev/null
+        DEBIAN_FRONTEND=noninteractive apt-get install -y -qq --no-install-recommends $(printf '%s\n' "${missing[@]}" | sort -u) >/dev/null \
+            || echo "test.sh: could not install ${missing[*]}" >&2
+    else
+        echo "test.sh: missing ${missing[*]} (run as root to install them)" >&2
+    fi
+fi
+
+if ! dotnet restore Tornvik.slnx; then step_failed "restore"; finish; fi
+if ! dotnet build Tornvik.slnx -c Release --no-restore -warnaserror; then step_failed "build"; finish; fi
+if ! dotnet format Tornvik.slnx --verify-no-changes --no-restore; then step_failed "format check"; fi
+
+results="$PWD/artifacts/test-results"
+rm -rf "$results"
+mkdir -p "$results"
+
+run_tests() {
+    local project="$1" name
+    name="$(basename "$project" .csproj)"
+    local cmd=(dotnet test "$project" -c Release --no-build --logger "trx;LogFileName=$name.trx" --results-directory "$results")
+    if [ "$name" = "Tornvik.Desktop.Tests" ] && [ -z "${DISPLAY:-}" ] && command -v xvfb-run >/dev/null 2>&1; then
+        cmd=(xvfb-run -a -s "-screen 0 1280x720x24" "${cmd[@]}")
+    fi
+    "${cmd[@]}"
+    local trx="$results/$name.trx"
+    if [ ! -f "$trx" ]; then
+        step_failed "$name (no results)"
+        return
+    fi
+    local counters p f e t
+    counters="$(grep -o '<Counters [^>]*>' "$trx" | head -1)"
+    p="$(sed -n 's/.* passed="\([0-9]*\)".*/\1/p' <<<"$counters")"
+    f="$(sed -n 's/.* failed="\([0-9]*\)".*/\1/p' <<<"$counters")"
+    e="$(sed -n 's/.* error="\([0-9]*\)".*/\1/p' <<<"$counters")"
+    t="$(sed -n 's/.* timeout="\([0-9]*\)".*/\1/p' <<<"$counters")"
+    passed=$((passed + ${p:-0}))
+    failed=$((failed + ${f:-0} + ${e:-0} + ${t:-0}))
+}
+
+for project in tests/*.Tests/*.Tests.csproj; do
+    run_tests "$project"
+done
+
+finish

@@ -1,0 +1,89 @@
+using Microsoft.Extensions.Time.Testing;
+using Tornvik.Platform;
+using Tornvik.Platform.Logging;
+using Tornvik.Platform.Scenes;
+using Tornvik.Platform.Services;
+using Tornvik.Platform.Settings;
+
+namespace Tornvik.TestSupport;
+
+/// <summary>
+/// A headless platform for tests: a fake clock stepped by hand, an in-memory settings store, a
+/// capturing log and recording doubles for the other services.
+/// </summary>
+public sealed class TestPlatform
+{
+    /// <summary>Frame length used by <see cref="Step"/> when none is given: 60 frames a second.</summary>
+    public static readonly TimeSpan DefaultFrame = TimeSpan.FromTicks(TimeSpan.TicksPerSecond / 60);
+
+    public TestPlatform(ISettingsStore? settings = null)
+    {
+        // A fixed local offset keeps date-dependent output the same on every machine.
+        Time = new FakeTimeProvider(new DateTimeOffset(2026, 3, 14, 9, 26, 53, TimeSpan.Zero));
+        Time.SetLocalTimeZone(TimeZoneInfo.Utc);
+        LogSink = new CapturingLogSink();
+        Log = new Log(Time) { MinimumLevel = LogLevel.Debug }.AddSink(LogSink);
+        Settings = settings ?? new MemorySettingsStore();
+        Capture = new RecordingScreenCapture();
+        Browser = new RecordingUrlOpener();
+        Keyboard = new TextEntryKeyboard();
+        Services = new PlatformServices
+        {
+            Time = Time,
+            Log = Log,
+            Settings = Settings,
+            ScreenCapture = Capture,
+            DataFolder = new DesktopDataFolder(Path.Combine(Path.GetTempPath(), "tornvik-tests-data")),
+            Platform = new DesktopPlatformInfo(),
+            Application = new FixedApplicationInfo("0.0.0-test"),
+            Browser = Browser,
+            ScreenSleep = new DesktopScreenSleep(Log),
+            Keyboard = Keyboard,
+        };
+        Scene = new Scene(Services);
+    }
+
+    public FakeTimeProvider Time { get; }
+
+    public CapturingLogSink LogSink { get; }
+
+    public Log Log { get; }
+
+    public ISettingsStore Settings { get; }
+
+    public RecordingScreenCapture Capture { get; }
+
+    public RecordingUrlOpener Browser { get; }
+
+    public TextEntryKeyboard Keyboard { get; }
+
+    public PlatformServices Services { get; }
+
+    public Scene Scene { get; }
+
+    /// <summary>Advances the clock by one frame length and runs a frame.</summary>
+    public void Step(TimeSpan? frame = null)
+    {
+        Time.Advance(frame ?? DefaultFrame);
+        Scene.RunFrame();
+    }
+
+    /// <summary>Runs <paramref name="frames"/> frames of <paramref name="frame"/> each.</summary>
+    public void Step(int frames, TimeSpan? frame = null)
+    {
+        for (var i = 0; i < frames; i++)
+        {
+            Step(frame);
+        }
+    }
+
+    /// <summary>Runs frames of <paramref name="frame"/> until <paramref name="seconds"/> of clock time have passed.</summary>
+    public void RunFor(double seconds, TimeSpan? frame = null)
+    {
+        var end = Time.GetUtcNow() + TimeSpan.FromSeconds(seconds);
+        while (Time.GetUtcNow() < end)
+        {
+            Step(frame);
+        }
+    }
+}
