@@ -71,17 +71,17 @@ public sealed class SimulatedSite
     public static MachineRig CreateRig(Scenario scenario)
     {
         ArgumentNullException.ThrowIfNull(scenario);
-        var spec = scenario.Rig;
-        var rig = new MachineRig(spec.Distances, spec.Alignment)
+        var setUp = scenario.Rig;
+        var rig = new MachineRig(setUp.Distances, setUp.Alignment)
         {
-            MovableSpotCentre = spec.MovableSpotCentre,
-            StationarySpotCentre = spec.StationarySpotCentre,
-            BeamBlocked = spec.BeamBlocked,
+            MovableSpotCentre = setUp.MovableSpotCentre,
+            StationarySpotCentre = setUp.StationarySpotCentre,
+            BeamBlocked = setUp.BeamBlocked,
             DetectorNoise = scenario.DetectorNoise,
             InclinometerNoise = scenario.InclinometerNoise,
         };
-        rig.TurnShaftsTo(spec.ShaftAngle);
-        foreach (var (position, foot) in spec.Feet)
+        rig.TurnShaftsTo(setUp.ShaftAngle);
+        foreach (var (position, foot) in setUp.Feet)
         {
             rig.SetSoftFootGap(position, foot.Gap);
             if (foot.Loose)
@@ -93,15 +93,15 @@ public sealed class SimulatedSite
         return rig;
     }
 
-    private static SimulatedKit CreateKit(MachineRig rig, KitScenario spec, int seed) =>
+    private static SimulatedKit CreateKit(MachineRig rig, KitScenario kitScenario, int seed) =>
         SimulatedKit.Create(
             rig,
-            spec.PairCode,
+            kitScenario.PairCode,
             seed,
-            spec.MovableDigit,
-            spec.StationaryDigit,
-            new SimulatedBattery(spec.MovableBattery) { Charging = spec.Charging },
-            new SimulatedBattery(spec.StationaryBattery) { Charging = spec.Charging });
+            kitScenario.MovableDigit,
+            kitScenario.StationaryDigit,
+            new SimulatedBattery(kitScenario.MovableBattery) { Charging = kitScenario.Charging },
+            new SimulatedBattery(kitScenario.StationaryBattery) { Charging = kitScenario.Charging });
 
     /// <summary>A name of the kit's scheme with a position digit is a sensor of its own, lying about.</summary>
     private static bool TryStrayRole(string name, out SensorRole role)
