@@ -5,7 +5,7 @@ namespace Tornvik.Platform.Mathematics;
 /// <summary>
 /// A 4×4 single-precision matrix for column vectors (a point p is transformed as M·p, translation
 /// in the last column). Element (row r, column c) is <c>this[r + 4c]</c>, the order the camera's
-/// matrices are specified in. Multiplication composes right to left: (A·B)·p = A·(B·p).
+/// matrices use. Multiplication composes right to left: (A·B)·p = A·(B·p).
 /// </summary>
 /// <remarks>System.Numerics' factories assume row vectors; never mix them with this type.</remarks>
 public struct Matrix4 : IEquatable<Matrix4>

@@ -18,7 +18,7 @@ internal static class Replies
     public static string Calibration(IEnumerable<int> values) =>
         "<<0:1:25:Y.CALIBFACTORS=[" + string.Join(',', values.Select(Hex)) + "]:1234:>>";
 
-    /// <summary>The spec sheet's example table: x_k = −4000 + 500k, y_k = 2 x_k, k = 0 … 18.</summary>
+    /// <summary>The example table of the conversion's documentation: x_k = −4000 + 500k, y_k = 2 x_k, k = 0 … 18.</summary>
     public static int[] ExampleTable(int points = 19) =>
         Enumerable.Range(0, points).SelectMany(k => new[] { -4000 + (500 * k), 2 * (-4000 + (500 * k)) }).ToArray();
 

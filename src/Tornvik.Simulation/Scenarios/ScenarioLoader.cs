@@ -1,0 +1,335 @@
+using System.Text.Json;
+using Tornvik.Simulation.Firmware;
+using Tornvik.Simulation.Rig;
+
+namespace Tornvik.Simulation.Scenarios;
+
+/// <summary>
+/// Reads scenario files. Every problem, from a missing file to a misspelt field or a value out
+/// of range, ends as one <see cref="ScenarioException"/> whose message names the field.
+/// </summary>
+public static class ScenarioLoader
+{
+    private static readonly JsonDocumentOptions Options = new()
+    {
+        CommentHandling = JsonCommentHandling.Skip,
+        AllowTrailingCommas = true,
+        MaxDepth = 32,
+    };
+
+    private static readonly (string, SensorRole)[] Roles = [("movable", SensorRole.Movable), ("stationary", SensorRole.Stationary)];
+
+    /// <summary>Loads a scenario file; false with a message for the user when it cannot be used.</summary>
+    public static bool TryLoad(string path, out Scenario? scenario, out string? error)
+    {
+        try
+        {
+            scenario = Load(path);
+            error = null;
+            return true;
+        }
+        catch (ScenarioException e)
+        {
+            scenario = null;
+            error = e.Message;
+            return false;
+        }
+    }
+
+    public static Scenario Load(string path)
+    {
+        ArgumentNullException.ThrowIfNull(path);
+        string json;
+        try
+        {
+            json = File.ReadAllText(path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            var why = e switch
+            {
+                FileNotFoundException or DirectoryNotFoundException => "no such file",
+                UnauthorizedAccessException => "not allowed to read it",
+                _ => e.Message,
+            };
+            throw new ScenarioException(path, "(file)", "cannot be read: " + why, e);
+        }
+
+        return Parse(json, path);
+    }
+
+    /// <summary>Reads a scenario from its JSON text; <paramref name="source"/> names it in messages.</summary>
+    public static Scenario Parse(string json, string source = "scenario")
+    {
+        ArgumentNullException.ThrowIfNull(json);
+        JsonDocument document;
+        try
+        {
+            document = JsonDocument.Parse(json, Options);
+        }
+        catch (JsonException e)
+        {
+            var where = e.LineNumber is { } line ? $"line {line + 1}, column {(e.BytePositionInLine ?? 0) + 1}" : "(file)";
+            throw new ScenarioException(source, where, "not valid JSON: " + FirstSentence(e.Message), e);
+        }
+
+        using (document)
+        {
+            return Read(new JsonFields(document.RootElement, source, ""));
+        }
+    }
+
+    private static Scenario Read(JsonFields root)
+    {
+        root.Expect("seed", "unit", "rig", "kit", "nearby", "latency", "discoverySeconds", "noise", "faults");
+        var seed = root.Integer("seed", 0);
+        var unit = root.Choice("unit", ScenarioUnit.Millimetre, ("mm", ScenarioUnit.Millimetre), ("inch", ScenarioUnit.Inch));
+        var rig = ReadRig(root.RequiredObject("rig", "the machine set-up, at least its distances"));
+        var kit = root.Object("kit") is { } kitFields ? ReadKit(kitFields) : new KitScenario();
+
+        var nearbyKits = new List<KitScenario>();
+        var nearbyDevices = new List<string>();
+        if (root.Object("nearby") is { } nearby)
+        {
+            nearby.Expect("kits", "devices");
+            foreach (var (element, path) in nearby.Array("kits"))
+            {
+                nearbyKits.Add(ReadKit(nearby.Element(element, path)));
+            }
+
+            foreach (var (element, path) in nearby.Array("devices"))
+            {
+                var name = element.ValueKind == JsonValueKind.String ? element.GetString()! : throw root.Problem(path, $"must be a device name in quotes (got {JsonFields.Describe(element)})");
+                if (name.Length == 0 || name.Contains(';', StringComparison.Ordinal))
+                {
+                    throw root.Problem(path, "a device name is not empty and holds no ';'");
+                }
+
+                nearbyDevices.Add(name);
+            }
+        }
+
+        CheckNamesUnique(root, kit, nearbyKits, nearbyDevices);
+
+        var latency = root.Number("latency", 0.05, 0, 15);
+        var discovery = root.Number("discoverySeconds", 4, 0, 60, minExclusive: true);
+        double detectorNoise = 0, inclinometerNoise = 0;
+        if (root.Object("noise") is { } noise)
+        {
+            noise.Expect("detector", "inclinometer");
+            detectorNoise = noise.Number("detector", 0, 0, 1);
+            inclinometerNoise = noise.Number("inclinometer", 0, 0, 10);
+        }
+
+        var faults = root.Object("faults") is { } faultFields ? ReadFaults(faultFields) : new FaultScenario();
+        return new Scenario
+        {
+            Seed = seed,
+            Unit = unit,
+            Rig = rig,
+            Kit = kit,
+            NearbyKits = nearbyKits,
+            NearbyDevices = nearbyDevices,
+            Latency = latency,
+            DiscoverySeconds = discovery,
+            DetectorNoise = detectorNoise,
+            InclinometerNoise = inclinometerNoise,
+            Faults = faults,
+        };
+    }
+
+    private static RigScenario ReadRig(JsonFields rig)
+    {
+        rig.Expect("distances", "misalignment", "shaftAngle", "spotCentres", "feet", "beamBlocked");
+        var d = rig.RequiredObject("distances", "the four distances s2m, c2m, m2f and f2f in mm");
+        d.Expect("s2m", "c2m", "m2f", "f2f");
+        var s2m = d.RequiredNumber("s2m", 2 * RigDistances.RodSensorOffset, 100_000, minExclusive: true, what: "sensor to sensor, mm");
+        var c2m = d.RequiredNumber("c2m", 0, 100_000, minExclusive: true, what: "coupling to the movable sensor, mm");
+        if (c2m >= s2m)
+        {
+            throw d.Problem(d.PathOf("c2m"), "the coupling lies between the sensors: must be less than s2m");
+        }
+
+        var m2f = d.RequiredNumber("m2f", 0, 100_000, minExclusive: true, what: "movable sensor to the front foot, mm");
+        var f2f = d.RequiredNumber("f2f", 0, 100_000, minExclusive: true, what: "front foot to rear foot, mm");
+
+        var alignment = default(Misalignment);
+        if (rig.Object("misalignment") is { } m)
+        {
+            m.Expect("verticalOffset", "verticalAngle", "horizontalOffset", "horizontalAngle");
+            // Angles are written as the result screen shows them, in mm per 100 mm.
+            alignment = new Misalignment(
+                m.Number("verticalOffset", 0, -50, 50),
+                m.Number("verticalAngle", 0, -10, 10) / 100,
+                m.Number("horizontalOffset", 0, -50, 50),
+                m.Number("horizontalAngle", 0, -10, 10) / 100);
+        }
+
+        double movableSpot = 0, stationarySpot = 0;
+        if (rig.Object("spotCentres") is { } spots)
+        {
+            spots.Expect("movable", "stationary");
+            movableSpot = spots.Number("movable", 0, -5, 5);
+            stationarySpot = spots.Number("stationary", 0, -5, 5);
+        }
+
+        var feet = new Dictionary<FootPosition, FootScenario>();
+        if (rig.Object("feet") is { } feetFields)
+        {
+            feetFields.Expect("frontNear", "frontFar", "rearNear", "rearFar");
+            foreach (var (text, position) in new[]
+            {
+                ("frontNear", FootPosition.FrontNear), ("frontFar", FootPosition.FrontFar),
+                ("rearNear", FootPosition.RearNear), ("rearFar", FootPosition.RearFar),
+            })
+            {
+                if (feetFields.Object(text) is { } foot)
+                {
+                    foot.Expect("gap", "loose");
+                    feet[position] = new FootScenario(foot.Number("gap", 0, 0, 10), foot.Bool("loose", false));
+                }
+            }
+        }
+
+        var result = new RigScenario
+        {
+            Distances = new RigDistances(s2m, c2m, m2f, f2f),
+            Alignment = alignment,
+            ShaftAngle = rig.Number("shaftAngle", 0, -360, 360),
+            MovableSpotCentre = movableSpot,
+            StationarySpotCentre = stationarySpot,
+            Feet = feet,
+            BeamBlocked = rig.Bool("beamBlocked", false),
+        };
+        return result;
+    }
+
+    private static KitScenario ReadKit(JsonFields kit)
+    {
+        kit.Expect("pairCode", "movableDigit", "stationaryDigit", "battery");
+        var pairCode = kit.String("pairCode");
+        if (pairCode is not null && !DeviceName.IsValidPairCode(pairCode))
+        {
+            throw kit.Problem(kit.PathOf("pairCode"), "a pair code is one or more letters, digits, '-' or '_'");
+        }
+
+        var movableDigit = kit.Integer("movableDigit", 2, 2, 3);
+        var stationaryDigit = kit.Integer("stationaryDigit", 1, 1, 4);
+        if (stationaryDigit is 2 or 3)
+        {
+            throw kit.Problem(kit.PathOf("stationaryDigit"), "a stationary sensor's digit is 1 or 4");
+        }
+
+        double movableBattery = 100, stationaryBattery = 100;
+        var charging = false;
+        if (kit.Object("battery") is { } battery)
+        {
+            battery.Expect("movable", "stationary", "charging");
+            movableBattery = battery.Number("movable", 100, 0, 100);
+            stationaryBattery = battery.Number("stationary", 100, 0, 100);
+            charging = battery.Bool("charging", false);
+        }
+        return new KitScenario
+        {
+            PairCode = pairCode ?? new KitScenario().PairCode,
+            MovableDigit = movableDigit,
+            StationaryDigit = stationaryDigit,
+            MovableBattery = movableBattery,
+            StationaryBattery = stationaryBattery,
+            Charging = charging,
+        };
+    }
+
+    private static FaultScenario ReadFaults(JsonFields faults)
+    {
+        faults.Expect("droppedReplies", "timeoutReplies", "corruptedReplies", "sensorLost", "batteryLow", "bluetoothOff");
+        var dropped = faults.Number("droppedReplies", 0, 0, 1);
+        var timeouts = faults.Number("timeoutReplies", 0, 0, 1);
+        var corrupted = faults.Number("corruptedReplies", 0, 0, 1);
+        if (dropped + timeouts + corrupted > 1)
+        {
+            throw faults.Problem(faults.PathOf("droppedReplies"), "droppedReplies, timeoutReplies and corruptedReplies together must not exceed 1");
+        }
+
+        var lost = new List<SensorLostFault>();
+        foreach (var (element, path) in faults.Array("sensorLost"))
+        {
+            var f = faults.Element(element, path);
+            f.Expect("sensor", "at", "foundAfter");
+            lost.Add(new SensorLostFault(
+                f.RequiredChoice("sensor", "\"movable\" or \"stationary\"", Roles),
+                f.RequiredNumber("at", 0, what: "seconds from the start"),
+                f.OptionalNumber("foundAfter", 0, minExclusive: true)));
+        }
+
+        var low = new List<BatteryLowFault>();
+        foreach (var (element, path) in faults.Array("batteryLow"))
+        {
+            var f = faults.Element(element, path);
+            f.Expect("sensor", "at", "level");
+            low.Add(new BatteryLowFault(
+                f.RequiredChoice("sensor", "\"movable\" or \"stationary\"", Roles),
+                f.RequiredNumber("at", 0, what: "seconds from the start"),
+                f.RequiredNumber("level", 0, 100, what: "battery percent")));
+        }
+
+        double? bluetoothOff = null;
+        if (faults.Object("bluetoothOff") is { } off)
+        {
+            off.Expect("at");
+            bluetoothOff = off.RequiredNumber("at", 0, what: "seconds from the start; 0 for off from the start");
+        }
+        return new FaultScenario
+        {
+            DroppedReplies = dropped,
+            TimeoutReplies = timeouts,
+            CorruptedReplies = corrupted,
+            SensorLost = lost,
+            BatteryLow = low,
+            BluetoothOffAt = bluetoothOff,
+        };
+    }
+
+    private static void CheckNamesUnique(JsonFields root, KitScenario kit, List<KitScenario> kits, List<string> devices)
+    {
+        var seen = new HashSet<string>(StringComparer.Ordinal);
+        var names = new List<(string Name, string Field)>
+        {
+            (DeviceName.Build(kit.MovableDigit, kit.PairCode), "kit"),
+            (DeviceName.Build(kit.StationaryDigit, kit.PairCode), "kit"),
+        };
+        for (var i = 0; i < kits.Count; i++)
+        {
+            names.Add((DeviceName.Build(kits[i].MovableDigit, kits[i].PairCode), $"nearby.kits[{i}]"));
+            names.Add((DeviceName.Build(kits[i].StationaryDigit, kits[i].PairCode), $"nearby.kits[{i}]"));
+        }
+
+        for (var i = 0; i < devices.Count; i++)
+        {
+            names.Add((devices[i], $"nearby.devices[{i}]"));
+        }
+
+        foreach (var (name, field) in names)
+        {
+            if (!seen.Add(name))
+            {
+                throw root.Problem(field, $"the device name {name} is already taken by another device in range");
+            }
+        }
+    }
+
+    /// <summary>The parser's own explanation, without the position it repeats in its own counting.</summary>
+    private static string FirstSentence(string message)
+    {
+        foreach (var tail in new[] { " LineNumber:", " Path:" })
+        {
+            var cut = message.IndexOf(tail, StringComparison.Ordinal);
+            if (cut > 0)
+            {
+                message = message[..cut];
+            }
+        }
+
+        return message;
+    }
+}
