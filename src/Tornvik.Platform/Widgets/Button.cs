@@ -11,7 +11,7 @@ namespace Tornvik.Platform.Widgets;
 public sealed class Button : Component
 {
     /// <summary>Tint of the button's widgets while it is off.</summary>
-    public static readonly Rgba DisabledLook = new(0.62f, 0.62f, 0.62f, 0.55f);
+    public static readonly Rgba DisabledLook = new(0.8f, 0.8f, 0.8f, 0.45f);
 
     /// <summary>Tint of the button's widgets while a press is held on it.</summary>
     public static readonly Rgba PressedLook = new(0.82f, 0.82f, 0.82f, 1f);

@@ -69,8 +69,11 @@ public abstract class Widget : Component
         }
     }
 
-    /// <summary>The colour the widget is drawn with: its colour times the alphas, tints and button looks above it.</summary>
-    public Rgba FinalColor
+    /// <summary>The colour the widget is drawn with: its colour times <see cref="FinalTint"/>.</summary>
+    public Rgba FinalColor => Color * FinalTint;
+
+    /// <summary>The product of the alphas, tints and button looks of this widget and everything above it.</summary>
+    public Rgba FinalTint
     {
         get
         {
@@ -91,7 +94,7 @@ public abstract class Widget : Component
                 }
             }
 
-            return Color * tint;
+            return tint;
         }
     }
 
