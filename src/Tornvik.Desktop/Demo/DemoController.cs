@@ -133,6 +133,7 @@ public sealed class DemoController : Component
     /// <inheritdoc/>
     protected override void Update()
     {
+        KeepHorizontalView();
         if (_spinning)
         {
             _angle = (_angle + (Scene.Clock.DeltaTime * 90f)) % 360f;
@@ -160,6 +161,17 @@ public sealed class DemoController : Component
 
             _entry = null;
             ShowName(_name, editing: false);
+        }
+    }
+
+    // Narrower windows widen the vertical view, so that the machine stays in the picture.
+    private void KeepHorizontalView()
+    {
+        var camera = Scene.MainCamera;
+        if (camera is not null)
+        {
+            var halfWidth = MathF.Tan(DemoScene.FieldOfView * MathF.PI / 360f) * (16f / 9f);
+            camera.FieldOfView = MathF.Max(DemoScene.FieldOfView, MathF.Atan(halfWidth / camera.Aspect) * 360f / MathF.PI);
         }
     }
 

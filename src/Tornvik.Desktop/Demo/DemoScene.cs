@@ -25,6 +25,9 @@ public static class DemoScene
     public static readonly Rgba Red = new(0.86f, 0.16f, 0.14f);
     public static readonly Rgba Paper = new(0.975f, 0.98f, 0.985f);
 
+    /// <summary>The camera's vertical field of view on a 16:9 window; narrower windows widen it.</summary>
+    public const float FieldOfView = 40f;
+
     /// <summary>Fills <paramref name="scene"/> with the demo; returns its controller.</summary>
     public static DemoController Build(Scene scene)
     {
@@ -57,7 +60,7 @@ public static class DemoScene
         var target = new Vector3(-1.9f, 0.35f, 0f);
         o.LocalRotation = Rotation.LookRotation(target - o.LocalPosition, Vector3.UnitY);
         var camera = o.AddComponent<Camera>();
-        camera.FieldOfView = 40f;
+        camera.FieldOfView = FieldOfView;
         camera.NearClipPlane = 0.1f;
         camera.FarClipPlane = 100f;
         camera.BackgroundColor = new Rgba(0.83f, 0.86f, 0.89f);
@@ -223,11 +226,11 @@ public static class DemoScene
 
     private static void BuildSpriteShelf(SceneObject root)
     {
-        var shelf = Panel(root, "Sprite Shelf", 520, 154, new Rgba(0.12f, 0.15f, 0.19f, 0.86f), depth: 1, radius: 16f);
+        var shelf = Panel(root, "Sprite Shelf", 500, 154, new Rgba(0.12f, 0.15f, 0.19f, 0.86f), depth: 1, radius: 16f);
         shelf.Pivot = RectPoint.BottomRight;
         Anchor(shelf.SceneObject, RectPoint.BottomRight, new Vector2(-24f, 24f));
         var caption = Text(shelf.SceneObject, "Shelf Caption", "SPRITES", 16f, new Rgba(0.65f, 0.70f, 0.78f), depth: 2, bold: true, width: 200, align: TextAlignment.Left);
-        caption.SceneObject.LocalPosition = new Vector3(-390f, 134f, 0f);
+        caption.SceneObject.LocalPosition = new Vector3(-375f, 134f, 0f);
 
         string[] first = ["arrow-up", "arrow-down", "arrow-left", "arrow-right", "chevron-back", "check", "cross", "light-green", "light-yellow", "light-red"];
         string[] second = ["battery_1", "battery_2", "battery_3", "battery_4", "battery_5", "spinner", "gear", "bluetooth", "camera", "warning"];
@@ -248,8 +251,8 @@ public static class DemoScene
         for (var i = 0; i < names.Length; i++)
         {
             var tint = names[i].StartsWith("arrow", StringComparison.Ordinal) || names[i] == "chevron-back" ? new Rgba(0.45f, 0.72f, 1f) : Rgba.White;
-            var sprite = Picture(shelf, "Sprite " + names[i], names[i], names[i].StartsWith("battery", StringComparison.Ordinal) ? 48 : 40, tint, depth: 2);
-            sprite.SceneObject.LocalPosition = new Vector3(-495f + (i * 50f), y, 0f);
+            var sprite = Picture(shelf, "Sprite " + names[i], names[i], names[i].StartsWith("battery", StringComparison.Ordinal) ? 46 : 40, tint, depth: 2);
+            sprite.SceneObject.LocalPosition = new Vector3(-472f + (i * 48f), y, 0f);
         }
     }
 
