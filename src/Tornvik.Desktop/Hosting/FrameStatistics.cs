@@ -63,7 +63,7 @@ public sealed class FrameStatistics
     /// <summary>One line: median, 99th percentile, allocations.</summary>
     public string Summary() => string.Create(
         CultureInfo.InvariantCulture,
-        $"median {MedianMilliseconds:0.000} ms, p99 {P99Milliseconds:0.000} ms, {MeanBytes:0.#} B allocated per frame (median {MedianBytes:0} B, max {MaxBytes} B)");
+        $"median {MedianMilliseconds:0.000} ms, p99 {P99Milliseconds:0.000} ms, {MeanBytes:0.##} B allocated per frame (median {MedianBytes:0} B, max {MaxBytes} B)");
 
     /// <summary>The nearest-rank percentile <paramref name="p"/> of the recorded values.</summary>
     private double Percentile(double[] values, double p)

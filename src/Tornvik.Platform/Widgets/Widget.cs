@@ -80,9 +80,11 @@ public abstract class Widget : Component
             var tint = Rgba.White;
             for (var o = SceneObject; o is not null; o = o.Parent)
             {
-                foreach (var c in o.Components)
+                // Indexed, not foreach: an enumerator over the read-only list would be garbage every frame.
+                var components = o.Components;
+                for (var i = 0; i < components.Count; i++)
                 {
-                    switch (c)
+                    switch (components[i])
                     {
                         case Widget w when !w.IsDestroyed:
                             tint *= w.Tint.WithAlpha(w.Tint.A * w._alpha);
