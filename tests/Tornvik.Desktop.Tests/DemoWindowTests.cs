@@ -109,6 +109,7 @@ public sealed class DemoWindowTests
             // The shelf is anchored to the bottom-right corner: its dark fill is where the layout puts it.
             var inside = Raylib.GetImageColor(image, x + (w / 2), y + h - 8);
             Assert.True(inside.R < 90 && inside.G < 90 && inside.B < 100, $"shelf colour {inside.R},{inside.G},{inside.B}");
+            Assert.Equal(255, inside.A); // translucent on screen, opaque in the file, as the screen shows it
             var outside = Raylib.GetImageColor(image, x - 6, y + h - 8);
             Assert.True(outside.R > 150, $"left of the shelf {outside.R},{outside.G},{outside.B}");
         }
