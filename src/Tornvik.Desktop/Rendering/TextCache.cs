@@ -35,7 +35,7 @@ internal sealed unsafe class TextCache
     /// <summary>Forgets destroyed labels.</summary>
     public void Prune()
     {
-        foreach (var l in _entries.Keys)
+        foreach (var (l, _) in _entries)
         {
             if (l.IsDestroyed)
             {
