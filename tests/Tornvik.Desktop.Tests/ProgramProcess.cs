@@ -42,7 +42,7 @@ internal sealed class ProgramProcess : IDisposable
 
     public int Id => _process.Id;
 
-    public static ProgramProcess Start(IEnumerable<string> args, IDictionary<string, string?>? environment = null)
+    public static ProgramProcess Start(IEnumerable<string> args, IDictionary<string, string?>? environment = null, string? workingDirectory = null)
     {
         var program = Path.Combine(AppContext.BaseDirectory, "tornvik.dll");
         var info = new ProcessStartInfo("dotnet")
@@ -50,6 +50,7 @@ internal sealed class ProgramProcess : IDisposable
             RedirectStandardOutput = true,
             RedirectStandardError = true,
             UseShellExecute = false,
+            WorkingDirectory = workingDirectory ?? Environment.CurrentDirectory,
         };
         info.ArgumentList.Add(program);
         info.ArgumentList.Add("--config-dir");
@@ -109,6 +110,48 @@ internal sealed class ProgramProcess : IDisposable
     }
 
     public bool WaitForFirstFrame(TimeSpan timeout) => _firstFrame.Task.Wait(timeout);
+
+    /// <summary>Waits until standard error holds <paramref name="text"/> (the log goes there); returns whether it came.</summary>
+    public bool WaitForLog(string text, TimeSpan timeout)
+    {
+        var end = DateTime.UtcNow + timeout;
+        while (DateTime.UtcNow < end)
+        {
+            if (Stderr.Contains(text, StringComparison.Ordinal))
+            {
+                return true;
+            }
+
+            if (_process.HasExited)
+            {
+                return Stderr.Contains(text, StringComparison.Ordinal);
+            }
+
+            Thread.Sleep(20);
+        }
+
+        return false;
+    }
+
+    /// <summary>The program's window, found by its process id.</summary>
+    public string WindowId(TimeSpan timeout)
+    {
+        var end = DateTime.UtcNow + timeout;
+        while (DateTime.UtcNow < end)
+        {
+            var (code, output) = Xdo.Run("search", "--pid", Id.ToString(System.Globalization.CultureInfo.InvariantCulture));
+            var id = output.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries).LastOrDefault();
+            if (code == 0 && id is not null)
+            {
+                return id;
+            }
+
+            Thread.Sleep(50);
+        }
+
+        Assert.Fail($"No window of process {Id}. stderr:\n{Stderr}");
+        return string.Empty;
+    }
 
     public int WaitForExit(TimeSpan timeout)
     {

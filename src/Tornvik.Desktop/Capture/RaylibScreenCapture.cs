@@ -82,12 +82,26 @@ public sealed unsafe class RaylibScreenCapture : IScreenCapture
         }
     }
 
+    /// <summary>
+    /// The window shows every pixel opaque, but blending translucent widgets leaves the
+    /// framebuffer's alpha below 1 under them; a viewer would show the PNG lighter than the screen.
+    /// </summary>
+    private static void MakeOpaque(Image image)
+    {
+        var bytes = new Span<byte>(image.Data, image.Width * image.Height * 4);
+        for (var i = 3; i < bytes.Length; i += 4)
+        {
+            bytes[i] = 255;
+        }
+    }
+
     private void Encode(Image image, string path, Action<bool>? completed)
     {
         var ok = false;
         try
         {
             var folder = Path.GetDirectoryName(path);
+            MakeOpaque(image);
             ok = !string.IsNullOrEmpty(folder) && Directory.Exists(folder) && Raylib.ExportImage(image, path);
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ArgumentException)

@@ -14,6 +14,9 @@ public sealed class DesktopOptions
           --data-dir DIR         folder of the log and screenshots (default: the user's data folder)
           --screenshot FILE      after --screenshot-after frames, save what is drawn to FILE and exit
           --screenshot-after N   frames to draw before the screenshot (default 3)
+          --demo                 show the widget and renderer demo scene instead of the program
+          --frame-stats N        draw N frames as fast as possible, print frame times and managed
+                                 allocations per frame beside those of an empty loop, and exit
           --help                 show this text
         """;
 
@@ -30,6 +33,10 @@ public sealed class DesktopOptions
     public int ScreenshotAfterFrames { get; private set; } = 3;
 
     public bool ShowHelp { get; private set; }
+
+    public bool Demo { get; private set; }
+
+    public int FrameStatsFrames { get; private set; }
 
     /// <summary>Parses <paramref name="args"/>; on a mistake returns null and says why in <paramref name="error"/>.</summary>
     public static DesktopOptions? Parse(IReadOnlyList<string> args, out string? error)
@@ -60,6 +67,8 @@ public sealed class DesktopOptions
                     case "--data-dir": o.DataDir = Path.GetFullPath(Next()); break;
                     case "--screenshot": o.ScreenshotPath = Path.GetFullPath(Next()); break;
                     case "--screenshot-after": o.ScreenshotAfterFrames = Positive(a, Next(), 1, 1_000_000); break;
+                    case "--demo": o.Demo = true; break;
+                    case "--frame-stats": o.FrameStatsFrames = Positive(a, Next(), 1, 10_000_000); break;
                     case "--help" or "-h": o.ShowHelp = true; break;
                     default: throw new FormatException($"unknown option {a}");
                 }

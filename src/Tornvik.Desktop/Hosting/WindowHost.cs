@@ -1,9 +1,11 @@
+using System.Globalization;
 using System.Runtime.InteropServices;
 using Raylib_cs;
 using Tornvik.Desktop.Capture;
+using Tornvik.Desktop.Demo;
+using Tornvik.Desktop.Input;
+using Tornvik.Desktop.Rendering;
 using Tornvik.Platform;
-using Tornvik.Platform.Cameras;
-using Tornvik.Platform.Mathematics;
 using Tornvik.Platform.Scenes;
 using Tornvik.Platform.Services;
 using Tornvik.SceneContent;
@@ -22,8 +24,21 @@ public sealed class WindowHost
     /// <summary>Logged once the scene has quit and the window is closed.</summary>
     public const string QuitLine = "Tornvik quit cleanly";
 
+    /// <summary>Frames drawn before <c>--frame-stats</c> starts measuring: fonts load and caches fill in them.</summary>
+    public const int WarmUpFrames = 60;
+
     private readonly DesktopOptions _options;
     private volatile bool _quitRequested;
+    private Scene? _scene;
+    private PlatformServices? _services;
+    private RaylibScreenCapture? _capture;
+    private SceneRenderer? _renderer;
+    private InputRouter? _input;
+    private bool _paused;
+    private bool _focused = true;
+    private long _frames;
+    private bool _screenshotRequested;
+    private bool? _screenshotResult;
 
     public WindowHost(DesktopOptions options)
     {
@@ -40,125 +55,235 @@ public sealed class WindowHost
 
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
-        Raylib.InitWindow(_options.Width, _options.Height, "Tornvik");
+        var f12Folder = OpenWindow();
         if (!Raylib.IsWindowReady())
         {
             services.Log.Error("The window could not be opened");
             return 1;
         }
 
-        // Escape and F12 would otherwise close the window or drop files in the working folder.
+        // Escape would close the window; F12 is pointed at a folder that does not exist (OpenWindow).
         Raylib.SetExitKey(KeyboardKey.Null);
+        Raylib.SetWindowMinSize(320, 240);
         Raylib.SetTargetFPS(60);
 
-        var scene = new Scene(services);
-        TornvikScene.Build(scene);
-        var exitCode = Loop(scene, services, capture, keyboard);
+        _services = services;
+        _capture = capture;
+        _scene = new Scene(services);
+        if (_options.Demo)
+        {
+            DemoScene.Build(_scene);
+        }
+        else
+        {
+            TornvikScene.Build(_scene);
+        }
 
-        scene.Quit();
+        using var renderer = new SceneRenderer(services.Log);
+        _renderer = renderer;
+        _input = new InputRouter(_scene, keyboard);
+        _ = renderer.Fonts;
+
+        var exitCode = _options.FrameStatsFrames > 0 ? MeasureFrames(_options.FrameStatsFrames) : Loop();
+
+        _scene.Quit();
         services.Settings.Flush();
+        renderer.Dispose();
         Raylib.CloseWindow();
+        TryDelete(f12Folder);
         services.Log.Info(QuitLine);
         return exitCode;
     }
 
-    private int Loop(Scene scene, PlatformServices services, RaylibScreenCapture capture, TextEntryKeyboard keyboard)
+    /// <summary>
+    /// Opens the window. raylib's F12 key saves a screenshot into the folder that was the working
+    /// folder when the window opened, and there is no switch for it; so the window opens inside a
+    /// fresh empty folder, which is removed at once: F12 then has nowhere to write. The program's
+    /// own working folder is restored before anything else runs.
+    /// </summary>
+    private string? OpenWindow()
     {
-        long frames = 0;
-        var paused = false;
-        var focused = true;
-        var screenshotRequested = false;
-        bool? screenshotResult = null;
+        var original = Directory.GetCurrentDirectory();
+        string? folder = null;
+        try
+        {
+            folder = Path.Combine(Path.GetTempPath(), "tornvik-f12-" + Environment.ProcessId.ToString(CultureInfo.InvariantCulture));
+            Directory.CreateDirectory(folder);
+            Directory.SetCurrentDirectory(folder);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            folder = null;
+        }
 
+        try
+        {
+            Raylib.InitWindow(_options.Width, _options.Height, "Tornvik");
+        }
+        finally
+        {
+            Directory.SetCurrentDirectory(original);
+            TryDelete(folder);
+        }
+
+        return folder;
+    }
+
+    private static void TryDelete(string? folder)
+    {
+        try
+        {
+            if (folder is not null && Directory.Exists(folder))
+            {
+                Directory.Delete(folder, recursive: true);
+            }
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            // Left behind in the temporary folder; harmless.
+        }
+    }
+
+    private int Loop()
+    {
         while (!_quitRequested && !Raylib.WindowShouldClose())
         {
-            capture.ReportCompleted();
-            if (screenshotResult.HasValue)
+            _capture!.ReportCompleted();
+            if (_screenshotResult.HasValue)
             {
-                return screenshotResult.Value ? 0 : 1;
+                return _screenshotResult.Value ? 0 : 1;
             }
 
-            var nowFocused = Raylib.IsWindowFocused();
-            if (nowFocused != focused)
-            {
-                focused = nowFocused;
-                scene.SetFocused(focused);
-            }
-
-            var nowPaused = Raylib.IsWindowMinimized() || !focused;
-            if (nowPaused != paused)
-            {
-                paused = nowPaused;
-                scene.SetPaused(paused);
-            }
-
-            ReadKeys(keyboard);
-            var camera = scene.MainCamera;
-            var width = Raylib.GetRenderWidth();
-            var height = Raylib.GetRenderHeight();
-            if (camera is not null && width > 0 && height > 0)
-            {
-                camera.Aspect = width / (float)height;
-            }
-
-            scene.RunFrame();
-
-            Raylib.BeginDrawing();
-            Raylib.ClearBackground(ToColor(scene.MainCamera?.BackgroundColor ?? Rgba.Black));
-            if (_options.ScreenshotPath is not null && !screenshotRequested && frames + 1 >= _options.ScreenshotAfterFrames)
-            {
-                screenshotRequested = true;
-                services.ScreenCapture.CaptureScreenshot(_options.ScreenshotPath, ok => screenshotResult = ok);
-            }
-
-            capture.CaptureEndOfFrame();
-            Raylib.EndDrawing();
-
-            frames++;
-            if (frames == 1)
+            DrawFrame();
+            if (_frames == 1)
             {
                 Console.Out.WriteLine(FirstFrameLine);
                 Console.Out.Flush();
             }
         }
 
+        FinishCaptures();
+        return _screenshotResult == false ? 1 : 0;
+    }
+
+    /// <summary><c>--screenshot</c>: asks for the capture of the frame being drawn once enough frames have been.</summary>
+    private void RequestOptionScreenshot()
+    {
+        if (_options.ScreenshotPath is not null && !_screenshotRequested && _frames + 1 >= _options.ScreenshotAfterFrames)
+        {
+            _screenshotRequested = true;
+            _services!.ScreenCapture.CaptureScreenshot(_options.ScreenshotPath, ok => _screenshotResult = ok);
+        }
+    }
+
+    /// <summary>One frame: window state, input, the scene's frame, drawing, end-of-frame captures.</summary>
+    private void DrawFrame()
+    {
+        var scene = _scene!;
+        var nowFocused = Raylib.IsWindowFocused();
+        if (nowFocused != _focused)
+        {
+            _focused = nowFocused;
+            if (!_focused)
+            {
+                _input!.CancelPress();
+            }
+
+            scene.SetFocused(_focused);
+        }
+
+        var nowPaused = Raylib.IsWindowMinimized() || !_focused;
+        if (nowPaused != _paused)
+        {
+            _paused = nowPaused;
+            scene.SetPaused(_paused);
+        }
+
+        var width = Raylib.GetScreenWidth();
+        var height = Raylib.GetScreenHeight();
+        _renderer!.FollowWindow(scene, width, height);
+        _input!.Poll();
+        scene.RunFrame();
+
+        Raylib.BeginDrawing();
+        _renderer.Draw(scene, width, height);
+        RequestOptionScreenshot();
+        _capture!.CaptureEndOfFrame();
+        Raylib.EndDrawing();
+        _frames++;
+    }
+
+    private void FinishCaptures()
+    {
         // Let a capture that is still being encoded finish, so that no half-written file is left.
-        while (capture.Pending > 0)
+        while (_capture!.Pending > 0)
         {
             Thread.Yield();
         }
 
-        capture.ReportCompleted();
-        return screenshotResult == false ? 1 : 0;
+        _capture.ReportCompleted();
     }
 
-    private static void ReadKeys(TextEntryKeyboard keyboard)
+    /// <summary>
+    /// <c>--frame-stats</c>: the scene's frames, then as many frames of a loop that only clears the
+    /// window, both unthrottled, each after <see cref="WarmUpFrames"/> unmeasured frames.
+    /// </summary>
+    private int MeasureFrames(int frames)
     {
-        for (var c = Raylib.GetCharPressed(); c != 0; c = Raylib.GetCharPressed())
+        Raylib.SetTargetFPS(0);
+        var sceneStats = new FrameStatistics(frames);
+        var emptyStats = new FrameStatistics(frames);
+        Action sceneFrame = () =>
         {
-            if (keyboard.IsTakingKeys && c <= char.MaxValue)
-            {
-                keyboard.Type((char)c);
-            }
+            _capture!.ReportCompleted();
+            DrawFrame();
+        };
+        Action emptyFrame = static () =>
+        {
+            Raylib.BeginDrawing();
+            Raylib.ClearBackground(Color.Black);
+            Raylib.EndDrawing();
+        };
+
+        if (!Run(sceneFrame, WarmUpFrames, null) || !Run(sceneFrame, frames, sceneStats)
+            || !Run(emptyFrame, WarmUpFrames, null) || !Run(emptyFrame, frames, emptyStats))
+        {
+            Console.Out.WriteLine("tornvik: frame statistics interrupted");
+            return 1;
         }
 
-        for (var k = Raylib.GetKeyPressed(); k != 0; k = Raylib.GetKeyPressed())
-        {
-            if (!keyboard.IsTakingKeys)
-            {
-                continue;
-            }
-
-            switch ((KeyboardKey)k)
-            {
-                case KeyboardKey.Backspace: keyboard.Backspace(); break;
-                case KeyboardKey.Enter or KeyboardKey.KpEnter: keyboard.Enter(); break;
-                case KeyboardKey.Escape: keyboard.Escape(); break;
-            }
-        }
+        var size = string.Create(CultureInfo.InvariantCulture, $"{Raylib.GetScreenWidth()}x{Raylib.GetScreenHeight()}");
+        var ratio = sceneStats.MedianMilliseconds / emptyStats.MedianMilliseconds;
+        Console.Out.WriteLine(string.Create(CultureInfo.InvariantCulture, $"tornvik: frame statistics, {frames} frames at {size} after {WarmUpFrames} warm-up frames, unthrottled"));
+        Console.Out.WriteLine($"  {(_options.Demo ? "demo scene" : "scene"),-11} {sceneStats.Summary()}");
+        Console.Out.WriteLine($"  {"empty loop",-11} {emptyStats.Summary()}");
+        Console.Out.WriteLine(string.Create(CultureInfo.InvariantCulture, $"  ratio of medians (scene / empty loop): {ratio:0.00}"));
+        Console.Out.Flush();
+        FinishCaptures();
+        return 0;
     }
 
-    private static Color ToColor(Rgba c) => new(Rgba.ToByte(c.R), Rgba.ToByte(c.G), Rgba.ToByte(c.B), Rgba.ToByte(c.A));
+    private bool Run(Action frame, int count, FrameStatistics? stats)
+    {
+        for (var i = 0; i < count; i++)
+        {
+            if (_quitRequested || Raylib.WindowShouldClose())
+            {
+                return false;
+            }
+
+            if (stats is null)
+            {
+                frame();
+            }
+            else
+            {
+                stats.Measure(frame);
+            }
+        }
+
+        return true;
+    }
 
     private void OnSignal(PosixSignalContext context)
     {
