@@ -1,5 +1,4 @@
 using System.Globalization;
-using System.Text;
 
 namespace Tornvik.Engine;
 
@@ -9,10 +8,12 @@ namespace Tornvik.Engine;
 /// the point fix the decimals, any other character is literal. Values are rounded half away from
 /// zero to the shown decimals, taking the value as its shortest round-trip decimal; a negative value
 /// that rounds to zero is written with the first section (unlike .NET's own custom formats, which
-/// write "-+0.00" for it).
+/// write "-+0.00" for it). Only the returned text is allocated.
 /// </summary>
 public static class NumberPattern
 {
+    private const int MaxLength = 96;
+
     /// <summary>Formats <paramref name="value"/> with <paramref name="pattern"/> in the number format <paramref name="format"/>.</summary>
     public static string Format(float value, string pattern, NumberFormatInfo format)
     {
@@ -23,32 +24,44 @@ public static class NumberPattern
             return format.NaNSymbol;
         }
 
-        var split = pattern.IndexOf(';', StringComparison.Ordinal);
-        var first = split < 0 ? pattern : pattern[..split];
-        var second = split < 0 ? null : pattern[(split + 1)..];
-
         if (float.IsInfinity(value))
         {
-            var symbol = value > 0 ? format.PositiveInfinitySymbol : format.NegativeInfinitySymbol;
-            return symbol;
+            return value > 0 ? format.PositiveInfinitySymbol : format.NegativeInfinitySymbol;
         }
 
+        // Beyond the decimal range nothing rounds to zero, so .NET's own formatting is right there.
+        if (MathF.Abs(value) >= 1e28f)
+        {
+            return ((double)value).ToString(pattern, format);
+        }
+
+        var split = pattern.IndexOf(';', StringComparison.Ordinal);
+        var first = split < 0 ? pattern.AsSpan() : pattern.AsSpan(0, split);
         var (intDigits, decimals) = Digits(first);
-        var rounded = Math.Round(ToDecimal(value), Math.Min(decimals, 28), MidpointRounding.AwayFromZero);
+        var exact = ToDecimal(value);
+        var rounded = Math.Round(exact, Math.Min(decimals, 28), MidpointRounding.AwayFromZero);
+        Span<char> buffer = stackalloc char[MaxLength];
+        int written;
         if (rounded >= 0m)
         {
-            return Write(first, rounded, intDigits, decimals, format);
+            written = Write(first, rounded, intDigits, decimals, format, buffer);
         }
-
-        if (second is null)
+        else if (split < 0)
         {
             // One section: a negative value gets the minus sign before the pattern.
-            return format.NegativeSign + Write(first, -rounded, intDigits, decimals, format);
+            var sign = format.NegativeSign;
+            sign.AsSpan().CopyTo(buffer);
+            written = sign.Length + Write(first, -rounded, intDigits, decimals, format, buffer[sign.Length..]);
+        }
+        else
+        {
+            var second = pattern.AsSpan(split + 1);
+            var (negIntDigits, negDecimals) = Digits(second);
+            var magnitude = Math.Round(-exact, Math.Min(negDecimals, 28), MidpointRounding.AwayFromZero);
+            written = Write(second, magnitude, negIntDigits, negDecimals, format, buffer);
         }
 
-        var (negIntDigits, negDecimals) = Digits(second);
-        var negRounded = Math.Round(-ToDecimal(value), Math.Min(negDecimals, 28), MidpointRounding.AwayFromZero);
-        return Write(second, negRounded, negIntDigits, negDecimals, format);
+        return written < 0 ? value.ToString(pattern, format) : new string(buffer[..written]);
     }
 
     /// <summary>Formats with the current culture's number format.</summary>
@@ -59,13 +72,17 @@ public static class NumberPattern
 
     private static decimal ToDecimal(float value)
     {
-        var shortest = value.ToString("R", CultureInfo.InvariantCulture);
-        return decimal.TryParse(shortest, NumberStyles.Float, CultureInfo.InvariantCulture, out var d)
-            ? d
-            : (decimal)Math.Clamp((double)value, (double)decimal.MinValue, (double)decimal.MaxValue);
+        Span<char> shortest = stackalloc char[32];
+        if (value.TryFormat(shortest, out var n, "R", CultureInfo.InvariantCulture)
+            && decimal.TryParse(shortest[..n], NumberStyles.Float, CultureInfo.InvariantCulture, out var d))
+        {
+            return d;
+        }
+
+        return (decimal)(double)value;
     }
 
-    private static (int IntDigits, int Decimals) Digits(string section)
+    private static (int IntDigits, int Decimals) Digits(ReadOnlySpan<char> section)
     {
         int intDigits = 0, decimals = 0;
         var afterPoint = false;
@@ -91,41 +108,66 @@ public static class NumberPattern
         return (intDigits, decimals);
     }
 
-    private static string Write(string section, decimal magnitude, int intDigits, int decimals, NumberFormatInfo format)
+    /// <summary>Writes the section with the number in place of its digit positions; -1 when it does not fit.</summary>
+    private static int Write(ReadOnlySpan<char> section, decimal magnitude, int intDigits, int decimals, NumberFormatInfo format, Span<char> output)
     {
-        var digits = magnitude.ToString("F" + decimals.ToString(CultureInfo.InvariantCulture), CultureInfo.InvariantCulture);
-        var point = digits.IndexOf('.', StringComparison.Ordinal);
-        var integer = point < 0 ? digits : digits[..point];
-        var fraction = point < 0 ? string.Empty : digits[(point + 1)..];
-        if (integer.Length < intDigits)
+        Span<char> digits = stackalloc char[64];
+        Span<char> spec = stackalloc char[4];
+        spec[0] = 'F';
+        if (!decimals.TryFormat(spec[1..], out var specLength, default, CultureInfo.InvariantCulture)
+            || !magnitude.TryFormat(digits, out var length, spec[..(1 + specLength)], CultureInfo.InvariantCulture))
         {
-            integer = new string('0', intDigits - integer.Length) + integer;
+            return -1;
         }
 
-        var number = decimals > 0 ? integer + format.NumberDecimalSeparator + fraction : integer;
-        var sb = new StringBuilder(section.Length + number.Length);
+        var text = digits[..length];
+        var point = text.IndexOf('.');
+        var integer = point < 0 ? text : text[..point];
+        var fraction = point < 0 ? [] : text[(point + 1)..];
+        var pad = Math.Max(0, intDigits - integer.Length);
+        var separator = format.NumberDecimalSeparator;
+
+        var pos = 0;
         var placed = false;
         foreach (var c in section)
         {
             if (c is '0' or '.')
             {
-                if (!placed)
+                if (placed)
                 {
-                    sb.Append(number);
-                    placed = true;
+                    continue;
+                }
+
+                placed = true;
+                var need = pad + integer.Length + (decimals > 0 ? separator.Length + fraction.Length : 0);
+                if (pos + need > output.Length)
+                {
+                    return -1;
+                }
+
+                output.Slice(pos, pad).Fill('0');
+                pos += pad;
+                integer.CopyTo(output[pos..]);
+                pos += integer.Length;
+                if (decimals > 0)
+                {
+                    separator.AsSpan().CopyTo(output[pos..]);
+                    pos += separator.Length;
+                    fraction.CopyTo(output[pos..]);
+                    pos += fraction.Length;
                 }
             }
             else
             {
-                sb.Append(c);
+                if (pos >= output.Length)
+                {
+                    return -1;
+                }
+
+                output[pos++] = c;
             }
         }
 
-        if (!placed)
-        {
-            sb.Append(number);
-        }
-
-        return sb.ToString();
+        return pos;
     }
 }

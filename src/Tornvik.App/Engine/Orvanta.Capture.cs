@@ -7,7 +7,8 @@ public sealed partial class Orvanta
     /// <summary>Starts a capture of <paramref name="samples"/> stationary-sensor Y readings; refused while one runs or without both hits.</summary>
     public bool startPointCapture(int samples)
     {
-        if (sampling > 0)
+        // A negative count would never complete; it is refused like a running capture.
+        if (sampling > 0 || samples < 0)
         {
             return false;
         }

@@ -36,7 +36,7 @@ public sealed partial class Orvanta
 
     /// <summary>The shim arrow of the rear foot (2) or the front foot (any other number).</summary>
     public int getShimArrow(int foot) =>
-        chooseArrow(getVertAngTol(), getVertOffsTol(), getF1V(), getF2V(), foot, ShimArrows);
+        chooseArrow(getVertAngTol(), getVertOffsTol(), getF1V(), getF2V(), foot, live: false);
 
     public int getShimArrow1() => getShimArrow(1);
 
@@ -50,9 +50,23 @@ public sealed partial class Orvanta
 
     public float getHoriAlignF2Float() => liveFoot(false, rearLever());
 
-    public int getHoriAngTolAlign() => getAngTol(liveAngle(false));
+    /// <summary>The live values as the strings of the same <paramref name="force"/> compute them.</summary>
+    public float getHoriAlignAngleFloat(bool force) => liveAngle(force);
 
-    public int getHoriOffsTolAlign() => getOffsTol(liveOffset(false));
+    public float getHoriAlignOffsetFloat(bool force) => liveOffset(force);
+
+    public float getHoriAlignF1Float(bool force) => liveFoot(force, frontLever());
+
+    public float getHoriAlignF2Float(bool force) => liveFoot(force, rearLever());
+
+    public int getHoriAngTolAlign() => getHoriAngTolAlign(false);
+
+    public int getHoriOffsTolAlign() => getHoriOffsTolAlign(false);
+
+    /// <summary>The live classes as the strings of the same <paramref name="force"/> compute them: with the inclinometers off the horizontal plane stands at any angle.</summary>
+    public int getHoriAngTolAlign(bool force) => getAngTol(liveAngle(force));
+
+    public int getHoriOffsTolAlign(bool force) => getOffsTol(liveOffset(force));
 
     public string getHoriAlignAngle() => getHoriAlignAngle(false);
 
@@ -83,9 +97,9 @@ public sealed partial class Orvanta
             return 0;
         }
 
-        var a = getAngTol(liveAngle(force));
-        var o = getOffsTol(liveOffset(force));
-        return chooseArrow(a, o, liveFoot(force, frontLever()), liveFoot(force, rearLever()), foot, AlignArrows);
+        var a = getHoriAngTolAlign(force);
+        var o = getHoriOffsTolAlign(force);
+        return chooseArrow(a, o, liveFoot(force, frontLever()), liveFoot(force, rearLever()), foot, live: true);
     }
 
     public int getAlignArrow(int foot) => getAlignArrow(foot, false);
@@ -100,9 +114,10 @@ public sealed partial class Orvanta
 
     private const string Dashes = "-----";
 
-    /// <summary>The arrow choice shared by the shims and the live move.</summary>
-    private static int chooseArrow(int a, int o, float f1, float f2, int foot, int[] table)
+    /// <summary>The arrow choice shared by the shims (<paramref name="live"/> false) and the live move.</summary>
+    internal static int chooseArrow(int a, int o, float f1, float f2, int foot, bool live)
     {
+        var table = live ? AlignArrows : ShimArrows;
         var key = (10 * Math.Abs(o)) + Math.Abs(a);
         var abs1 = MathF.Abs(f1);
         var abs2 = MathF.Abs(f2);

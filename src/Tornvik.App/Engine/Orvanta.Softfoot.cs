@@ -1,5 +1,3 @@
-using System.Globalization;
-
 namespace Tornvik.Engine;
 
 // The soft-foot check: one foot at a time, the spread between the highest and lowest levels that
@@ -133,6 +131,6 @@ public sealed partial class Orvanta
     private string softfootString(float value)
     {
         var v = Inch ? (value * 1000f) / 25.4f : value;
-        return float.IsNaN(v) ? "-----" : v.ToString(shimformat, CultureInfo.InvariantCulture);
+        return float.IsNaN(v) ? "-----" : NumberPattern.FormatInvariant(v, shimformat);
     }
 }

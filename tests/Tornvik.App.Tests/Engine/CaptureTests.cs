@@ -98,6 +98,7 @@ public sealed class CaptureTests : IDisposable
         Assert.False(_h.Engine.startPointCapture(5));
         _h.Engine.TDM.laserOverflow = false;
 
+        Assert.False(_h.Engine.startPointCapture(-1));
         Assert.True(_h.Engine.startPointCapture(0));
         Cycles(2);
         Assert.DoesNotContain(_h.Events, e => e.StartsWith("SamplingStop", StringComparison.Ordinal));
