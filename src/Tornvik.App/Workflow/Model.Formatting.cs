@@ -26,7 +26,9 @@ public sealed partial class Model
             {
                 foreach (var screen in (ReadOnlySpan<InputScreen>)[distanceS2MScreen, distanceC2MScreen, distanceM2FScreen, distanceF2FScreen])
                 {
-                    screen.distanceString = formatDistance(screen.distanceMm);
+                    // An empty text is no entry at all, so that the next digit starts a new one.
+                    var text = formatDistance(screen.distanceMm);
+                    screen.distanceString = text.Length == 0 ? null : text;
                 }
             }
 

@@ -129,9 +129,9 @@ public sealed class FormattingTests
     }
 
     [Theory]
-    [InlineData(LengthUnit.METRIC, "")]
+    [InlineData(LengthUnit.METRIC, null)]
     [InlineData(LengthUnit.IMPERIAL, "NaN")]
-    public void AUnitChangeAfterARestartCompletesWithEveryDistanceNotANumber(LengthUnit unit, string text)
+    public void AUnitChangeAfterARestartCompletesWithEveryDistanceNotANumber(LengthUnit unit, string? text)
     {
         var f = new ModelFixture();
         var screens = new[] { f.Model.distanceS2MScreen, f.Model.distanceC2MScreen, f.Model.distanceM2FScreen, f.Model.distanceF2FScreen };
@@ -150,6 +150,23 @@ public sealed class FormattingTests
         f.Enter(f.Model.distanceC2MScreen, willClear: true);
         f.Type("5");
         Assert.Equal("5", f.Model.distanceC2MScreen.DistanceString);
+    }
+
+    [Fact]
+    public void AfterAUnitChangeAClearedMillimetreEntryTakesDigitsAgain()
+    {
+        var f = new ModelFixture();
+        f.Model.DisplayLenghtUnit = LengthUnit.METRIC;
+        var c2m = f.Model.distanceC2MScreen;
+        c2m.DistanceMm = double.NaN;
+        f.Model.DisplayLenghtUnit = LengthUnit.METRIC;
+        f.Model.ActiveScreen = c2m;
+        c2m.willClearEntryIfNumpadButtonIsPressed = false;
+
+        f.Type("5");
+
+        Assert.Equal("5", c2m.DistanceString);
+        Assert.Equal(5.0, c2m.DistanceMm);
     }
 
     private static IEnumerable<string?> Texts(Model m) =>

@@ -168,6 +168,7 @@ public sealed class PreferencesTests : IDisposable
         Assert.Equal(LengthUnit.UNKNOWN, f.Model.DisplayLenghtUnit);
         Assert.True(f.Model.Autosave);
         Assert.True(f.Model.FirstTimeAppIsRunning);
+        Assert.True(f.Model.InclinometersOn);
         Assert.Same(f.Model.startScreen, f.Model.ActiveScreen);
     }
 
