@@ -136,6 +136,13 @@ public sealed partial class Orvanta : Component
         return true;
     }
 
+    /// <summary>Created on its object: the sensors report unreadable replies to the platform's log.</summary>
+    protected override void Awake()
+    {
+        TDM.Log = Services.Log;
+        TDS.Log = Services.Log;
+    }
+
     /// <summary>First frame: starts communication under this object's name.</summary>
     protected override void Start() => initCommunication(Name);
 

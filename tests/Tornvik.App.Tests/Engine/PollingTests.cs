@@ -209,6 +209,17 @@ public sealed class PollingTests : IDisposable
     }
 
     [Fact]
+    public void An_unreadable_reply_is_logged_never_shown_and_the_loop_goes_on()
+    {
+        _h.Engine.startSensorLoop();
+        var sent = _h.Link.Sent.Count;
+        _h.Receive("<<0:2:25:Battery=ZZZZ:1234:>>"); // the movable sensor's battery reply, garbled
+
+        Assert.True(_h.P.LogSink.Contains(Platform.Logging.LogLevel.Warning, "Exception while parsing: "));
+        Assert.Equal(sent + 1, _h.Link.Sent.Count);
+    }
+
+    [Fact]
     public void Reading_accessors_show_the_sensors_state()
     {
         _h.Engine.TDM.waitingforresponse = true;

@@ -148,6 +148,18 @@ public sealed class OrvantaSensorReplyTests
         Assert.Equal(degrees, sensor.Rval, 0.0001f);
     }
 
+    // Rows where the single-precision steps decide the hundredth: the product with the
+    // single-precision 180/π, and atan2 taken in double and narrowed to single.
+    [Theory]
+    [InlineData(-1975, -1202, "058.68")]
+    [InlineData(-1995, -1706, "049.46")]
+    public void The_angle_arithmetic_is_single_precision_to_the_hundredth(int x, int y, string shown)
+    {
+        var sensor = Waiting("2");
+        sensor.rxHandler(R("2", x, y));
+        Assert.Equal(shown, sensor.getRdisp());
+    }
+
     [Fact]
     public void An_R_reply_to_a_sensor_of_another_address_leaves_the_angle()
     {
