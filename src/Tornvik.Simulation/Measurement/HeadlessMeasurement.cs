@@ -43,7 +43,14 @@ public sealed class HeadlessMeasurement : IDisposable
     public const double AdjustmentLimit = 900;
 
     /// <summary>Simulated seconds allowed for the reading at one position, retries included.</summary>
-    public const double CaptureLimit = 300;
+    public const double CaptureLimit = 600;
+
+    /// <summary>
+    /// Polling cycles let pass after the shafts are turned before a capture starts: the movable
+    /// sensor's average reaches back before the capture when one of its readings is lost, and
+    /// must then still find readings taken at the new position.
+    /// </summary>
+    public const int SettleCycles = 2;
 
     private static readonly long FrameTicks = TimeSpan.TicksPerSecond / 60;
 
@@ -51,6 +58,7 @@ public sealed class HeadlessMeasurement : IDisposable
     private readonly List<(double Time, int? Micrometres)> _stationaryY = [];
     private bool _stationaryYDelivered;
     private bool _captureArmed;
+    private int _settleCycles;
     private bool _captureDone;
     private int _aborts;
     private double _captureStarted;
@@ -272,6 +280,7 @@ public sealed class HeadlessMeasurement : IDisposable
         _aborts = 0;
         _captureDone = false;
         _captureArmed = true;
+        _settleCycles = SettleCycles;
         while (!_captureDone)
         {
             if (Now >= end)
@@ -291,7 +300,7 @@ public sealed class HeadlessMeasurement : IDisposable
             _captureStarted,
             Now,
             _aborts + 1,
-            _commandsAtEnd - _commandsAtStart + 1,
+            _commandsAtEnd - _commandsAtStart,
             _batteryAtEnd - _batteryAtStart,
             Newest(_movableY),
             Newest(_stationaryY));
@@ -305,15 +314,21 @@ public sealed class HeadlessMeasurement : IDisposable
     {
         var afterStationaryY = _stationaryYDelivered;
         _stationaryYDelivered = false;
+        var (commands, battery) = (_commands, _batteryQueries);
         Engine.MainRxHandler(text);
-        if (afterStationaryY && _captureArmed && Engine.startPointCapture(SamplesPerPoint))
+        if (afterStationaryY && _captureArmed && _settleCycles > 0)
+        {
+            _settleCycles--;
+        }
+        else if (afterStationaryY && _captureArmed && Engine.startPointCapture(SamplesPerPoint))
         {
             // Starting right after the stationary sensor's reading makes every sample of the
             // capture one taken with the shafts at rest in the new position.
             _captureArmed = false;
             _captureStarted = Now;
-            _commandsAtStart = _commands;
-            _batteryAtStart = _batteryQueries;
+            // Counted from before this reply, whose handling already sent the capture's first command.
+            _commandsAtStart = commands;
+            _batteryAtStart = battery;
         }
     }
 
