@@ -53,7 +53,8 @@ public static class ReplyCorruption
     }
 
     // Value digits, field names and the separators between them, after the third field; not the
-    // two characters the battery status skips, nor the table's spare entries, which nobody reads.
+    // battery status (any two characters pass as a code) nor the table's spare entries, which
+    // nobody reads.
     private static List<int> GarbleCandidates(string reply, int keep, int end)
     {
         var bodyStart = reply.IndexOf(':', keep);
@@ -64,7 +65,7 @@ public static class ReplyCorruption
         for (var i = bodyStart < 0 ? keep : bodyStart + 1; i < end; i++)
         {
             var c = reply[i];
-            if ((char.IsAsciiLetterOrDigit(c) || c is ',' or '=' or '[') && i != skipped && i != skipped + 1)
+            if ((char.IsAsciiLetterOrDigit(c) || c is ',' or '=' or '[') && (skipped < 0 || i < skipped || i > skipped + 3))
             {
                 list.Add(i);
             }
