@@ -1,4 +1,5 @@
 using Tornvik.Desktop.Hosting;
+using Tornvik.Desktop.Measure;
 
 namespace Tornvik.Desktop;
 
@@ -19,6 +20,11 @@ public static class Program
         {
             Console.Out.WriteLine(DesktopOptions.Usage);
             return 0;
+        }
+
+        if (options.Measure)
+        {
+            return MeasureCommand.Run(options.ScenarioPath!, options.Json, Console.Out, Console.Error);
         }
 
         var problem = DisplayCheck.Problem();

@@ -1,3 +1,5 @@
+using Tornvik.Sensors;
+
 namespace Tornvik.Engine;
 
 // Sets both lasers' power so that the receiving detector's sum lands in a window around 1920: a
@@ -7,6 +9,14 @@ public sealed partial class Orvanta
 {
     /// <summary>The detector sum the search aims at.</summary>
     public const int ADJUST_TARGET_SUM = 1920;
+
+    /// <summary>Requests of one sensor's calibration table before the adjustment goes on without it.</summary>
+    public const int MAX_TABLE_READS = 4;
+
+    /// <summary>The calibration table last asked for was loaded by its reply.</summary>
+    private bool tableLoaded = true;
+
+    private int tableReads;
 
     /// <summary>Starts the adjustment when the engine is idle; its first command sets <c>TDM</c>'s 50k value to full.</summary>
     public bool startLaserAdjustment()
@@ -64,14 +74,24 @@ public sealed partial class Orvanta
                 adjustloopstate = 5;
                 return 1;
             case 5:
-                TDM.readLinTable();
+                readTable(TDM);
                 adjustloopstate = 6;
                 return 1;
             case 6:
-                TDS.readLinTable();
+                if (rereadTable(TDM))
+                {
+                    return 1;
+                }
+
+                readTable(TDS);
                 adjustloopstate = 7;
                 return 1;
             case 7:
+                if (rereadTable(TDS))
+                {
+                    return 1;
+                }
+
                 switch (AdjustLaser(1))
                 {
                     case 1:
@@ -104,6 +124,31 @@ public sealed partial class Orvanta
             default:
                 return adjustmentFailed();
         }
+    }
+
+    /// <summary>Asks a sensor for its calibration table; its reply must load it.</summary>
+    private void readTable(OrvantaSensor sensor)
+    {
+        tableLoaded = false;
+        tableReads = 1;
+        sensor.readLinTable();
+    }
+
+    /// <summary>
+    /// A table reply that was lost or did not load (a link time-out, a damaged reply) is asked for
+    /// again, a few times: without its table a sensor converts every reading to 0 mm, and the whole
+    /// measurement would read as perfectly aligned.
+    /// </summary>
+    private bool rereadTable(OrvantaSensor sensor)
+    {
+        if (tableLoaded || tableReads >= MAX_TABLE_READS)
+        {
+            return false;
+        }
+
+        tableReads++;
+        sensor.readLinTable();
+        return true;
     }
 
     /// <summary>

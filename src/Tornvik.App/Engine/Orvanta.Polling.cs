@@ -241,6 +241,13 @@ public sealed partial class Orvanta
             return;
         }
 
+        // A reply cut short before its frame end can still yield "C," with its last entry cut in
+        // half; only a whole reply counts as a loaded table.
+        if (tokens.Contains("C,", StringComparison.Ordinal) && inputs.Contains(":1234:>>", StringComparison.Ordinal))
+        {
+            tableLoaded = true;
+        }
+
         if (!tokens.Contains("NW", StringComparison.Ordinal))
         {
             sendNextMessage();

@@ -7,6 +7,7 @@ public sealed class DesktopOptions
 {
     public const string Usage = """
         Usage: tornvik [options]
+               tornvik measure --scenario FILE [--json]
 
           --width N              window width in pixels (default 1280)
           --height N             window height in pixels (default 720)
@@ -18,6 +19,11 @@ public sealed class DesktopOptions
           --frame-stats N        draw N frames as fast as possible, print frame times and managed
                                  allocations per frame beside those of an empty loop, and exit
           --help                 show this text
+
+        measure runs a whole measurement headless (no display needed) on the simulated kit of a
+        scenario file and prints the result; --json prints it as one JSON object. Exit code 0 on
+        a complete measurement; 2 for a bad command line or scenario file, 4 when the kit cannot
+        be found, 5 when the lasers cannot be adjusted, 6 when a reading cannot be taken.
         """;
 
     public int Width { get; private set; } = 1280;
@@ -37,6 +43,15 @@ public sealed class DesktopOptions
     public bool Demo { get; private set; }
 
     public int FrameStatsFrames { get; private set; }
+
+    /// <summary>The headless measurement command was asked for.</summary>
+    public bool Measure { get; private set; }
+
+    /// <summary>The scenario file of the simulated kit.</summary>
+    public string? ScenarioPath { get; private set; }
+
+    /// <summary>The measurement's result as JSON.</summary>
+    public bool Json { get; private set; }
 
     /// <summary>Parses <paramref name="args"/>; on a mistake returns null and says why in <paramref name="error"/>.</summary>
     public static DesktopOptions? Parse(IReadOnlyList<string> args, out string? error)
@@ -70,6 +85,9 @@ public sealed class DesktopOptions
                     case "--demo": o.Demo = true; break;
                     case "--frame-stats": o.FrameStatsFrames = Positive(a, Next(), 1, 10_000_000); break;
                     case "--help" or "-h": o.ShowHelp = true; break;
+                    case "measure": o.Measure = true; break;
+                    case "--scenario": o.ScenarioPath = Next(); break;
+                    case "--json": o.Json = true; break;
                     default: throw new FormatException($"unknown option {a}");
                 }
             }
@@ -78,6 +96,18 @@ public sealed class DesktopOptions
                 error = ex.Message;
                 return null;
             }
+        }
+
+        if (!o.ShowHelp && o.Measure && o.ScenarioPath is null)
+        {
+            error = "measure needs --scenario FILE";
+            return null;
+        }
+
+        if (o.Json && !o.Measure)
+        {
+            error = "--json goes with measure";
+            return null;
         }
 
         return o;

@@ -32,6 +32,12 @@ public sealed record Scenario
     /// <summary>Seconds from a command to its reply.</summary>
     public double Latency { get; init; } = 0.05;
 
+    /// <summary>
+    /// Seconds after which the link reports "timeout" for a command whose reply never came, as a
+    /// device bridge does, unless another command went out on that socket first; 0: never.
+    /// </summary>
+    public double LinkTimeout { get; init; } = 20;
+
     /// <summary>Seconds a search for devices runs before it finishes by itself.</summary>
     public double DiscoverySeconds { get; init; } = 4;
 
@@ -101,8 +107,20 @@ public sealed record FaultScenario
     public double? BluetoothOffAt { get; init; }
 }
 
-/// <summary>A sensor of the kit drops off the link at a moment and, unless <see cref="FoundAfter"/> is none, comes back.</summary>
-public sealed record SensorLostFault(SensorRole Sensor, double At, double? FoundAfter);
+/// <summary>
+/// A sensor of the kit drops off the link and, unless <see cref="FoundAfter"/> is none, comes back
+/// that many seconds later. It is lost at the moment <see cref="At"/>, or, when
+/// <see cref="AfterYReadings"/> is set, right after it has delivered that many Y readings with the
+/// shafts standing at <see cref="AtShaftAngle"/> (counted afresh whenever the shafts move), which
+/// ties the loss to a capture at that position.
+/// </summary>
+public sealed record SensorLostFault(SensorRole Sensor, double? At, double? FoundAfter)
+{
+    public int? AfterYReadings { get; init; }
+
+    /// <summary>Degrees, in the sensors' convention (0 at 12 o'clock, 90 at 3).</summary>
+    public double AtShaftAngle { get; init; }
+}
 
 /// <summary>A sensor's battery falls to <see cref="Level"/> percent at a moment.</summary>
 public sealed record BatteryLowFault(SensorRole Sensor, double At, double Level);

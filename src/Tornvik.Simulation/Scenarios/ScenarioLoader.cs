@@ -81,7 +81,7 @@ public static class ScenarioLoader
 
     private static Scenario Read(JsonFields root)
     {
-        root.Expect("seed", "unit", "rig", "kit", "nearby", "latency", "discoverySeconds", "noise", "faults");
+        root.Expect("seed", "unit", "rig", "kit", "nearby", "latency", "linkTimeout", "discoverySeconds", "noise", "faults");
         var seed = root.Integer("seed", 0);
         var unit = root.Choice("unit", ScenarioUnit.Millimetre, ("mm", ScenarioUnit.Millimetre), ("inch", ScenarioUnit.Inch));
         var rig = ReadRig(root.RequiredObject("rig", "the machine set-up, at least its distances"));
@@ -112,6 +112,7 @@ public static class ScenarioLoader
         CheckNamesUnique(root, kit, nearbyKits, nearbyDevices);
 
         var latency = root.Number("latency", 0.05, 0, 15);
+        var linkTimeout = root.Number("linkTimeout", 20, 0, 3600);
         var discovery = root.Number("discoverySeconds", 4, 0, 60, minExclusive: true);
         double detectorNoise = 0, inclinometerNoise = 0;
         if (root.Object("noise") is { } noise)
@@ -131,6 +132,7 @@ public static class ScenarioLoader
             NearbyKits = nearbyKits,
             NearbyDevices = nearbyDevices,
             Latency = latency,
+            LinkTimeout = linkTimeout,
             DiscoverySeconds = discovery,
             DetectorNoise = detectorNoise,
             InclinometerNoise = inclinometerNoise,
@@ -255,11 +257,31 @@ public static class ScenarioLoader
         foreach (var (element, path) in faults.Array("sensorLost"))
         {
             var f = faults.Element(element, path);
-            f.Expect("sensor", "at", "foundAfter");
-            lost.Add(new SensorLostFault(
-                f.RequiredChoice("sensor", "\"movable\" or \"stationary\"", Roles),
-                f.RequiredNumber("at", 0, what: "seconds from the start"),
-                f.OptionalNumber("foundAfter", 0, minExclusive: true)));
+            f.Expect("sensor", "at", "afterYReadings", "atShaftAngle", "foundAfter");
+            var sensor = f.RequiredChoice("sensor", "\"movable\" or \"stationary\"", Roles);
+            var foundAfter = f.OptionalNumber("foundAfter", 0, minExclusive: true);
+            if (f.Has("afterYReadings"))
+            {
+                if (f.Has("at"))
+                {
+                    throw f.Problem(f.PathOf("at"), "give either at or afterYReadings, not both");
+                }
+
+                lost.Add(new SensorLostFault(sensor, null, foundAfter)
+                {
+                    AfterYReadings = f.Integer("afterYReadings", 1, 1, 1_000_000),
+                    AtShaftAngle = f.Number("atShaftAngle", 0, -180, 180),
+                });
+            }
+            else
+            {
+                if (f.Has("atShaftAngle"))
+                {
+                    throw f.Problem(f.PathOf("atShaftAngle"), "only used with afterYReadings");
+                }
+
+                lost.Add(new SensorLostFault(sensor, f.RequiredNumber("at", 0, what: "seconds from the start, or afterYReadings"), foundAfter));
+            }
         }
 
         var low = new List<BatteryLowFault>();

@@ -138,6 +138,10 @@ public sealed class ScenarioLoaderTests
         { "{ \"faults\": { \"batteryLow\": [ { \"sensor\": \"movable\", \"at\": 1 } ] }, \"rig\": { " + Distances + " } }", "faults.batteryLow[0].level", "missing (battery percent)" },
         { "{ \"faults\": { \"bluetoothOff\": true }, \"rig\": { " + Distances + " } }", "faults.bluetoothOff", "must be an object" },
         { "{ \"faults\": { \"lost\": [] }, \"rig\": { " + Distances + " } }", "faults.lost", "unknown field" },
+        { "{ \"linkTimeout\": -2, \"rig\": { " + Distances + " } }", "linkTimeout", "must be at least 0" },
+        { "{ \"faults\": { \"sensorLost\": [ { \"sensor\": \"movable\", \"at\": 1, \"afterYReadings\": 3 } ] }, \"rig\": { " + Distances + " } }", "faults.sensorLost[0].at", "either at or afterYReadings" },
+        { "{ \"faults\": { \"sensorLost\": [ { \"sensor\": \"movable\", \"afterYReadings\": 0 } ] }, \"rig\": { " + Distances + " } }", "faults.sensorLost[0].afterYReadings", "must be from 1" },
+        { "{ \"faults\": { \"sensorLost\": [ { \"sensor\": \"movable\", \"at\": 1, \"atShaftAngle\": 90 } ] }, \"rig\": { " + Distances + " } }", "faults.sensorLost[0].atShaftAngle", "only used with afterYReadings" },
     };
 
     [Theory]
@@ -197,5 +201,15 @@ public sealed class ScenarioLoaderTests
         Assert.True(rig.GetFoot(FootPosition.RearFar).IsLoose);
         Assert.Equal(0.1, rig.EffectiveAlignment.Vertical(rig.Distances.RearFootZ) - rig.Alignment.Vertical(rig.Distances.RearFootZ), 12);
         Assert.Equal(0.002, rig.DetectorNoise);
+    }
+
+    [Fact]
+    public void A_loss_can_be_tied_to_readings_at_a_shaft_position_and_the_link_time_out_can_be_set()
+    {
+        var scenario = ScenarioLoader.Parse("{ \"linkTimeout\": 0, \"faults\": { \"sensorLost\": [ { \"sensor\": \"stationary\", \"afterYReadings\": 4, \"atShaftAngle\": 90, \"foundAfter\": 2 } ] }, \"rig\": { " + Distances + " } }");
+        var lost = Assert.Single(scenario.Faults.SensorLost);
+        Assert.Equal((SensorRole.Stationary, (double?)null, (double?)2, (int?)4, 90.0), (lost.Sensor, lost.At, lost.FoundAfter, lost.AfterYReadings, lost.AtShaftAngle));
+        Assert.Equal(0, scenario.LinkTimeout);
+        Assert.Equal(20, ScenarioLoader.Parse("{ \"rig\": { " + Distances + " } }").LinkTimeout);
     }
 }

@@ -1,0 +1,50 @@
+using Tornvik.Simulation.Measurement;
+using Tornvik.Simulation.Scenarios;
+
+namespace Tornvik.Desktop.Measure;
+
+/// <summary>
+/// <c>tornvik measure --scenario FILE [--json]</c>: a whole measurement through the real engine on
+/// the scenario's simulated kit, headless, and its result on standard output.
+/// </summary>
+public static class MeasureCommand
+{
+    public const int Complete = 0;
+    public const int BadInput = 2;
+    public const int KitNotFound = 4;
+    public const int LasersNotAdjusted = 5;
+    public const int CaptureFailed = 6;
+
+    public static int Run(string scenarioPath, bool json, TextWriter output, TextWriter error)
+    {
+        ArgumentNullException.ThrowIfNull(output);
+        ArgumentNullException.ThrowIfNull(error);
+        if (!ScenarioLoader.TryLoad(scenarioPath, out var scenario, out var problem))
+        {
+            error.WriteLine("tornvik measure: " + problem);
+            return BadInput;
+        }
+
+        MeasurementOutcome outcome;
+        using (var measurement = new HeadlessMeasurement(scenario!))
+        {
+            outcome = measurement.Measure();
+        }
+
+        if (!outcome.Succeeded)
+        {
+            error.WriteLine("tornvik measure: " + outcome.Message);
+            return outcome.Failure switch
+            {
+                MeasurementFailure.KitNotFound => KitNotFound,
+                MeasurementFailure.LasersNotAdjusted => LasersNotAdjusted,
+                _ => CaptureFailed,
+            };
+        }
+
+        output.Write(json
+            ? MeasureReport.Json(scenarioPath, scenario!, outcome)
+            : MeasureReport.Text(scenarioPath, scenario!, outcome));
+        return Complete;
+    }
+}

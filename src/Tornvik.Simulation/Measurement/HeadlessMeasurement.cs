@@ -1,0 +1,451 @@
+using System.Globalization;
+using Tornvik.Engine;
+using Tornvik.Link;
+using Tornvik.Platform;
+using Tornvik.Platform.Logging;
+using Tornvik.Platform.Scenes;
+using Tornvik.Platform.Services;
+using Tornvik.Platform.Settings;
+using Tornvik.Simulation.Link;
+using Tornvik.Simulation.Rig;
+using Tornvik.Simulation.Scenarios;
+using Tornvik.Simulation.Timing;
+
+namespace Tornvik.Simulation.Measurement;
+
+/// <summary>
+/// A whole measurement without a window: the real engine on a headless scene, talking to the
+/// simulated kit of a scenario, driven the way a technician drives the program, with simulated
+/// time run as fast as the machine can.
+/// </summary>
+/// <remarks>
+/// <para>The clock is stepped frame by frame, 60 frames a simulated second, and straight to the
+/// moment the link's next text is due when that comes sooner, so every reply arrives exactly one
+/// latency after its command and every wait and time-out of the engine keeps its length.</para>
+/// <para>The link facade and the engine's instance are process-wide: one measurement at a time per
+/// process. <see cref="Dispose"/> returns the facade to its start state.</para>
+/// </remarks>
+public sealed class HeadlessMeasurement : IDisposable
+{
+    /// <summary>Name of the engine's scene object, and so of the receiver on the link.</summary>
+    public const string EngineObjectName = "Orvanta";
+
+    /// <summary>Readings averaged into each point, as the program's sample button asks.</summary>
+    public const int SamplesPerPoint = 5;
+
+    /// <summary>Simulated seconds allowed to find and connect the kit.</summary>
+    public const double KitLimit = 60;
+
+    /// <summary>Simulated seconds allowed for the start-up commands.</summary>
+    public const double StartUpLimit = 90;
+
+    /// <summary>Simulated seconds allowed for the laser adjustment.</summary>
+    public const double AdjustmentLimit = 900;
+
+    /// <summary>Simulated seconds allowed for the reading at one position, retries included.</summary>
+    public const double CaptureLimit = 600;
+
+    /// <summary>
+    /// Polling cycles let pass after the shafts are turned before a capture starts: the movable
+    /// sensor's average reaches back before the capture when one of its readings is lost, and
+    /// must then still find readings taken at the new position.
+    /// </summary>
+    public const int SettleCycles = 2;
+
+    private static readonly long FrameTicks = TimeSpan.TicksPerSecond / 60;
+
+    private readonly List<(double Time, int? Micrometres)> _movableY = [];
+    private readonly List<(double Time, int? Micrometres)> _stationaryY = [];
+    private bool _stationaryYDelivered;
+    private bool _captureArmed;
+    private int _settleCycles;
+    private bool _captureDone;
+    private int _aborts;
+    private double _captureStarted;
+    private int _commandsAtStart;
+    private int _commandsAtEnd;
+    private int _batteryAtEnd;
+    private int _batteryAtStart;
+    private int _commands;
+    private int _batteryQueries;
+    private int _lastTimeoutCounter;
+    private bool _adjustmentEnded;
+    private bool _adjustmentFailed;
+
+    public HeadlessMeasurement(Scenario scenario, ILogSink? logSink = null)
+    {
+        ArgumentNullException.ThrowIfNull(scenario);
+        Scenario = scenario;
+        Time = new ManualTimeProvider(new DateTimeOffset(2026, 1, 1, 8, 0, 0, TimeSpan.Zero));
+        var log = new Log(Time).AddSink(LogSink);
+        if (logSink is not null)
+        {
+            log.AddSink(logSink);
+        }
+
+        var services = new PlatformServices
+        {
+            Time = Time,
+            Log = log,
+            Settings = new MemorySettingsStore(),
+            ScreenCapture = new HeadlessScreenCapture(log),
+            DataFolder = new DesktopDataFolder(Path.Combine(Path.GetTempPath(), "tornvik-headless")),
+            Platform = new DesktopPlatformInfo(),
+            Application = new FixedApplicationInfo("headless"),
+            Browser = new DesktopUrlOpener(log),
+            ScreenSleep = new DesktopScreenSleep(log),
+            Keyboard = new TextEntryKeyboard(),
+        };
+        Scene = new Scene(services);
+        Site = new SimulatedSite(scenario);
+
+        Bluetooth.Reset();
+        Link = Scene.CreateObject("Simulated link").AddComponent(new SimulatedBluetoothService(Site));
+        Link.ReplyDelivered += OnReplyDelivered;
+        Link.CommandCarried += OnCommandCarried;
+        Bluetooth.Install(Link);
+        Engine = Scene.CreateObject(EngineObjectName).AddComponent(new Orvanta());
+        Bluetooth.BindReceiver(EngineObjectName, Receive);
+        Engine.OnSamplingStop = OnSamplingStop;
+        Engine.OnLaserAdjusted = adjusted =>
+        {
+            _adjustmentFailed |= !adjusted;
+            _adjustmentEnded |= adjusted;
+        };
+    }
+
+    public Scenario Scenario { get; }
+
+    public ManualTimeProvider Time { get; }
+
+    public Scene Scene { get; }
+
+    public SimulatedSite Site { get; }
+
+    public MachineRig Rig => Site.Rig;
+
+    public SimulatedBluetoothService Link { get; }
+
+    public Orvanta Engine { get; }
+
+    /// <summary>Everything the scene logged.</summary>
+    public CapturingLogSink LogSink { get; } = new();
+
+    /// <summary>Simulated seconds since the scene started.</summary>
+    public double Now => Scene.Clock.Time;
+
+    /// <summary>Reply time-outs the engine counted in its polling loop (each one resends a command).</summary>
+    public int EngineTimeouts { get; private set; }
+
+    /// <summary>Captures the engine aborted (a lost hit or a lost sensor) and that were started again.</summary>
+    public int AbortedCaptures { get; private set; }
+
+    /// <summary>
+    /// The whole measurement: find and connect the kit, let the start-up commands run, enter the
+    /// distances in the scenario's unit, adjust the lasers, start the polling loop and take the
+    /// readings at 9, 12 and 3 o'clock. With <paramref name="twelveAtSixOClock"/> the middle reading
+    /// is taken with the shafts at 180 degrees, as with a sensor hanging below the shaft.
+    /// </summary>
+    public MeasurementOutcome Measure(bool twelveAtSixOClock = false)
+    {
+        if (!RunUntil(Engine.sensorsConnected, KitLimit))
+        {
+            return Fail(MeasurementFailure.KitNotFound, KitNotFoundMessage());
+        }
+
+        // The program starts polling as soon as the kit connects, then stops when a measurement begins.
+        Engine.startSensorLoop();
+        if (!RunUntil(() => Engine.sensorsStarted && Engine.comState == 2, StartUpLimit))
+        {
+            return Fail(MeasurementFailure.KitNotFound, $"the kit connected but did not answer its start-up commands within {StartUpLimit:0} s");
+        }
+
+        Engine.stopSensorLoop();
+        RunUntil(() => !Engine.TDM.waitingforresponse && !Engine.TDS.waitingforresponse, Math.Max(5, Scenario.LinkTimeout + 1));
+
+        EnterDistances();
+        _adjustmentEnded = _adjustmentFailed = false;
+        if (!Engine.startLaserAdjustment())
+        {
+            return Fail(MeasurementFailure.LasersNotAdjusted, "the laser adjustment could not be started");
+        }
+
+        if (!RunUntil(() => _adjustmentEnded, AdjustmentLimit))
+        {
+            return Fail(MeasurementFailure.LasersNotAdjusted, $"the laser adjustment did not finish within {AdjustmentLimit:0} s");
+        }
+
+        if (_adjustmentFailed)
+        {
+            return Fail(MeasurementFailure.LasersNotAdjusted, string.Create(
+                CultureInfo.InvariantCulture,
+                $"the lasers cannot be adjusted: no detector sum in range at {Rig.Distances.SensorToSensor:0.#} mm between the sensors"));
+        }
+
+        Engine.startSensorLoop();
+        return MeasureAgain(twelveAtSixOClock);
+    }
+
+    /// <summary>A new measurement on the connected, adjusted kit: clears the points and takes the three readings again.</summary>
+    public MeasurementOutcome MeasureAgain(bool twelveAtSixOClock = false)
+    {
+        Engine.remeasure();
+        var captures = new List<CaptureRecord>();
+        foreach (var position in new[] { ClockPosition.Nine, ClockPosition.Twelve, ClockPosition.Three })
+        {
+            var angle = position switch
+            {
+                ClockPosition.Nine => -90.0,
+                ClockPosition.Twelve => twelveAtSixOClock ? 180.0 : 0.0,
+                _ => 90.0,
+            };
+            var capture = Capture(position, angle, out var problem);
+            if (capture is null)
+            {
+                return Fail(MeasurementFailure.CaptureFailed, problem!);
+            }
+
+            captures.Add(capture);
+        }
+
+        return new MeasurementOutcome { Result = ReadResult(captures), SimulatedSeconds = Now };
+    }
+
+    /// <summary>Runs frames until <paramref name="condition"/> holds; false when <paramref name="seconds"/> of simulated time pass first.</summary>
+    public bool RunUntil(Func<bool> condition, double seconds)
+    {
+        ArgumentNullException.ThrowIfNull(condition);
+        var end = Now + seconds;
+        while (!condition())
+        {
+            if (Now >= end)
+            {
+                return false;
+            }
+
+            Step();
+        }
+
+        return true;
+    }
+
+    /// <summary>Runs frames for <paramref name="seconds"/> of simulated time.</summary>
+    public void RunFor(double seconds)
+    {
+        var end = Now + seconds;
+        while (Now < end)
+        {
+            Step();
+        }
+    }
+
+    /// <summary>One frame: the clock moves on by a frame, or to the link's next due text if that is sooner.</summary>
+    public void Step()
+    {
+        var now = Time.Elapsed.Ticks;
+        var target = now + FrameTicks;
+        if (Link.NextDueTicks is { } due && due < target)
+        {
+            target = Math.Max(due, now + 1);
+        }
+
+        Time.Advance(TimeSpan.FromTicks(target - now));
+        Scene.RunFrame();
+        CountEngineTimeouts();
+    }
+
+    public void Dispose()
+    {
+        Link.ReplyDelivered -= OnReplyDelivered;
+        Link.CommandCarried -= OnCommandCarried;
+        Bluetooth.Reset();
+    }
+
+    private void EnterDistances()
+    {
+        var inch = Scenario.Unit == ScenarioUnit.Inch;
+        Engine.inch = inch;
+        var scale = inch ? 25.4 : 1.0;
+        var d = Rig.Distances;
+        Engine.s2m = (float)(d.SensorToSensor / scale);
+        Engine.c2m = (float)(d.CouplingToSensor / scale);
+        Engine.m2f = (float)(d.SensorToFrontFoot / scale);
+        Engine.f2f = (float)(d.FrontToRearFoot / scale);
+    }
+
+    private CaptureRecord? Capture(ClockPosition position, double angle, out string? problem)
+    {
+        Rig.TurnShaftsTo(angle);
+        var end = Now + CaptureLimit;
+        _aborts = 0;
+        _captureDone = false;
+        _captureArmed = true;
+        _settleCycles = SettleCycles;
+        while (!_captureDone)
+        {
+            if (Now >= end)
+            {
+                _captureArmed = false;
+                problem = $"the {Name(position)} reading could not be taken within {CaptureLimit:0} s: {WhyNoCapture()}";
+                return null;
+            }
+
+            Step();
+        }
+
+        problem = null;
+        return new CaptureRecord(
+            position,
+            Rig.ShaftAngle,
+            _captureStarted,
+            Now,
+            _aborts + 1,
+            _commandsAtEnd - _commandsAtStart,
+            _batteryAtEnd - _batteryAtStart,
+            Newest(_movableY),
+            Newest(_stationaryY));
+    }
+
+    private static List<int?> Newest(List<(double Time, int? Micrometres)> readings) =>
+        [.. readings.Skip(Math.Max(0, readings.Count - SamplesPerPoint)).Select(r => r.Micrometres)];
+
+    /// <summary>Every text on the receive path goes to the engine; right after a reading of the stationary sensor an armed capture starts.</summary>
+    private void Receive(string text)
+    {
+        var afterStationaryY = _stationaryYDelivered;
+        _stationaryYDelivered = false;
+        var (commands, battery) = (_commands, _batteryQueries);
+        Engine.MainRxHandler(text);
+        if (afterStationaryY && _captureArmed && _settleCycles > 0)
+        {
+            _settleCycles--;
+        }
+        else if (afterStationaryY && _captureArmed && Engine.startPointCapture(SamplesPerPoint))
+        {
+            // Starting right after the stationary sensor's reading makes every sample of the
+            // capture one taken with the shafts at rest in the new position.
+            _captureArmed = false;
+            _captureStarted = Now;
+            // Counted from before this reply, whose handling already sent the capture's first command.
+            _commandsAtStart = commands;
+            _batteryAtStart = battery;
+        }
+    }
+
+    private void OnReplyDelivered(DeliveredReply reply)
+    {
+        if (reply.Reading is not { } reading || reply.Sensor.Kit != Site.Kit)
+        {
+            return;
+        }
+
+        if (reply.Sensor.Role == SensorRole.Stationary)
+        {
+            _stationaryYDelivered = true;
+        }
+
+        if (!reply.Damaged)
+        {
+            (reply.Sensor.Role == SensorRole.Movable ? _movableY : _stationaryY).Add((Now, reading.DeliveredMicrometres));
+        }
+    }
+
+    private void OnCommandCarried(int socket, string frame)
+    {
+        _commands++;
+        if (frame.Contains("G(Battery)", StringComparison.Ordinal))
+        {
+            _batteryQueries++;
+        }
+    }
+
+    private void OnSamplingStop(bool finished)
+    {
+        if (finished)
+        {
+            _captureDone = true;
+            _commandsAtEnd = _commands;
+            _batteryAtEnd = _batteryQueries;
+            return;
+        }
+
+        // Aborted: take the reading again once both sensors see the beam.
+        AbortedCaptures++;
+        _aborts++;
+        _captureArmed = true;
+    }
+
+    private void CountEngineTimeouts()
+    {
+        var c = Engine.timeoutcounter;
+        EngineTimeouts += c >= _lastTimeoutCounter ? c - _lastTimeoutCounter : c + 1;
+        _lastTimeoutCounter = c;
+    }
+
+    private MeasurementResult ReadResult(List<CaptureRecord> captures)
+    {
+        var e = Engine;
+        ResultValue Angle(float slope, string text, int tolerance) => new(slope, e.mmR2inchR(slope * 100f), text, tolerance);
+        ResultValue Length(float mm, string text, int? tolerance) => new(mm, e.mm2mils(mm), text, tolerance);
+        ShimValue Shim(float foot, string text, int arrow) => new(Orvanta.roundToShim(e.mm2mils(foot), e.Inch), text, arrow);
+        return new MeasurementResult
+        {
+            Unit = Scenario.Unit,
+            VerticalAngle = Angle(e.getVAResult(), e.getVertAngResult(), e.getVertAngTol()),
+            VerticalOffset = Length(e.getVOResult(), e.getVertOffsResult(), e.getVertOffsTol()),
+            HorizontalAngle = Angle(e.getHAResult(), e.getHoriAngResult(), e.getHoriAngTol()),
+            HorizontalOffset = Length(e.getHOResult(), e.getHoriOffsResult(), e.getHoriOffsTol()),
+            FrontVertical = Length(e.getF1V(), e.getFoot1Vert(), null),
+            RearVertical = Length(e.getF2V(), e.getFoot2Vert(), null),
+            FrontHorizontal = Length(e.getF1H(), e.getFoot1Hori(), null),
+            RearHorizontal = Length(e.getF2H(), e.getFoot2Hori(), null),
+            FrontShim = Shim(e.getF1V(), e.getShim1(), e.getShimArrow1()),
+            RearShim = Shim(e.getF2V(), e.getShim2(), e.getShimArrow2()),
+            Points = [.. e.Measurepoints.Select(p => (p.MY, p.SY, p.MR))],
+            Captures = captures,
+        };
+    }
+
+    private MeasurementOutcome Fail(MeasurementFailure failure, string message)
+    {
+        _captureArmed = false;
+        return new MeasurementOutcome { Failure = failure, Message = message, SimulatedSeconds = Now };
+    }
+
+    private string KitNotFoundMessage()
+    {
+        if (!Link.BluetoothOn)
+        {
+            return "no laser kit found: Bluetooth is off";
+        }
+
+        var found = Link.GetFoundDevices();
+        var kit = Site.Kit.Movable.DeviceName + " and " + Site.Kit.Stationary.DeviceName;
+        return Engine.TDM.connectStatus == Orvanta.isconnected || Engine.TDS.connectStatus == Orvanta.isconnected
+            ? $"the laser kit {kit} did not connect within {KitLimit:0} s: only one sensor answered"
+            : $"no laser kit found within {KitLimit:0} s" + (found.Length == 0 ? "" : " (found no pair among: " + string.Join(", ", found.Split(';').Where((_, i) => i % 2 == 0)) + ")");
+    }
+
+    private string WhyNoCapture()
+    {
+        var e = Engine;
+        if (!e.sensorsConnected())
+        {
+            return "a sensor is not connected";
+        }
+
+        if (!e.TDM.laserhit || !e.TDS.laserhit)
+        {
+            return "no laser hit on " + (!e.TDM.laserhit && !e.TDS.laserhit ? "either sensor" : !e.TDM.laserhit ? "the movable sensor" : "the stationary sensor");
+        }
+
+        return e.checkLaserOverflow() ? "a detector is overflowing" : "the sensors stopped answering";
+    }
+
+    private static string Name(ClockPosition position) => position switch
+    {
+        ClockPosition.Nine => "9 o'clock",
+        ClockPosition.Twelve => "12 o'clock",
+        _ => "3 o'clock",
+    };
+}

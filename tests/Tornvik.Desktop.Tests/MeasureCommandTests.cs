@@ -1,0 +1,90 @@
+using System.Text.Json;
+using Tornvik.Desktop.Hosting;
+
+namespace Tornvik.Desktop.Tests;
+
+/// <summary>The headless measurement as a script runs it: the real program as a child process, without a display.</summary>
+public sealed class MeasureCommandTests
+{
+    private static readonly Dictionary<string, string?> NoDisplay = new() { ["DISPLAY"] = null, ["WAYLAND_DISPLAY"] = null };
+
+    [Fact]
+    public void Measure_with_json_prints_the_whole_result_as_one_object()
+    {
+        using var p = ProgramProcess.Start(["measure", "--scenario", "scenarios/basic.json", "--json"], NoDisplay, RepositoryRoot());
+        Assert.Equal(0, p.WaitForExit(TimeSpan.FromSeconds(60)));
+        Assert.Equal("", p.Stderr);
+        using var json = JsonDocument.Parse(p.Stdout);
+        var root = json.RootElement;
+        Assert.Equal("mm", root.GetProperty("unit").GetString());
+        var coupling = root.GetProperty("coupling");
+
+        // basic.json: vertical 0.08 mm and 0.07 mm/100 mm, horizontal 0.04 mm and 0.01 mm/100 mm.
+        foreach (var (key, truth, text) in new[] { ("verticalAngle", 0.07, "+0.07"), ("verticalOffset", 0.08, "+0.08"), ("horizontalAngle", 0.01, "+0.01"), ("horizontalOffset", 0.04, "+0.04") })
+        {
+            var v = coupling.GetProperty(key);
+            Assert.Equal(truth, v.GetProperty("value").GetDouble(), 0.005);
+            Assert.Equal(text, v.GetProperty("text").GetString());
+            Assert.Equal(1, v.GetProperty("tolerance").GetInt32());
+        }
+
+        var feet = root.GetProperty("feet");
+        Assert.Equal(0.255, feet.GetProperty("frontVertical").GetProperty("value").GetDouble(), 0.005);
+        Assert.Equal("+0.46", feet.GetProperty("rearVertical").GetProperty("text").GetString());
+        var front = root.GetProperty("shims").GetProperty("front");
+        Assert.Equal(("0.25", -1), (front.GetProperty("text").GetString(), front.GetProperty("arrow").GetInt32()));
+        Assert.Equal(["9", "12", "3"], root.GetProperty("captures").EnumerateArray().Select(c => c.GetProperty("position").GetString()));
+    }
+
+    [Theory]
+    [InlineData("scenarios/workshop.json", "mils/inch")]
+    [InlineData("scenarios/faults.json", "mm/100mm")]
+    public void Measure_prints_a_table_in_the_scenarios_unit(string scenario, string angleUnit)
+    {
+        using var p = ProgramProcess.Start(["measure", "--scenario", scenario], NoDisplay, RepositoryRoot());
+        Assert.Equal(0, p.WaitForExit(TimeSpan.FromSeconds(60)));
+        Assert.Contains("vertical angle", p.Stdout, StringComparison.Ordinal);
+        Assert.Contains(angleUnit, p.Stdout, StringComparison.Ordinal);
+        Assert.Contains("rear foot", p.Stdout, StringComparison.Ordinal);
+    }
+
+    [Theory]
+    [InlineData("scenarios/out-of-range.json", 5, "tornvik measure: the lasers cannot be adjusted")]
+    [InlineData("scenarios/missing.json", 2, "tornvik measure: scenarios/missing.json: (file): cannot be read: no such file")]
+    public void A_measurement_that_cannot_complete_exits_with_its_code_and_one_line(string scenario, int code, string message)
+    {
+        using var p = ProgramProcess.Start(["measure", "--scenario", scenario, "--json"], NoDisplay, RepositoryRoot());
+        Assert.Equal(code, p.WaitForExit(TimeSpan.FromSeconds(60)));
+        Assert.Equal("", p.Stdout);
+        var line = Assert.Single(p.Stderr.Split('\n', StringSplitOptions.RemoveEmptyEntries));
+        Assert.StartsWith(message, line, StringComparison.Ordinal);
+    }
+
+    [Theory]
+    [InlineData(new[] { "measure" }, "measure needs --scenario FILE")]
+    [InlineData(new[] { "--json" }, "--json goes with measure")]
+    [InlineData(new[] { "measure", "--scenario" }, "--scenario needs a value")]
+    public void The_measure_command_line_is_checked(string[] args, string error)
+    {
+        Assert.Null(DesktopOptions.Parse(args, out var message));
+        Assert.Equal(error, message);
+    }
+
+    [Fact]
+    public void The_measure_command_line_is_read()
+    {
+        var o = DesktopOptions.Parse(["measure", "--scenario", "a.json", "--json"], out _)!;
+        Assert.Equal((true, "a.json", true), (o.Measure, o.ScenarioPath, o.Json));
+    }
+
+    private static string RepositoryRoot()
+    {
+        var d = new DirectoryInfo(AppContext.BaseDirectory);
+        while (d is not null && !File.Exists(Path.Combine(d.FullName, "Tornvik.slnx")))
+        {
+            d = d.Parent;
+        }
+
+        return d?.FullName ?? throw new InvalidOperationException("repository root not found");
+    }
+}

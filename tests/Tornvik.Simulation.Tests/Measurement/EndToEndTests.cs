@@ -1,0 +1,171 @@
+using System.Globalization;
+using Tornvik.Simulation.Measurement;
+using Tornvik.Simulation.Rig;
+using Tornvik.Simulation.Scenarios;
+using Xunit.Abstractions;
+
+namespace Tornvik.Simulation.Tests.Measurement;
+
+/// <summary>
+/// Whole measurements through the real engine against the simulated kit: the results against the
+/// formulas on the delivered readings and against the rig's truth, corrections applied to the rig,
+/// measurements under faults, and the captures' duration against their floor.
+/// </summary>
+[Collection(StaticLinkCollection.Name)]
+public sealed class EndToEndTests(ITestOutputHelper output)
+{
+    private const int Rigs = 40;
+
+    public static TheoryData<double, double, double> NoiseCases => new()
+    {
+        // detector noise (mm), inclinometer noise (degrees), allowed error against the truth
+        { 0, 0, 0.005 },
+        { 0.001, 0.1, 0.01 },
+    };
+
+    [Theory]
+    [MemberData(nameof(NoiseCases))]
+    public void Random_rigs_measure_as_the_formulas_on_the_delivered_readings_and_as_the_truth(double detectorNoise, double inclinometerNoise, double allowed)
+    {
+        var worstFormula = 0.0;
+        var worstCoupling = 0.0;
+        var worstFeet = 0.0;
+        for (var i = 0; i < Rigs; i++)
+        {
+            using var m = new HeadlessMeasurement(MeasurementCases.Rig(i, detectorNoise, inclinometerNoise));
+            var outcome = m.Measure(MeasurementCases.MiddleAtSix(i));
+            Assert.True(outcome.Succeeded, $"rig {i}: {outcome.Message}");
+            var r = outcome.Result!;
+            Assert.Equal(MeasurementCases.MiddleAtSix(i) ? 180f : 0f, r.Points[1].Angle);
+
+            var formulas = MeasurementCases.Values(MeasurementCases.FromDelivered(m, r));
+            var engine = MeasurementCases.Values(r);
+            for (var k = 0; k < engine.Length; k++)
+            {
+                var d = Math.Abs(engine[k] - formulas[k]);
+                worstFormula = Math.Max(worstFormula, d);
+                Assert.True(d <= 1e-4, $"rig {i}, value {k}: engine {engine[k]}, formulas {formulas[k]}");
+            }
+
+            var errors = MeasurementCases.Errors(r, m.Rig);
+            var span = m.Rig.Distances.SensorToSensor - 16;
+            for (var k = 0; k < errors.Length; k++)
+            {
+                var e = Math.Abs(errors[k]);
+                if (k < 4)
+                {
+                    worstCoupling = Math.Max(worstCoupling, e);
+                    Assert.True(e <= allowed, $"rig {i}, coupling value {k}: off the truth by {e}");
+                }
+                else
+                {
+                    // A foot lies further out than the coupling: the angle's error grows with its lever.
+                    var lever = k % 2 == 0 ? m.Rig.Distances.FrontFootZ : m.Rig.Distances.RearFootZ;
+                    var bound = allowed * (1 + (lever / span));
+                    worstFeet = Math.Max(worstFeet, e / bound * allowed);
+                    Assert.True(e <= bound, $"rig {i}, foot value {k}: off the truth by {e}, allowed {bound}");
+                }
+            }
+        }
+
+        output.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{Rigs} rigs: engine against formulas {worstFormula:E2}; coupling off the truth at most {worstCoupling:0.0000}; feet at most {worstFeet:0.0000} (scaled to the coupling's lever)"));
+    }
+
+    [Theory]
+    [InlineData(0)]
+    [InlineData(1)]
+    [InlineData(2)]
+    [InlineData(3)]
+    public void Suggested_shims_and_moves_by_the_horizontal_foot_values_align_the_machine(int index)
+    {
+        using var m = new HeadlessMeasurement(MeasurementCases.Rig(index));
+        var first = m.Measure();
+        Assert.True(first.Succeeded, first.Message);
+        var r = first.Result!;
+        var mils = r.Unit == ScenarioUnit.Inch;
+        m.Rig.ApplySuggestedShims(r.FrontShim.Thickness, r.FrontShim.Arrow, r.RearShim.Thickness, r.RearShim.Arrow, mils);
+        m.Rig.MoveFeetSideways(-r.FrontHorizontal.Raw, -r.RearHorizontal.Raw);
+
+        var again = m.MeasureAgain();
+        Assert.True(again.Succeeded, again.Message);
+        var a = again.Result!;
+        Assert.InRange(a.FrontVertical.Raw, -0.03f, 0.03f);
+        Assert.InRange(a.RearVertical.Raw, -0.03f, 0.03f);
+        foreach (var v in new[] { a.HorizontalOffset.Raw, a.FrontHorizontal.Raw, a.RearHorizontal.Raw, 100 * a.HorizontalAngle.Raw })
+        {
+            Assert.InRange(v, -0.005f, 0.005f);
+        }
+
+        output.WriteLine(string.Create(CultureInfo.InvariantCulture, $"after shims: feet vertical {a.FrontVertical.Raw:+0.000;-0.000} {a.RearVertical.Raw:+0.000;-0.000} mm; horizontal {a.FrontHorizontal.Raw:+0.0000;-0.0000} {a.RearHorizontal.Raw:+0.0000;-0.0000} mm"));
+    }
+
+    [Fact]
+    public void Under_dropped_and_damaged_replies_and_a_sensor_lost_in_a_capture_every_measurement_completes()
+    {
+        const int runs = 100;
+        var worst = 0.0;
+        var totals = new int[6];
+        var seconds = new List<double>();
+        for (var i = 0; i < runs; i++)
+        {
+            var faults = new FaultScenario
+            {
+                DroppedReplies = 0.05,
+                CorruptedReplies = 0.01,
+                SensorLost =
+                [
+                    new SensorLostFault(i % 2 == 0 ? SensorRole.Stationary : SensorRole.Movable, null, 1 + (i % 5))
+                    {
+                        // Counted from the turn: the capture's own readings come after the settling cycles.
+                        AfterYReadings = HeadlessMeasurement.SettleCycles + 2 + (i % 4),
+                        AtShaftAngle = i % 3 == 0 ? 90 : 0,
+                    },
+                ],
+            };
+            using var m = new HeadlessMeasurement(MeasurementCases.Rig(i, faults: faults));
+            var outcome = m.Measure();
+            Assert.True(outcome.Succeeded, $"run {i}: {outcome.Message}");
+            Assert.Equal(1, m.Link.Statistics.SensorsLost);
+            var err = MeasurementCases.Errors(outcome.Result!, m.Rig).Take(4).Max(Math.Abs);
+            worst = Math.Max(worst, err);
+            var s = m.Link.Statistics;
+            totals[0] += s.Dropped;
+            totals[1] += s.Corrupted;
+            totals[2] += m.EngineTimeouts;
+            totals[3] += s.LinkTimeouts;
+            totals[4] += m.AbortedCaptures;
+            totals[5] += s.Connections - 2;
+            seconds.Add(outcome.SimulatedSeconds);
+        }
+
+        Assert.True(totals[4] >= runs, "every run should have had a capture aborted by the lost sensor");
+        Assert.True(worst <= 0.01, $"worst coupling error {worst}");
+        output.WriteLine(string.Create(
+            CultureInfo.InvariantCulture,
+            $"{runs} runs completed; worst coupling error {worst:0.0000}; dropped {totals[0]}, damaged {totals[1]}, engine resends {totals[2]}, link time-outs {totals[3]}, captures aborted {totals[4]}, reconnections {totals[5]}; simulated seconds median {seconds.Order().ElementAt(runs / 2):0} max {seconds.Max():0}"));
+    }
+
+    [Theory]
+    [InlineData(0.02)]
+    [InlineData(0.05)]
+    [InlineData(0.3)]
+    public void Captures_take_their_floor_of_five_cycles(double latency)
+    {
+        var worst = 0.0;
+        for (var i = 0; i < 6; i++)
+        {
+            using var m = new HeadlessMeasurement(MeasurementCases.Rig(i) with { Latency = latency });
+            var outcome = m.Measure();
+            Assert.True(outcome.Succeeded, outcome.Message);
+            foreach (var c in outcome.Result!.Captures)
+            {
+                var floor = ((5 * 10) + c.BatteryQueries) * latency;
+                var ratio = c.Duration / floor;
+                worst = Math.Max(worst, ratio);
+                Assert.InRange(ratio, 1.0 - 1e-9, 1.05);
+            }
+        }
+
+        output.WriteLine(string.Create(CultureInfo.InvariantCulture, $"latency {latency} s: capture duration at most {worst:0.0000} of the floor"));
+    }
+}

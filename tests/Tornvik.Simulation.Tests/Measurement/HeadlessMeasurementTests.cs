@@ -1,0 +1,62 @@
+using Tornvik.Simulation.Measurement;
+using Tornvik.Simulation.Rig;
+using Tornvik.Simulation.Scenarios;
+
+namespace Tornvik.Simulation.Tests.Measurement;
+
+[Collection(StaticLinkCollection.Name)]
+public sealed class HeadlessMeasurementTests
+{
+    public static TheoryData<string, MeasurementFailure, string> Failures => new()
+    {
+        { "lost", MeasurementFailure.KitNotFound, "no laser kit found" },
+        { "bluetooth", MeasurementFailure.KitNotFound, "no laser kit found: Bluetooth is off" },
+        { "far", MeasurementFailure.LasersNotAdjusted, "the lasers cannot be adjusted" },
+        { "off the detector", MeasurementFailure.CaptureFailed, "the 12 o'clock reading could not be taken within 600 s: no laser hit" },
+    };
+
+    [Theory]
+    [MemberData(nameof(Failures))]
+    public void A_measurement_that_cannot_complete_says_why(string what, MeasurementFailure failure, string message)
+    {
+        var scenario = MeasurementCases.Rig(0);
+        scenario = what switch
+        {
+            "lost" => scenario with { Faults = new FaultScenario { SensorLost = [new SensorLostFault(SensorRole.Movable, 0, null)] } },
+            "bluetooth" => scenario with { Faults = new FaultScenario { BluetoothOffAt = 0.5 } },
+            "far" => scenario with { Rig = scenario.Rig with { Distances = new RigDistances(1300, 400, 250, 600) } },
+            _ => scenario with { Rig = scenario.Rig with { ShaftAngle = -90, Alignment = new Misalignment(6, 0, 0, 0) } },
+        };
+        using var m = new HeadlessMeasurement(scenario);
+        var outcome = m.Measure();
+        Assert.Equal(failure, outcome.Failure);
+        Assert.StartsWith(message, outcome.Message, StringComparison.Ordinal);
+        Assert.DoesNotContain('\n', outcome.Message!);
+    }
+
+    [Fact]
+    public void The_same_scenario_plays_out_the_same_way()
+    {
+        var scenario = MeasurementCases.Rig(5, 0.001, 0.1, new FaultScenario { DroppedReplies = 0.05, CorruptedReplies = 0.01, TimeoutReplies = 0.01 });
+        (float[], double, int) Run()
+        {
+            using var m = new HeadlessMeasurement(scenario);
+            var outcome = m.Measure();
+            Assert.True(outcome.Succeeded, outcome.Message);
+            return (MeasurementCases.Values(outcome.Result!), outcome.SimulatedSeconds, m.Link.Statistics.Commands);
+        }
+
+        var (a, b) = (Run(), Run());
+        Assert.Equal(a.Item1, b.Item1);
+        Assert.Equal((a.Item2, a.Item3), (b.Item2, b.Item3));
+    }
+
+    [Fact]
+    public void A_bluetooth_switched_off_at_the_start_is_asked_on_by_the_engine_and_the_measurement_completes()
+    {
+        using var m = new HeadlessMeasurement(MeasurementCases.Rig(2) with { Faults = new FaultScenario { BluetoothOffAt = 0 } });
+        var outcome = m.Measure();
+        Assert.True(outcome.Succeeded, outcome.Message);
+        Assert.True(m.Link.BluetoothOn);
+    }
+}

@@ -1,0 +1,11 @@
+namespace Tornvik.Simulation.Tests.Measurement;
+
+/// <summary>
+/// Tests that install a link service on the process-wide facade or build an engine (the one
+/// process-wide instance) run here, one at a time.
+/// </summary>
+[CollectionDefinition(Name, DisableParallelization = true)]
+public sealed class StaticLinkCollection
+{
+    public const string Name = "Static link";
+}
