@@ -93,7 +93,7 @@ internal sealed class EngineHarness : IDisposable
         }
     }
 
-    /// <summary>A hitting, in-range Y reading, an angle of -90 degrees, a full battery, or an acknowledgement.</summary>
+    /// <summary>A hitting, in-range Y reading, an angle of -90 degrees, the 1 µm-per-unit table, a full battery, or an acknowledgement.</summary>
     public static string DefaultReply(string address, string frame)
     {
         if (frame.Contains("G(Y.RAW)", StringComparison.Ordinal))
@@ -104,6 +104,12 @@ internal sealed class EngineHarness : IDisposable
         if (frame.Contains("G(R.RAW)", StringComparison.Ordinal))
         {
             return Replies.R(address, 1000, 0);
+        }
+
+        if (frame.Contains("G(Y.CALIBFACTORS)", StringComparison.Ordinal))
+        {
+            var table = Enumerable.Range(0, 19).SelectMany(k => new[] { -4000 + (500 * k), -4000 + (500 * k) }).Concat([0, 0]);
+            return Replies.Calibration(table).Replace("<<0:1:", $"<<0:{address}:", StringComparison.Ordinal);
         }
 
         if (frame.Contains("G(Battery)", StringComparison.Ordinal))
