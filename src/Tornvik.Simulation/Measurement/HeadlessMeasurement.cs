@@ -28,7 +28,7 @@ namespace Tornvik.Simulation.Measurement;
 public sealed class HeadlessMeasurement : IDisposable
 {
     /// <summary>Name of the engine's scene object, and so of the receiver on the link.</summary>
-    public const string EngineObjectName = "Orvanta";
+    public const string EngineObjectName = SimulatedKitSetup.EngineObjectName;
 
     /// <summary>Readings averaged into each point, as the program's sample button asks.</summary>
     public const int SamplesPerPoint = 5;
@@ -99,13 +99,9 @@ public sealed class HeadlessMeasurement : IDisposable
         Scene = new Scene(services);
         Site = new SimulatedSite(scenario);
 
-        Bluetooth.Reset();
-        Link = Scene.CreateObject("Simulated link").AddComponent(new SimulatedBluetoothService(Site));
+        (Link, Engine) = SimulatedKitSetup.Attach(Scene, Site, Receive);
         Link.ReplyDelivered += OnReplyDelivered;
         Link.CommandCarried += OnCommandCarried;
-        Bluetooth.Install(Link);
-        Engine = Scene.CreateObject(EngineObjectName).AddComponent(new Orvanta());
-        Bluetooth.BindReceiver(EngineObjectName, Receive);
         Engine.OnSamplingStop = OnSamplingStop;
         Engine.OnLaserAdjusted = adjusted =>
         {
