@@ -19,7 +19,7 @@ public sealed class DemoController : Component
     public const string NameEnteredLine = "Machine name entered: ";
 
     /// <summary>Logged when a screenshot file is written, followed by its path.</summary>
-    public const string ScreenshotSavedLine = "Screenshot saved: ";
+    public const string ScreenshotSavedLine = Screenshots.SavedLine;
 
     private static readonly Rgba FieldBorder = new(0.70f, 0.74f, 0.80f);
 
@@ -93,26 +93,7 @@ public sealed class DemoController : Component
     public void ToggleSpin() => _spinning = !_spinning;
 
     /// <summary>Saves what is drawn into the data folder under the next free demo-NNN.png name.</summary>
-    public void SaveScreenshot()
-    {
-        var folder = Services.DataFolder.PersistentDataPath;
-        string path;
-        var n = 1;
-        do
-        {
-            path = Path.Combine(folder, string.Create(CultureInfo.InvariantCulture, $"demo-{n:000}.png"));
-            n++;
-        }
-        while (File.Exists(path));
-
-        Services.ScreenCapture.CaptureScreenshot(path, ok =>
-        {
-            if (ok)
-            {
-                Services.Log.Info(ScreenshotSavedLine + path);
-            }
-        });
-    }
+    public void SaveScreenshot() => Screenshots.SaveNext(Services, "demo");
 
     /// <inheritdoc/>
     protected override void Start()

@@ -30,4 +30,20 @@ public sealed record SimulatedKitSetup(SimulatedBluetoothService Link, Orvanta E
         Bluetooth.BindReceiver(EngineObjectName, receiver ?? engine.MainRxHandler);
         return new SimulatedKitSetup(link, engine);
     }
+
+    /// <summary>
+    /// Enters the rig's four distances into the engine, in the scenario's unit (mm, or inches for
+    /// an inch scenario), as a technician types them before the laser adjustment and the readings.
+    /// </summary>
+    public void EnterDistances()
+    {
+        var inch = Link.Site.Scenario.Unit == ScenarioUnit.Inch;
+        Engine.inch = inch;
+        var scale = inch ? 25.4 : 1.0;
+        var d = Link.Site.Rig.Distances;
+        Engine.s2m = (float)(d.SensorToSensor / scale);
+        Engine.c2m = (float)(d.CouplingToSensor / scale);
+        Engine.m2f = (float)(d.SensorToFrontFoot / scale);
+        Engine.f2f = (float)(d.FrontToRearFoot / scale);
+    }
 }

@@ -54,6 +54,7 @@ public sealed class HeadlessMeasurement : IDisposable
 
     private static readonly long FrameTicks = TimeSpan.TicksPerSecond / 60;
 
+    private readonly SimulatedKitSetup _kit;
     private readonly List<(double Time, int? Micrometres)> _movableY = [];
     private readonly List<(double Time, int? Micrometres)> _stationaryY = [];
     private bool _stationaryYDelivered;
@@ -99,7 +100,8 @@ public sealed class HeadlessMeasurement : IDisposable
         Scene = new Scene(services);
         Site = new SimulatedSite(scenario);
 
-        (Link, Engine) = SimulatedKitSetup.Attach(Scene, Site, Receive);
+        _kit = SimulatedKitSetup.Attach(Scene, Site, Receive);
+        (Link, Engine) = _kit;
         Link.ReplyDelivered += OnReplyDelivered;
         Link.CommandCarried += OnCommandCarried;
         Engine.OnSamplingStop = OnSamplingStop;
@@ -159,7 +161,7 @@ public sealed class HeadlessMeasurement : IDisposable
         Engine.stopSensorLoop();
         RunUntil(() => !Engine.TDM.waitingforresponse && !Engine.TDS.waitingforresponse, Math.Max(5, Scenario.LinkTimeout + 1));
 
-        EnterDistances();
+        _kit.EnterDistances();
         _adjustmentEnded = _adjustmentFailed = false;
         if (!Engine.startLaserAdjustment())
         {
@@ -255,18 +257,6 @@ public sealed class HeadlessMeasurement : IDisposable
         Link.ReplyDelivered -= OnReplyDelivered;
         Link.CommandCarried -= OnCommandCarried;
         Bluetooth.Reset();
-    }
-
-    private void EnterDistances()
-    {
-        var inch = Scenario.Unit == ScenarioUnit.Inch;
-        Engine.inch = inch;
-        var scale = inch ? 25.4 : 1.0;
-        var d = Rig.Distances;
-        Engine.s2m = (float)(d.SensorToSensor / scale);
-        Engine.c2m = (float)(d.CouplingToSensor / scale);
-        Engine.m2f = (float)(d.SensorToFrontFoot / scale);
-        Engine.f2f = (float)(d.FrontToRearFoot / scale);
     }
 
     private CaptureRecord? Capture(ClockPosition position, double angle, out string? problem)
