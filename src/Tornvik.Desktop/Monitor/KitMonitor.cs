@@ -54,6 +54,8 @@ public sealed class KitMonitor : Component
     private bool _adjustStopRequested;
     private string? _shownName;
     private double _shownAngle = double.NaN;
+    private UiRoot? _root;
+    private Label? _helpText;
 
     public KitMonitor(SimulatedKitSetup kit, MachineModel machine, KitMonitorPanel panel, PanelWidget help)
     {
@@ -138,7 +140,12 @@ public sealed class KitMonitor : Component
     public void ToggleHelp() => UiTools.SetActive(Help.SceneObject, !Help.SceneObject.ActiveSelf);
 
     /// <inheritdoc/>
-    protected override void Start() => Engine.OnLaserAdjusted = OnLaserAdjusted;
+    protected override void Start()
+    {
+        Engine.OnLaserAdjusted = OnLaserAdjusted;
+        _root = Help.Root;
+        _helpText = Help.SceneObject.GetComponentsInChildren<Label>().FirstOrDefault();
+    }
 
     /// <inheritdoc/>
     protected override void Update()
@@ -162,9 +169,26 @@ public sealed class KitMonitor : Component
         _movable.Refresh(Engine.Inch, connected);
         _stationary.Refresh(Engine.Inch, connected);
         ShowShafts();
+        FitHelp();
         if (Panel.Message.Text.Length == 0 && Engine.comState == 2 && Engine.checkLaserOverflow())
         {
             Panel.Message.Text = AdjustHint;
+        }
+    }
+
+    // The help strip spans the window, whatever its shape.
+    private void FitHelp()
+    {
+        if (_root is null)
+        {
+            return;
+        }
+
+        var width = (int)_root.VirtualWidth - (2 * KitMonitorScene.HelpMargin);
+        Help.Width = width;
+        if (_helpText is not null)
+        {
+            _helpText.Width = width - 24;
         }
     }
 

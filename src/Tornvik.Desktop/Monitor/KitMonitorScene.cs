@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Numerics;
 using Tornvik.Desktop.Scenery;
 using Tornvik.Platform.Input;
@@ -26,6 +27,9 @@ public static class KitMonitorScene
     public const string HelpText =
         "9 / 1 / 3  shafts to 9, 12, 3 o'clock     \u2190 \u2192  turn 5\u00b0     L  polling on/off     A  adjust lasers     S  screenshot     H  hide help";
 
+    /// <summary>Room left and right of the help strip, in virtual units.</summary>
+    public const int HelpMargin = 24;
+
     private const int RowTop = 118;
     private const int RowHeight = 40;
 
@@ -39,12 +43,7 @@ public static class KitMonitorScene
         var site = new SimulatedSite(scenario);
         var kit = SimulatedKitSetup.Attach(scene, site);
 
-        var rootObject = scene.CreateObject("UI Root");
-        var root = rootObject.AddComponent<UiRoot>();
-        RegisterSprites(root.Sprites);
-        BuildTopBar(rootObject, scenarioName);
-        var panel = BuildPanel(rootObject, scenario.Unit == ScenarioUnit.Inch ? "mils" : "mm");
-        var help = BuildHelp(rootObject);
+        var (panel, help) = BuildLayer(scene, scenarioName, scenario.Unit == ScenarioUnit.Inch ? "mils" : "mm", DistancesText(scenario.Rig.Distances));
 
         var o = scene.CreateObject("Kit Monitor");
         var monitor = o.AddComponent(new KitMonitor(kit, machine, panel, help));
@@ -62,6 +61,20 @@ public static class KitMonitorScene
         return monitor;
     }
 
+    /// <summary>
+    /// The 2D layer alone: the title bar, the kit panel with Y values in <paramref name="unit"/>
+    /// and the distances the laser adjustment is given, and the key help.
+    /// </summary>
+    public static (KitMonitorPanel Panel, PanelWidget Help) BuildLayer(Scene scene, string scenarioName, string unit, string distancesText)
+    {
+        ArgumentNullException.ThrowIfNull(scene);
+        var rootObject = scene.CreateObject("UI Root");
+        var root = rootObject.AddComponent<UiRoot>();
+        RegisterSprites(root.Sprites);
+        BuildTopBar(rootObject, scenarioName);
+        return (BuildPanel(rootObject, unit, distancesText), BuildHelp(rootObject));
+    }
+
     private static void BuildTopBar(SceneObject root, string scenarioName)
     {
         var bar = Panel(root, "Top Bar", 4000, 84, Palette.Slate, depth: 0);
@@ -75,7 +88,7 @@ public static class KitMonitorScene
         Anchor(subtitle.SceneObject, RectPoint.TopLeft, new Vector2(210f, -43f));
     }
 
-    private static KitMonitorPanel BuildPanel(SceneObject root, string unit)
+    private static KitMonitorPanel BuildPanel(SceneObject root, string unit, string distancesText)
     {
         var card = Panel(root, "Kit Panel", 440, 560, Palette.Paper, depth: 1, radius: 18f);
         Anchor(card.SceneObject, RectPoint.Left, new Vector2(244f, -16f));
@@ -102,10 +115,17 @@ public static class KitMonitorScene
         var shaft = Text(p, "Shaft Angle", "", 30f, Palette.Ink, depth: 2, bold: true, width: 400, align: TextAlignment.Left);
         shaft.SceneObject.LocalPosition = new Vector3(0f, -130f, 0f);
         Rule(p, -165f);
-        var message = Text(p, "Message", "", 22f, Palette.Muted, depth: 2, width: 400, align: TextAlignment.Left);
-        message.SceneObject.LocalPosition = new Vector3(0f, -200f, 0f);
-        return new KitMonitorPanel(status, light, loop, my.Movable, my.Stationary, angle.Movable, angle.Stationary, battery.Movable, battery.Stationary, hit.Movable, hit.Stationary, shaft, message);
+        var distances = Text(p, "Distances", distancesText, 20f, Palette.Muted, depth: 2, width: 400, align: TextAlignment.Left);
+        distances.SceneObject.LocalPosition = new Vector3(0f, -200f, 0f);
+        var message = Text(p, "Message", "", 22f, Palette.Ink, depth: 2, width: 400, align: TextAlignment.Left);
+        message.SceneObject.LocalPosition = new Vector3(0f, -240f, 0f);
+        return new KitMonitorPanel(card, status, light, loop, my.Movable, my.Stationary, angle.Movable, angle.Stationary, battery.Movable, battery.Stationary, hit.Movable, hit.Stationary, shaft, message);
     }
+
+    /// <summary>The four distances in mm, as the scenario gives them.</summary>
+    public static string DistancesText(RigDistances d) => string.Create(
+        CultureInfo.InvariantCulture,
+        $"S2M {d.SensorToSensor:0.#}  C2M {d.CouplingToSensor:0.#}  M2F {d.SensorToFrontFoot:0.#}  F2F {d.FrontToRearFoot:0.#} mm");
 
     private static (Label Movable, Label Stationary) Row(SceneObject panel, string name, string caption, int row)
     {
@@ -133,13 +153,14 @@ public static class KitMonitorScene
         var strip = Panel(root, "Help", 1232, 44, new Rgba(0.12f, 0.15f, 0.19f, 0.88f), depth: 5, radius: 12f);
         strip.Pivot = RectPoint.Bottom;
         Anchor(strip.SceneObject, RectPoint.Bottom, new Vector2(0f, 14f));
-        Text(strip.SceneObject, "Help Text", HelpText, 20f, Rgba.White, depth: 6, width: 1200).SceneObject.LocalPosition = new Vector3(0f, 22f, 0f);
+        Text(strip.SceneObject, "Help Text", HelpText, 19f, Rgba.White, depth: 6, width: 1200).SceneObject.LocalPosition = new Vector3(0f, 22f, 0f);
         return strip;
     }
 }
 
 /// <summary>The panel's changing texts.</summary>
 public sealed record KitMonitorPanel(
+    PanelWidget Card,
     Label Status,
     Sprite Light,
     Label Loop,
