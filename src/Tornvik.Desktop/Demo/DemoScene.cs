@@ -47,16 +47,7 @@ public static class DemoScene
 
     private static void BuildTopBar(SceneObject root)
     {
-        var bar = Panel(root, "Top Bar", 4000, 84, Palette.Slate, depth: 0);
-        bar.Pivot = RectPoint.Top;
-        Anchor(bar.SceneObject, RectPoint.Top, Vector2.Zero);
-
-        var title = Text(root, "Title", "TORNVIK", 34f, Rgba.White, depth: 1, bold: true, width: 240, align: TextAlignment.Left);
-        title.Pivot = RectPoint.Left;
-        Anchor(title.SceneObject, RectPoint.TopLeft, new Vector2(28f, -42f));
-        var subtitle = Text(root, "Subtitle", "Widgets and renderer", 22f, Palette.OnSlate, depth: 1, width: 320, align: TextAlignment.Left);
-        subtitle.Pivot = RectPoint.Left;
-        Anchor(subtitle.SceneObject, RectPoint.TopLeft, new Vector2(210f, -43f));
+        TitleBar(root, "Widgets and renderer");
 
         var gear = Picture(root, "Settings Icon", "gear", 44, new Rgba(0.85f, 0.88f, 0.92f), depth: 1);
         Anchor(gear.SceneObject, RectPoint.TopRight, new Vector2(-44f, -42f));

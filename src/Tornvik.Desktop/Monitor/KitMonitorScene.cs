@@ -71,21 +71,8 @@ public static class KitMonitorScene
         var rootObject = scene.CreateObject("UI Root");
         var root = rootObject.AddComponent<UiRoot>();
         RegisterSprites(root.Sprites);
-        BuildTopBar(rootObject, scenarioName);
+        TitleBar(rootObject, "Simulated laser kit \u00b7 " + scenarioName);
         return (BuildPanel(rootObject, unit, distancesText), BuildHelp(rootObject));
-    }
-
-    private static void BuildTopBar(SceneObject root, string scenarioName)
-    {
-        var bar = Panel(root, "Top Bar", 4000, 84, Palette.Slate, depth: 0);
-        bar.Pivot = RectPoint.Top;
-        Anchor(bar.SceneObject, RectPoint.Top, Vector2.Zero);
-        var title = Text(root, "Title", "TORNVIK", 34f, Rgba.White, depth: 1, bold: true, width: 240, align: TextAlignment.Left);
-        title.Pivot = RectPoint.Left;
-        Anchor(title.SceneObject, RectPoint.TopLeft, new Vector2(28f, -42f));
-        var subtitle = Text(root, "Subtitle", "Simulated laser kit \u00b7 " + scenarioName, 22f, Palette.OnSlate, depth: 1, width: 700, align: TextAlignment.Left);
-        subtitle.Pivot = RectPoint.Left;
-        Anchor(subtitle.SceneObject, RectPoint.TopLeft, new Vector2(210f, -43f));
     }
 
     private static KitMonitorPanel BuildPanel(SceneObject root, string unit, string distancesText)

@@ -58,6 +58,20 @@ public static class UiParts
         a.PixelOffset = pixels;
     }
 
+    /// <summary>The dark bar across the top of the screen with the program's name and <paramref name="subtitle"/>.</summary>
+    public static void TitleBar(SceneObject root, string subtitle)
+    {
+        var bar = Panel(root, "Top Bar", 4000, 84, Palette.Slate, depth: 0);
+        bar.Pivot = RectPoint.Top;
+        Anchor(bar.SceneObject, RectPoint.Top, Vector2.Zero);
+        var title = Text(root, "Title", "TORNVIK", 34f, Rgba.White, depth: 1, bold: true, width: 240, align: TextAlignment.Left);
+        title.Pivot = RectPoint.Left;
+        Anchor(title.SceneObject, RectPoint.TopLeft, new Vector2(28f, -42f));
+        var sub = Text(root, "Subtitle", subtitle, 22f, Palette.OnSlate, depth: 1, width: 700, align: TextAlignment.Left);
+        sub.Pivot = RectPoint.Left;
+        Anchor(sub.SceneObject, RectPoint.TopLeft, new Vector2(210f, -43f));
+    }
+
     /// <summary>Registers the program's sprites: arrows, marks, lights, batteries by level, icons, shapes.</summary>
     public static void RegisterSprites(SpriteRegistry s)
     {
