@@ -1,5 +1,6 @@
 using Tornvik.Desktop.Hosting;
 using Tornvik.Desktop.Measure;
+using Tornvik.Simulation.Scenarios;
 
 namespace Tornvik.Desktop;
 
@@ -27,6 +28,26 @@ public static class Program
             return MeasureCommand.Run(options.ScenarioPath!, options.Json, Console.Out, Console.Error);
         }
 
+        Scenario? scenario = null;
+        string? scenarioName = null;
+        if (!options.Demo)
+        {
+            if (options.ScenarioPath is null)
+            {
+                scenario = ScenarioLoader.BuiltIn();
+                scenarioName = ScenarioLoader.BuiltInName;
+            }
+            else if (ScenarioLoader.TryLoad(options.ScenarioPath, out scenario, out var scenarioError))
+            {
+                scenarioName = Path.GetFileName(options.ScenarioPath);
+            }
+            else
+            {
+                Console.Error.WriteLine("tornvik: " + scenarioError);
+                return 2;
+            }
+        }
+
         var problem = DisplayCheck.Problem();
         if (problem is not null)
         {
@@ -34,6 +55,6 @@ public static class Program
             return 3;
         }
 
-        return new WindowHost(options).Run();
+        return new WindowHost(options, scenario, scenarioName).Run();
     }
 }

@@ -4,13 +4,12 @@ using Tornvik.TestSupport;
 
 namespace Tornvik.Desktop.Tests;
 
-/// <summary>The demo scene built headless, to learn where its widgets are on a window of a given size.</summary>
-internal sealed class DemoLayout
+/// <summary>A 2D layer built headless, to learn where its widgets are on a window of a given size.</summary>
+internal class WindowLayout
 {
-    public DemoLayout(int width, int height)
+    public WindowLayout(TestPlatform platform, int width, int height)
     {
-        Platform = new TestPlatform();
-        Controller = DemoScene.Build(Platform.Scene);
+        Platform = platform;
         Root = Platform.Scene.FindComponents<UiRoot>().Single();
         Root.Aspect = width / (float)height;
         Root.Layout();
@@ -18,8 +17,6 @@ internal sealed class DemoLayout
     }
 
     public TestPlatform Platform { get; }
-
-    public DemoController Controller { get; }
 
     public UiRoot Root { get; }
 
@@ -38,4 +35,26 @@ internal sealed class DemoLayout
         var c = w.ScreenRect.Center;
         return ((int)(c.X * Scale), (int)(c.Y * Scale));
     }
+}
+
+/// <summary>The demo scene's layout.</summary>
+internal sealed class DemoLayout : WindowLayout
+{
+    public DemoLayout(int width, int height)
+        : this(new TestPlatform(), width, height)
+    {
+    }
+
+    private DemoLayout(TestPlatform platform, int width, int height)
+        : this(platform, DemoScene.Build(platform.Scene), width, height)
+    {
+    }
+
+    private DemoLayout(TestPlatform platform, DemoController controller, int width, int height)
+        : base(platform, width, height)
+    {
+        Controller = controller;
+    }
+
+    public DemoController Controller { get; }
 }

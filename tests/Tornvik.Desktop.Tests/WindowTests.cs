@@ -1,8 +1,11 @@
 using System.Diagnostics;
 using Raylib_cs;
 using Tornvik.Desktop.Hosting;
-using Tornvik.Platform.Cameras;
+using Tornvik.Desktop.Monitor;
 using Tornvik.Platform.Mathematics;
+using Tornvik.SceneContent;
+using Tornvik.Simulation.Scenarios;
+using Tornvik.TestSupport;
 
 namespace Tornvik.Desktop.Tests;
 
@@ -11,36 +14,77 @@ public sealed class WindowTests
 {
     private static readonly TimeSpan Limit = TimeSpan.FromSeconds(60);
 
+    private static int InkPixels(Image image, (int X, int Y, int Width, int Height) r)
+    {
+        var n = 0;
+        for (var y = r.Y; y < r.Y + r.Height; y++)
+        {
+            for (var x = r.X; x < r.X + r.Width; x++)
+            {
+                var c = Raylib.GetImageColor(image, x, y);
+                n += c.R < 90 && c.G < 90 && c.B < 90 ? 1 : 0;
+            }
+        }
+
+        return n;
+    }
+
+    private static void AssertColor(Rgba expected, Color actual) =>
+        Assert.Equal(
+            (Rgba.ToByte(expected.R), Rgba.ToByte(expected.G), Rgba.ToByte(expected.B), (byte)255),
+            (actual.R, actual.G, actual.B, actual.A));
+
     [Fact]
-    public void The_program_draws_the_camera_background_and_its_screenshot_shows_it()
+    public void From_any_folder_the_program_connects_the_built_in_kit_and_its_screenshot_shows_the_panel()
     {
         ProgramProcess.RequireDisplay();
-        var shot = Path.Combine(ProgramProcess.Folder, "background.png");
+        var shot = Path.Combine(ProgramProcess.Folder, "kit-monitor.png");
         File.Delete(shot);
+        var platform = new TestPlatform();
+        var (panel, _) = KitMonitorScene.BuildLayer(platform.Scene, ScenarioLoader.BuiltInName, "mm", "");
+        var layout = new WindowLayout(platform, 1280, 720);
 
-        using var program = ProgramProcess.Start(["--screenshot", shot, "--screenshot-after", "5"]);
+        // The kit connects some seconds after the start; 15 s of frames leave time for the start-up commands too.
+        using var program = ProgramProcess.Start(["--screenshot", shot, "--screenshot-after", "900"], workingDirectory: ProgramProcess.Folder);
         var exit = program.WaitForExit(Limit);
 
         Assert.True(exit == 0, $"exit {exit}; stderr:\n{program.Stderr}");
         Assert.Contains(WindowHost.FirstFrameLine, program.Stdout);
+        Assert.Contains(KitMonitor.KitConnectedLine + "K7Q2", program.Stderr);
         var image = Raylib.LoadImage(shot);
         try
         {
-            Assert.Equal(1280, image.Width);
-            Assert.Equal(720, image.Height);
-            var expected = new Camera().BackgroundColor;
-            foreach (var (x, y) in new[] { (0, 0), (640, 360), (1279, 719), (100, 650) })
-            {
-                var c = Raylib.GetImageColor(image, x, y);
-                Assert.Equal(
-                    (Rgba.ToByte(expected.R), Rgba.ToByte(expected.G), Rgba.ToByte(expected.B), (byte)255),
-                    (c.R, c.G, c.B, c.A));
-            }
+            Assert.Equal((1280, 720), (image.Width, image.Height));
+            Color At((int X, int Y) p) => Raylib.GetImageColor(image, p.X, p.Y);
+
+            // The status light is green only while the kit is connected.
+            var light = At(layout.Center(panel.Light));
+            Assert.True(light.G > light.R + 60 && light.G > light.B + 60, $"the light is not green: {light.R},{light.G},{light.B}");
+
+            // The status and the loop state are written in the panel, on its paper.
+            Assert.True(InkPixels(image, layout.Pixels(panel.Status)) > 200, "no status text");
+            Assert.True(InkPixels(image, layout.Pixels(panel.MovableAngle)) > 100, "no angle reading");
+            var card = layout.Pixels(panel.Card);
+            AssertColor(Scenery.Palette.Paper, At((card.X + 12, card.Y + card.Height - 12)));
+            AssertColor(TornvikScene.Background, At((1275, 100)));
         }
         finally
         {
             Raylib.UnloadImage(image);
         }
+    }
+
+    [Fact]
+    public void A_scenario_file_that_cannot_be_used_is_one_line_and_exit_code_2()
+    {
+        var bad = Path.Combine(ProgramProcess.Folder, "bad-scenario.json");
+        File.WriteAllText(bad, """{ "rig": { "distanse": {} } }""");
+
+        using var program = ProgramProcess.Start(["--scenario", bad]);
+
+        Assert.Equal(2, program.WaitForExit(Limit));
+        var line = Assert.Single(program.Stderr.Split('\n', StringSplitOptions.RemoveEmptyEntries));
+        Assert.StartsWith("tornvik: " + bad + ": rig.distanse: unknown field", line, StringComparison.Ordinal);
     }
 
     [Fact]

@@ -1,9 +1,11 @@
 using System.Globalization;
 using System.Numerics;
+using Tornvik.Desktop.Scenery;
 using Tornvik.Platform.Mathematics;
 using Tornvik.Platform.Scenes;
 using Tornvik.Platform.Services;
 using Tornvik.Platform.Widgets;
+using Tornvik.SceneContent;
 
 namespace Tornvik.Desktop.Demo;
 
@@ -17,7 +19,7 @@ public sealed class DemoController : Component
     public const string NameEnteredLine = "Machine name entered: ";
 
     /// <summary>Logged when a screenshot file is written, followed by its path.</summary>
-    public const string ScreenshotSavedLine = "Screenshot saved: ";
+    public const string ScreenshotSavedLine = Screenshots.SavedLine;
 
     private static readonly Rgba FieldBorder = new(0.70f, 0.74f, 0.80f);
 
@@ -27,7 +29,7 @@ public sealed class DemoController : Component
     private bool _spinning = true;
     private float _angle;
 
-    public DemoController(DemoPanel panel, DemoPopup popup, DemoMachine machine)
+    public DemoController(DemoPanel panel, DemoPopup popup, MachineModel machine)
     {
         Panel = panel;
         Popup = popup;
@@ -38,7 +40,7 @@ public sealed class DemoController : Component
 
     public DemoPopup Popup { get; }
 
-    public DemoMachine Machine { get; }
+    public MachineModel Machine { get; }
 
     /// <summary>Taps counted on the tap button.</summary>
     public int Taps { get; private set; }
@@ -91,26 +93,7 @@ public sealed class DemoController : Component
     public void ToggleSpin() => _spinning = !_spinning;
 
     /// <summary>Saves what is drawn into the data folder under the next free demo-NNN.png name.</summary>
-    public void SaveScreenshot()
-    {
-        var folder = Services.DataFolder.PersistentDataPath;
-        string path;
-        var n = 1;
-        do
-        {
-            path = Path.Combine(folder, string.Create(CultureInfo.InvariantCulture, $"demo-{n:000}.png"));
-            n++;
-        }
-        while (File.Exists(path));
-
-        Services.ScreenCapture.CaptureScreenshot(path, ok =>
-        {
-            if (ok)
-            {
-                Services.Log.Info(ScreenshotSavedLine + path);
-            }
-        });
-    }
+    public void SaveScreenshot() => Screenshots.SaveNext(Services, "demo");
 
     /// <inheritdoc/>
     protected override void Start()
@@ -133,7 +116,6 @@ public sealed class DemoController : Component
     /// <inheritdoc/>
     protected override void Update()
     {
-        KeepHorizontalView();
         if (_spinning)
         {
             _angle = (_angle + (Scene.Clock.DeltaTime * 90f)) % 360f;
@@ -164,17 +146,6 @@ public sealed class DemoController : Component
         }
     }
 
-    // Narrower windows widen the vertical view, so that the machine stays in the picture.
-    private void KeepHorizontalView()
-    {
-        var camera = Scene.MainCamera;
-        if (camera is not null)
-        {
-            var halfWidth = MathF.Tan(DemoScene.FieldOfView * MathF.PI / 360f) * (16f / 9f);
-            camera.FieldOfView = MathF.Max(DemoScene.FieldOfView, MathF.Atan(halfWidth / camera.Aspect) * 360f / MathF.PI);
-        }
-    }
-
     private void CountTap()
     {
         Taps++;
@@ -186,14 +157,14 @@ public sealed class DemoController : Component
     {
         _entry = Services.Keyboard.Open(_name, new KeyboardOptions(MaxLength: 28));
         _shownText = null;
-        Panel.NameField.BorderColor = DemoScene.Blue;
+        Panel.NameField.BorderColor = Palette.Blue;
         Panel.NameField.BorderWidth = 3f;
     }
 
     private void ShowName(string text, bool editing)
     {
         Panel.Name.Text = text.Length == 0 && !editing ? NamePrompt : text;
-        Panel.Name.Color = text.Length == 0 ? DemoScene.Muted : DemoScene.Ink;
+        Panel.Name.Color = text.Length == 0 ? Palette.Muted : Palette.Ink;
         if (!editing)
         {
             Panel.NameField.BorderColor = FieldBorder;

@@ -1,10 +1,13 @@
 using System.Numerics;
+using Tornvik.Desktop.Scenery;
 using Tornvik.Platform.Cameras;
 using Tornvik.Platform.Input;
 using Tornvik.Platform.Mathematics;
 using Tornvik.Platform.Meshes;
 using Tornvik.Platform.Scenes;
 using Tornvik.Platform.Widgets;
+using Tornvik.SceneContent;
+using static Tornvik.Desktop.Scenery.UiParts;
 
 namespace Tornvik.Desktop.Demo;
 
@@ -16,24 +19,13 @@ namespace Tornvik.Desktop.Demo;
 /// </summary>
 public static class DemoScene
 {
-    public static readonly Rgba Ink = new(0.10f, 0.12f, 0.15f);
-    public static readonly Rgba Muted = new(0.42f, 0.46f, 0.52f);
-    public static readonly Rgba Slate = new(0.12f, 0.15f, 0.19f);
-    public static readonly Rgba Blue = new(0.10f, 0.42f, 0.80f);
-    public static readonly Rgba Green = new(0.15f, 0.66f, 0.27f);
-    public static readonly Rgba Amber = new(0.96f, 0.66f, 0.05f);
-    public static readonly Rgba Red = new(0.86f, 0.16f, 0.14f);
-    public static readonly Rgba Paper = new(0.975f, 0.98f, 0.985f);
-
-    /// <summary>The camera's vertical field of view on a 16:9 window; narrower windows widen it.</summary>
-    public const float FieldOfView = 40f;
 
     /// <summary>Fills <paramref name="scene"/> with the demo; returns its controller.</summary>
     public static DemoController Build(Scene scene)
     {
         ArgumentNullException.ThrowIfNull(scene);
-        BuildCamera(scene);
-        var machine = BuildMachine(scene);
+        TornvikScene.Build(scene);
+        var machine = MachineModel.Build(scene);
 
         var rootObject = scene.CreateObject("UI Root");
         var root = rootObject.AddComponent<UiRoot>();
@@ -53,121 +45,9 @@ public static class DemoScene
         return controller;
     }
 
-    private static void BuildCamera(Scene scene)
-    {
-        var o = scene.CreateObject("Main Camera");
-        o.LocalPosition = new Vector3(-0.9f, 3.6f, -8.6f);
-        var target = new Vector3(-1.9f, 0.35f, 0f);
-        o.LocalRotation = Rotation.LookRotation(target - o.LocalPosition, Vector3.UnitY);
-        var camera = o.AddComponent<Camera>();
-        camera.FieldOfView = FieldOfView;
-        camera.NearClipPlane = 0.1f;
-        camera.FarClipPlane = 100f;
-        camera.BackgroundColor = new Rgba(0.83f, 0.86f, 0.89f);
-    }
-
-    private static DemoMachine BuildMachine(Scene scene)
-    {
-        var rig = scene.CreateObject("Machine");
-        var steel = new Rgba(0.72f, 0.75f, 0.79f);
-        var dark = new Rgba(0.22f, 0.24f, 0.27f);
-        var motorBlue = new Rgba(0.16f, 0.38f, 0.70f);
-        var pumpRed = new Rgba(0.80f, 0.30f, 0.16f);
-        var sensorYellow = new Rgba(0.98f, 0.76f, 0.10f);
-        var laser = new Rgba(1f, 0.12f, 0.10f);
-        var alongX = Rotation.Euler(0f, 0f, 90f);
-
-        Solid(rig, "Base", PrimitiveShape.Box, new Vector3(0f, -0.15f, 0f), new Vector3(7.4f, 0.3f, 2.4f), new Rgba(0.36f, 0.39f, 0.43f));
-        foreach (var (x, z) in new[] { (-2.7f, 0.55f), (-2.7f, -0.55f), (-1.1f, 0.55f), (-1.1f, -0.55f) })
-        {
-            Solid(rig, "Motor foot", PrimitiveShape.Box, new Vector3(x, 0.12f, z), new Vector3(0.42f, 0.24f, 0.42f), dark);
-        }
-
-        Solid(rig, "Motor", PrimitiveShape.Cylinder, new Vector3(-1.9f, 0.95f, 0f), new Vector3(1.35f, 2.3f, 1.35f), motorBlue, alongX);
-        Solid(rig, "Motor fan cover", PrimitiveShape.Cylinder, new Vector3(-3.2f, 0.95f, 0f), new Vector3(1.2f, 0.3f, 1.2f), new Rgba(0.11f, 0.27f, 0.52f), alongX);
-        Solid(rig, "Motor terminal box", PrimitiveShape.Box, new Vector3(-1.9f, 1.78f, 0f), new Vector3(0.7f, 0.36f, 0.7f), motorBlue);
-        Solid(rig, "Pump pedestal", PrimitiveShape.Box, new Vector3(2.2f, 0.32f, 0f), new Vector3(1.3f, 0.64f, 1.1f), dark);
-        Solid(rig, "Pump volute", PrimitiveShape.Sphere, new Vector3(2.2f, 1.05f, 0f), new Vector3(1.55f, 1.55f, 1.55f), pumpRed);
-        Solid(rig, "Pump outlet", PrimitiveShape.Cylinder, new Vector3(2.2f, 1.85f, 0f), new Vector3(0.5f, 0.6f, 0.5f), pumpRed);
-        Solid(rig, "Motor shaft", PrimitiveShape.Cylinder, new Vector3(-0.6f, 0.95f, 0f), new Vector3(0.17f, 1.3f, 0.17f), steel, alongX);
-        Solid(rig, "Pump shaft", PrimitiveShape.Cylinder, new Vector3(0.85f, 0.95f, 0f), new Vector3(0.17f, 1.0f, 0.17f), steel, alongX);
-
-        var coupling = rig.Scene.CreateObject("Coupling", rig);
-        coupling.LocalPosition = new Vector3(0.12f, 0.95f, 0f);
-        Solid(coupling, "Coupling hub", PrimitiveShape.Cylinder, Vector3.Zero, new Vector3(0.55f, 0.55f, 0.55f), dark, alongX);
-        Solid(coupling, "Coupling key", PrimitiveShape.Box, new Vector3(0f, 0.27f, 0f), new Vector3(0.56f, 0.06f, 0.12f), steel);
-
-        Solid(rig, "TDM", PrimitiveShape.Box, new Vector3(-0.75f, 1.4f, 0f), new Vector3(0.34f, 0.62f, 0.34f), sensorYellow);
-        Solid(rig, "TDS", PrimitiveShape.Box, new Vector3(1.0f, 1.4f, 0f), new Vector3(0.34f, 0.62f, 0.34f), sensorYellow);
-        Beam(rig, "TDM laser", new Vector3(-0.58f, 1.52f, 0f), new Vector3(0.83f, 1.52f, 0f), laser);
-        Beam(rig, "TDS laser", new Vector3(0.83f, 1.3f, 0f), new Vector3(-0.58f, 1.3f, 0f), laser);
-        return new DemoMachine(coupling);
-    }
-
-    private static SceneObject Solid(SceneObject parent, string name, PrimitiveShape shape, Vector3 position, Vector3 scale, Rgba color, Quaternion? rotation = null)
-    {
-        var o = parent.Scene.CreateObject(name, parent);
-        o.LocalPosition = position;
-        o.LocalScale = scale;
-        o.LocalRotation = rotation ?? Quaternion.Identity;
-        var m = o.AddComponent<MeshRenderer>();
-        m.Shape = shape;
-        m.Color = color;
-        return o;
-    }
-
-    private static void Beam(SceneObject parent, string name, Vector3 from, Vector3 to, Rgba color)
-    {
-        var o = parent.Scene.CreateObject(name, parent);
-        var m = o.AddComponent<MeshRenderer>();
-        m.Shape = PrimitiveShape.Line;
-        m.LineStart = from;
-        m.LineEnd = to;
-        m.LineWidth = 0.03f;
-        m.Color = color;
-        m.Material = FlatMaterial.Emissive;
-    }
-
-    private static void RegisterSprites(SpriteRegistry s)
-    {
-        s.Add("arrow-up", new(SpriteShape.Arrow, -90f))
-            .Add("arrow-down", new(SpriteShape.Arrow, 90f))
-            .Add("arrow-left", new(SpriteShape.Arrow, 180f))
-            .Add("arrow-right", new(SpriteShape.Arrow))
-            .Add("chevron-back", new(SpriteShape.Chevron, 180f))
-            .Add("check", new(SpriteShape.CheckMark, Color: Green))
-            .Add("cross", new(SpriteShape.Cross, Color: Red))
-            .Add("light-green", new(SpriteShape.TrafficLight, Color: Green))
-            .Add("light-yellow", new(SpriteShape.TrafficLight, Color: Amber))
-            .Add("light-red", new(SpriteShape.TrafficLight, Color: Red))
-            .Add("spinner", new(SpriteShape.Spinner))
-            .Add("gear", new(SpriteShape.Gear))
-            .Add("bluetooth", new(SpriteShape.Bluetooth))
-            .Add("camera", new(SpriteShape.Camera))
-            .Add("warning", new(SpriteShape.Warning, Color: Amber))
-            .Add("plus", new(SpriteShape.Plus))
-            .Add("minus", new(SpriteShape.Minus))
-            .Add("dot", new(SpriteShape.Circle))
-            .Add("ring", new(SpriteShape.Ring))
-            .Add("tile", new(SpriteShape.RoundedBox));
-        for (var level = 1; level <= 5; level++)
-        {
-            s.Add($"battery_{level}", new(SpriteShape.Battery, Level: level));
-        }
-    }
-
     private static void BuildTopBar(SceneObject root)
     {
-        var bar = Panel(root, "Top Bar", 4000, 84, Slate, depth: 0);
-        bar.Pivot = RectPoint.Top;
-        Anchor(bar.SceneObject, RectPoint.Top, Vector2.Zero);
-
-        var title = Text(root, "Title", "TORNVIK", 34f, Rgba.White, depth: 1, bold: true, width: 240, align: TextAlignment.Left);
-        title.Pivot = RectPoint.Left;
-        Anchor(title.SceneObject, RectPoint.TopLeft, new Vector2(28f, -42f));
-        var subtitle = Text(root, "Subtitle", "Widgets and renderer", 22f, new Rgba(0.70f, 0.75f, 0.82f), depth: 1, width: 320, align: TextAlignment.Left);
-        subtitle.Pivot = RectPoint.Left;
-        Anchor(subtitle.SceneObject, RectPoint.TopLeft, new Vector2(210f, -43f));
+        TitleBar(root, "Widgets and renderer");
 
         var gear = Picture(root, "Settings Icon", "gear", 44, new Rgba(0.85f, 0.88f, 0.92f), depth: 1);
         Anchor(gear.SceneObject, RectPoint.TopRight, new Vector2(-44f, -42f));
@@ -179,19 +59,19 @@ public static class DemoScene
 
     private static DemoPanel BuildReadingsPanel(SceneObject root)
     {
-        var panel = Panel(root, "Readings Panel", 400, 580, Paper, depth: 1, radius: 18f);
+        var panel = Panel(root, "Readings Panel", 400, 580, Palette.Paper, depth: 1, radius: 18f);
         Anchor(panel.SceneObject, RectPoint.Left, new Vector2(224f, -30f));
         var p = panel.SceneObject;
 
-        Reading(p, "Vertical", "VERTICAL OFFSET", "+0.12", "mm", Green, 245f);
-        Reading(p, "Horizontal", "HORIZONTAL ANGLE", "\u22120.34", "mm/100", Amber, 120f);
-        Panel(p, "Separator", 360, 2, new Rgba(0.85f, 0.87f, 0.9f), depth: 2).SceneObject.LocalPosition = new Vector3(0f, 14f, 0f);
+        Reading(p, "Vertical", "VERTICAL OFFSET", "+0.12", "mm", Palette.Green, 245f);
+        Reading(p, "Horizontal", "HORIZONTAL ANGLE", "\u22120.34", "mm/100", Palette.Amber, 120f);
+        Panel(p, "Separator", 360, 2, Palette.Rule, depth: 2).SceneObject.LocalPosition = new Vector3(0f, 14f, 0f);
 
-        var counter = Text(p, "Tap Counter", "Taps: 0", 30f, Ink, depth: 2, bold: true, width: 190, align: TextAlignment.Left);
+        var counter = Text(p, "Tap Counter", "Taps: 0", 30f, Palette.Ink, depth: 2, bold: true, width: 190, align: TextAlignment.Left);
         counter.SceneObject.LocalPosition = new Vector3(-85f, -30f, 0f);
-        var tap = MakeButton(p, "Tap Button", "TAP ME", 160, 64, Blue, new Vector2(100f, -30f));
-        var show = MakeButton(p, "Popup Button", "SHOW POP-UP", 360, 64, Slate, new Vector2(0f, -105f));
-        var off = MakeButton(p, "Disabled Button", "DISABLED", 360, 64, Blue, new Vector2(0f, -178f));
+        var tap = MakeButton(p, "Tap Button", "TAP ME", 160, 64, Palette.Blue, new Vector2(100f, -30f));
+        var show = MakeButton(p, "Popup Button", "SHOW POP-UP", 360, 64, Palette.Slate, new Vector2(0f, -105f));
+        var off = MakeButton(p, "Disabled Button", "DISABLED", 360, 64, Palette.Blue, new Vector2(0f, -178f));
         off.IsEnabled = false;
 
         var field = Panel(p, "Name Field", 360, 56, Rgba.White, depth: 2, radius: 10f);
@@ -199,19 +79,19 @@ public static class DemoScene
         field.BorderColor = new Rgba(0.70f, 0.74f, 0.80f);
         field.SceneObject.LocalPosition = new Vector3(0f, -248f, 0f);
         field.SceneObject.AddComponent<Button>();
-        var name = Text(field.SceneObject, "Name Label", DemoController.NamePrompt, 24f, Muted, depth: 3, width: 330, align: TextAlignment.Left);
+        var name = Text(field.SceneObject, "Name Label", DemoController.NamePrompt, 24f, Palette.Muted, depth: 3, width: 330, align: TextAlignment.Left);
         return new DemoPanel(counter, tap, show, off, field, name);
     }
 
     private static void Reading(SceneObject panel, string name, string caption, string value, string unit, Rgba tolerance, float top)
     {
-        var c = Text(panel, name + " Caption", caption, 20f, Muted, depth: 2, bold: true, width: 340, align: TextAlignment.Left);
+        var c = Text(panel, name + " Caption", caption, 20f, Palette.Muted, depth: 2, bold: true, width: 340, align: TextAlignment.Left);
         c.SceneObject.LocalPosition = new Vector3(10f, top, 0f);
         var chip = Panel(panel, name + " Class", 12, 78, tolerance, depth: 2, radius: 4f);
         chip.SceneObject.LocalPosition = new Vector3(-172f, top - 62f, 0f);
-        var v = Text(panel, name + " Value", value, 66f, Ink, depth: 2, bold: true, width: 250, align: TextAlignment.Left);
+        var v = Text(panel, name + " Value", value, 66f, Palette.Ink, depth: 2, bold: true, width: 250, align: TextAlignment.Left);
         v.SceneObject.LocalPosition = new Vector3(-30f, top - 62f, 0f);
-        var u = Text(panel, name + " Unit", unit, 24f, Muted, depth: 2, width: 110, align: TextAlignment.Right);
+        var u = Text(panel, name + " Unit", unit, 24f, Palette.Muted, depth: 2, width: 110, align: TextAlignment.Right);
         u.SceneObject.LocalPosition = new Vector3(120f, top - 74f, 0f);
     }
 
@@ -267,7 +147,7 @@ public static class DemoScene
         mask.Alpha = 0f;
         mask.SceneObject.SetActive(false);
 
-        var card = Panel(root, "Pop-up", 620, 330, Paper, depth: 110, radius: 22f);
+        var card = Panel(root, "Pop-up", 620, 330, Palette.Paper, depth: 110, radius: 22f);
         Anchor(card.SceneObject, RectPoint.Center, new Vector2(0f, 10f));
         var fade = card.SceneObject.AddComponent<AlphaTween>();
         fade.From = 0f;
@@ -276,11 +156,11 @@ public static class DemoScene
         card.Alpha = 0f;
         var c = card.SceneObject;
         Picture(c, "Pop-up Icon", "warning", 64, Rgba.White, depth: 110).SceneObject.LocalPosition = new Vector3(-250f, 105f, 0f);
-        var title = Text(c, "Pop-up Title", "Laser check", 34f, Ink, depth: 110, bold: true, width: 440, align: TextAlignment.Left);
+        var title = Text(c, "Pop-up Title", "Laser check", 34f, Palette.Ink, depth: 110, bold: true, width: 440, align: TextAlignment.Left);
         title.SceneObject.LocalPosition = new Vector3(20f, 105f, 0f);
-        var body = Text(c, "Pop-up Text", "Both lasers reach their detectors.\nTolerance \u00b1 0.05 mm at 1250 mm, 21 \u00b0C\nResolution 1 \u00b5m, 0.01\" on inch screens", 24f, Muted, depth: 110, width: 540, align: TextAlignment.Left);
+        var body = Text(c, "Pop-up Text", "Both lasers reach their detectors.\nTolerance \u00b1 0.05 mm at 1250 mm, 21 \u00b0C\nResolution 1 \u00b5m, 0.01\" on inch screens", 24f, Palette.Muted, depth: 110, width: 540, align: TextAlignment.Left);
         body.SceneObject.LocalPosition = new Vector3(0f, 15f, 0f);
-        var ok = MakeButton(c, "Pop-up OK", "OK", 200, 64, Green, new Vector2(0f, -110f));
+        var ok = MakeButton(c, "Pop-up OK", "OK", 200, 64, Palette.Green, new Vector2(0f, -110f));
         foreach (var w in ok.SceneObject.GetComponentsInChildren<Widget>())
         {
             w.Depth = 120;
@@ -289,51 +169,6 @@ public static class DemoScene
         c.SetActive(false);
         return new DemoPopup(mask, maskFade, card, fade, ok);
     }
-
-    private static PanelWidget Panel(SceneObject parent, string name, int width, int height, Rgba color, int depth, float radius = 0f)
-    {
-        var o = parent.Scene.CreateObject(name, parent);
-        var p = o.AddComponent<PanelWidget>();
-        p.Width = width;
-        p.Height = height;
-        p.Color = color;
-        p.Depth = depth;
-        p.CornerRadius = radius;
-        return p;
-    }
-
-    private static Label Text(SceneObject parent, string name, string text, float size, Rgba color, int depth, bool bold = false, int width = 300, TextAlignment align = TextAlignment.Center)
-    {
-        var o = parent.Scene.CreateObject(name, parent);
-        var l = o.AddComponent<Label>();
-        l.Text = text;
-        l.FontSize = size;
-        l.Color = color;
-        l.Depth = depth;
-        l.Bold = bold;
-        l.Width = width;
-        l.Alignment = align;
-        return l;
-    }
-
-    private static Sprite Picture(SceneObject parent, string name, string sprite, int size, Rgba color, int depth)
-    {
-        var o = parent.Scene.CreateObject(name, parent);
-        var s = o.AddComponent<Sprite>();
-        s.SpriteName = sprite;
-        s.Width = size;
-        s.Height = size;
-        s.Color = color;
-        s.Depth = depth;
-        return s;
-    }
-
-    private static void Anchor(SceneObject o, RectPoint side, Vector2 pixels)
-    {
-        var a = o.AddComponent<ScreenAnchor>();
-        a.Side = side;
-        a.PixelOffset = pixels;
-    }
 }
 
 /// <summary>The readings panel's interactive parts.</summary>
@@ -341,6 +176,3 @@ public sealed record DemoPanel(Label Counter, Button Tap, Button ShowPopup, Butt
 
 /// <summary>The pop-up and its mask.</summary>
 public sealed record DemoPopup(PanelWidget Mask, AlphaTween MaskFade, PanelWidget Card, AlphaTween CardFade, Button Ok);
-
-/// <summary>The moving parts of the machine.</summary>
-public sealed record DemoMachine(SceneObject Coupling);

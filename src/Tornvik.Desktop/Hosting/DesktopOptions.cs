@@ -15,6 +15,8 @@ public sealed class DesktopOptions
           --data-dir DIR         folder of the log and screenshots (default: the user's data folder)
           --screenshot FILE      after --screenshot-after frames, save what is drawn to FILE and exit
           --screenshot-after N   frames to draw before the screenshot (default 3)
+          --scenario FILE        the simulated kit's scenario file (default: scenarios/basic.json,
+                                 built into the program)
           --demo                 show the widget and renderer demo scene instead of the program
           --frame-stats N        draw N frames as fast as possible, print frame times and managed
                                  allocations per frame beside those of an empty loop, and exit

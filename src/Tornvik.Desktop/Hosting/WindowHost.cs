@@ -4,11 +4,12 @@ using Raylib_cs;
 using Tornvik.Desktop.Capture;
 using Tornvik.Desktop.Demo;
 using Tornvik.Desktop.Input;
+using Tornvik.Desktop.Monitor;
 using Tornvik.Desktop.Rendering;
 using Tornvik.Platform;
 using Tornvik.Platform.Scenes;
 using Tornvik.Platform.Services;
-using Tornvik.SceneContent;
+using Tornvik.Simulation.Scenarios;
 
 namespace Tornvik.Desktop.Hosting;
 
@@ -40,10 +41,21 @@ public sealed class WindowHost
     private bool _screenshotRequested;
     private bool? _screenshotResult;
 
-    public WindowHost(DesktopOptions options)
+    private readonly Scenario? _scenario;
+    private readonly string? _scenarioName;
+
+    /// <summary>A window on <paramref name="scenario"/>'s simulated kit (called <paramref name="scenarioName"/>), or on the demo with <c>--demo</c>.</summary>
+    public WindowHost(DesktopOptions options, Scenario? scenario = null, string? scenarioName = null)
     {
         ArgumentNullException.ThrowIfNull(options);
+        if (!options.Demo && scenario is null)
+        {
+            throw new ArgumentException("The program's window needs a scenario.", nameof(scenario));
+        }
+
         _options = options;
+        _scenario = scenario;
+        _scenarioName = scenarioName ?? ScenarioLoader.BuiltInName;
     }
 
     /// <summary>Runs until the window closes; returns the process exit code.</summary>
@@ -76,7 +88,7 @@ public sealed class WindowHost
         }
         else
         {
-            TornvikScene.Build(_scene);
+            KitMonitorScene.Build(_scene, _scenario!, _scenarioName!);
         }
 
         using var renderer = new SceneRenderer(services.Log);

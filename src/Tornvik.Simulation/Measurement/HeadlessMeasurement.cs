@@ -28,7 +28,7 @@ namespace Tornvik.Simulation.Measurement;
 public sealed class HeadlessMeasurement : IDisposable
 {
     /// <summary>Name of the engine's scene object, and so of the receiver on the link.</summary>
-    public const string EngineObjectName = "Orvanta";
+    public const string EngineObjectName = SimulatedKitSetup.EngineObjectName;
 
     /// <summary>Readings averaged into each point, as the program's sample button asks.</summary>
     public const int SamplesPerPoint = 5;
@@ -54,6 +54,7 @@ public sealed class HeadlessMeasurement : IDisposable
 
     private static readonly long FrameTicks = TimeSpan.TicksPerSecond / 60;
 
+    private readonly SimulatedKitSetup _kit;
     private readonly List<(double Time, int? Micrometres)> _movableY = [];
     private readonly List<(double Time, int? Micrometres)> _stationaryY = [];
     private bool _stationaryYDelivered;
@@ -99,13 +100,10 @@ public sealed class HeadlessMeasurement : IDisposable
         Scene = new Scene(services);
         Site = new SimulatedSite(scenario);
 
-        Bluetooth.Reset();
-        Link = Scene.CreateObject("Simulated link").AddComponent(new SimulatedBluetoothService(Site));
+        _kit = SimulatedKitSetup.Attach(Scene, Site, Receive);
+        (Link, Engine) = _kit;
         Link.ReplyDelivered += OnReplyDelivered;
         Link.CommandCarried += OnCommandCarried;
-        Bluetooth.Install(Link);
-        Engine = Scene.CreateObject(EngineObjectName).AddComponent(new Orvanta());
-        Bluetooth.BindReceiver(EngineObjectName, Receive);
         Engine.OnSamplingStop = OnSamplingStop;
         Engine.OnLaserAdjusted = adjusted =>
         {
@@ -163,7 +161,7 @@ public sealed class HeadlessMeasurement : IDisposable
         Engine.stopSensorLoop();
         RunUntil(() => !Engine.TDM.waitingforresponse && !Engine.TDS.waitingforresponse, Math.Max(5, Scenario.LinkTimeout + 1));
 
-        EnterDistances();
+        _kit.EnterDistances();
         _adjustmentEnded = _adjustmentFailed = false;
         if (!Engine.startLaserAdjustment())
         {
@@ -259,18 +257,6 @@ public sealed class HeadlessMeasurement : IDisposable
         Link.ReplyDelivered -= OnReplyDelivered;
         Link.CommandCarried -= OnCommandCarried;
         Bluetooth.Reset();
-    }
-
-    private void EnterDistances()
-    {
-        var inch = Scenario.Unit == ScenarioUnit.Inch;
-        Engine.inch = inch;
-        var scale = inch ? 25.4 : 1.0;
-        var d = Rig.Distances;
-        Engine.s2m = (float)(d.SensorToSensor / scale);
-        Engine.c2m = (float)(d.CouplingToSensor / scale);
-        Engine.m2f = (float)(d.SensorToFrontFoot / scale);
-        Engine.f2f = (float)(d.FrontToRearFoot / scale);
     }
 
     private CaptureRecord? Capture(ClockPosition position, double angle, out string? problem)

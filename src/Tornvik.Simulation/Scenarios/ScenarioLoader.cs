@@ -19,6 +19,18 @@ public static class ScenarioLoader
 
     private static readonly (string, SensorRole)[] Roles = [("movable", SensorRole.Movable), ("stationary", SensorRole.Stationary)];
 
+    /// <summary>What the built-in scenario is called in messages and reports.</summary>
+    public const string BuiltInName = "basic.json (built in)";
+
+    /// <summary>The scenario used when none is named: <c>scenarios/basic.json</c>, built into the assembly.</summary>
+    public static Scenario BuiltIn()
+    {
+        using var stream = typeof(ScenarioLoader).Assembly.GetManifestResourceStream("Tornvik.Simulation.basic.json")
+            ?? throw new InvalidOperationException("The built-in scenario is missing from the assembly.");
+        using var reader = new StreamReader(stream);
+        return Parse(reader.ReadToEnd(), BuiltInName);
+    }
+
     /// <summary>Loads a scenario file; false with a message for the user when it cannot be used.</summary>
     public static bool TryLoad(string path, out Scenario? scenario, out string? error)
     {
