@@ -112,10 +112,10 @@ public static class NumberPattern
     private static int Write(ReadOnlySpan<char> section, decimal magnitude, int intDigits, int decimals, NumberFormatInfo format, Span<char> output)
     {
         Span<char> digits = stackalloc char[64];
-        Span<char> spec = stackalloc char[4];
-        spec[0] = 'F';
-        if (!decimals.TryFormat(spec[1..], out var specLength, default, CultureInfo.InvariantCulture)
-            || !magnitude.TryFormat(digits, out var length, spec[..(1 + specLength)], CultureInfo.InvariantCulture))
+        Span<char> formatText = stackalloc char[4];
+        formatText[0] = 'F';
+        if (!decimals.TryFormat(formatText[1..], out var formatLength, default, CultureInfo.InvariantCulture)
+            || !magnitude.TryFormat(digits, out var length, formatText[..(1 + formatLength)], CultureInfo.InvariantCulture))
         {
             return -1;
         }
