@@ -69,6 +69,19 @@ public sealed class SimulatedLinkTests
         Assert.Equal("disconnected bt: " + Movable, f.Received[^1].Text);
     }
 
+    [Fact]
+    public void Asking_again_while_the_device_is_still_connecting_completes_it_once()
+    {
+        using var f = new LinkFixture(LinkFixture.Scenario());
+        Assert.True(f.Link.ConnectDevice(Movable, 2));
+        f.Run(0.5);
+        Assert.True(f.Link.ConnectDevice(Movable, 2));
+        f.Run(2);
+        Assert.Single(f.Texts, t => t == "connected socket 2");
+        Assert.Equal(1.0, f.Received.Single(r => r.Text == "connected socket 2").Time, 2);
+        Assert.Equal(1, f.Link.Statistics.Connections);
+    }
+
     [Theory]
     [InlineData("Workshop speaker")]
     [InlineData("ORVANTINE2NONE")]
