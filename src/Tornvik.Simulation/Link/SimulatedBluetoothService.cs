@@ -329,7 +329,7 @@ public sealed partial class SimulatedBluetoothService : Component, BluetoothServ
         ReplyDelivered?.Invoke(reply);
         Trace("received", reply.Socket, reply.Text);
         Deliver(reply.Text);
-        if (reply.Reading is not null)
+        if (reply.Reading is { DeliveredMicrometres: not null })
         {
             CountYReading(reply.Sensor);
         }
