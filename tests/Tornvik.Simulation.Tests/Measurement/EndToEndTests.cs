@@ -30,6 +30,7 @@ public sealed class EndToEndTests(ITestOutputHelper output)
         var worstFormula = 0.0;
         var worstCoupling = 0.0;
         var worstFeet = 0.0;
+        var worstFeetRaw = 0.0;
         for (var i = 0; i < Rigs; i++)
         {
             using var m = new HeadlessMeasurement(MeasurementCases.Rig(i, detectorNoise, inclinometerNoise));
@@ -65,12 +66,13 @@ public sealed class EndToEndTests(ITestOutputHelper output)
                     var lever = k % 2 == 0 ? m.Rig.Distances.FrontFootZ : m.Rig.Distances.RearFootZ;
                     var bound = allowed * (1 + (lever / span));
                     worstFeet = Math.Max(worstFeet, e / bound * allowed);
+                    worstFeetRaw = Math.Max(worstFeetRaw, e);
                     Assert.True(e <= bound, $"rig {i}, foot value {k}: off the truth by {e}, allowed {bound}");
                 }
             }
         }
 
-        output.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{Rigs} rigs: engine against formulas {worstFormula:E2}; coupling off the truth at most {worstCoupling:0.0000}; feet at most {worstFeet:0.0000} (scaled to the coupling's lever)"));
+        output.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{Rigs} rigs: engine against formulas {worstFormula:E2}; coupling off the truth at most {worstCoupling:0.0000}; feet at most {worstFeetRaw:0.0000} mm, {worstFeet:0.0000} scaled to the coupling's lever"));
     }
 
     [Theory]
