@@ -2,6 +2,7 @@ using Tornvik.Link;
 using Tornvik.Simulation.Link;
 using Tornvik.Simulation.Rig;
 using Tornvik.Simulation.Scenarios;
+using Tornvik.Simulation.Tests.Firmware;
 using Tornvik.Simulation.Tests.Measurement;
 
 namespace Tornvik.Simulation.Tests.Link;
@@ -150,6 +151,13 @@ public sealed class SimulatedLinkTests
             f.Run(0.15);
         }
 
+        // The stationary sensor's laser is still off: readings without a hit do not count.
+        f.Site.Rig.TurnShaftsTo(90);
+        Read();
+        Read();
+        Read();
+        KitFixture.AdjustLaser(f.Site.Kit.Stationary, 400);
+        f.Site.Rig.TurnShaftsTo(0);
         Read();
         Read();
         f.Site.Rig.TurnShaftsTo(90);
