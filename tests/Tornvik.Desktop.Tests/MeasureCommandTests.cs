@@ -49,7 +49,9 @@ public sealed class MeasureCommandTests
     }
 
     [Theory]
+    [InlineData("scenarios/kit-lost.json", 4, "tornvik measure: no laser kit found within 60 s")]
     [InlineData("scenarios/out-of-range.json", 5, "tornvik measure: the lasers cannot be adjusted")]
+    [InlineData("scenarios/spot-off.json", 6, "tornvik measure: the 12 o'clock reading could not be taken within 600 s: no laser hit on either sensor")]
     [InlineData("scenarios/missing.json", 2, "tornvik measure: scenarios/missing.json: (file): cannot be read: no such file")]
     public void A_measurement_that_cannot_complete_exits_with_its_code_and_one_line(string scenario, int code, string message)
     {

@@ -4,13 +4,18 @@ namespace Tornvik.Simulation.Link;
 /// Damages a reply frame the way a poor link does: cut short, or with a character garbled. The
 /// frame's start with the sender's address always survives (a text without it would not be taken
 /// for a reply at all), and the damage always falls where the receiver reads: a cut loses at least
-/// the end marker and the last character before it, and a garbled character lands on a value digit
-/// or a field marker and is replaced by one that neither a value nor a marker holds.
+/// the end marker and the last character before it (a calibration table is cut inside its marker or
+/// just before one of the values the receiver reads, so that it never reads as a whole table), and a
+/// garbled character lands on a value digit or a field marker and is replaced by one that neither a
+/// value nor a marker holds.
 /// </summary>
 public static class ReplyCorruption
 {
     private const string EndMarker = ":1234:>>";
     private const string Replacements = "~#?*";
+
+    // The entries of a calibration table the receiver reads.
+    private const int ReadValues = 38;
 
     /// <summary>The damaged reply; a text without a frame end is only cut short.</summary>
     public static string Corrupt(string reply, Random random)
@@ -28,6 +33,12 @@ public static class ReplyCorruption
         var candidates = garble ? GarbleCandidates(reply, keep, end) : [];
         if (candidates.Count == 0)
         {
+            var cuts = TableCuts(reply, keep);
+            if (cuts.Count > 0)
+            {
+                return reply[..cuts[random.Next(cuts.Count)]];
+            }
+
             // Cut somewhere in the body: the end marker and at least one body character are lost.
             return reply[..random.Next(keep, end)];
         }
@@ -74,10 +85,42 @@ public static class ReplyCorruption
         return list;
     }
 
+    // Where a calibration reply may be cut so that it no longer reads as a table: inside its marker
+    // (up to just after the "["), or just after one of the commas before the 38th value, which
+    // leaves that value empty. A cut inside a value would leave its first digits, and those read
+    // as a whole, if wrong, table. Empty when the reply holds no table.
+    private static List<int> TableCuts(string reply, int keep)
+    {
+        var open = reply.IndexOf("CALIBFACTORS=[", StringComparison.Ordinal);
+        var list = new List<int>();
+        if (open < 0)
+        {
+            return list;
+        }
+
+        var marker = reply.LastIndexOf(':', open);
+        var bracket = open + "CALIBFACTORS=".Length;
+        for (var i = Math.Max(keep, marker + 1); i <= bracket + 1; i++)
+        {
+            list.Add(i);
+        }
+
+        var commas = 0;
+        for (var i = bracket; i < reply.Length && commas < ReadValues - 1; i++)
+        {
+            if (reply[i] == ',')
+            {
+                commas++;
+                list.Add(i + 1);
+            }
+        }
+
+        return list;
+    }
+
     // A calibration table is read up to the comma after its 38th value.
     private static int TableReadEnd(string reply)
     {
-        const int readValues = 38;
         var open = reply.IndexOf("CALIBFACTORS=[", StringComparison.Ordinal);
         if (open < 0)
         {
@@ -87,7 +130,7 @@ public static class ReplyCorruption
         var commas = 0;
         for (var i = open; i < reply.Length; i++)
         {
-            if (reply[i] == ',' && ++commas == readValues)
+            if (reply[i] == ',' && ++commas == ReadValues)
             {
                 return i + 1;
             }

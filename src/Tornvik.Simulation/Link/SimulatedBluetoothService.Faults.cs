@@ -96,7 +96,11 @@ public sealed partial class SimulatedBluetoothService
         }
     }
 
-    /// <summary>After each delivered Y reply: counts it for the losses tied to a shaft position.</summary>
+    /// <summary>
+    /// After each delivered Y reply with the spot on the detector: counts it for the losses tied to
+    /// a shaft position. Readings without a hit (the beam blocked or off while the engine waits for
+    /// it) are no part of a capture, so they do not bring the loss nearer.
+    /// </summary>
     private void CountYReading(SensorFirmware sensor)
     {
         if (sensor.Kit != _site.Kit)

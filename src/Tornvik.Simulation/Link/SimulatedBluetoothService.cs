@@ -270,8 +270,8 @@ public sealed partial class SimulatedBluetoothService : Component, BluetoothServ
 
     /// <summary>
     /// Starts connecting a device on a socket; after <see cref="ConnectSeconds"/> "connected socket N"
-    /// for a sensor in range, else "connect failed socket N". False while Bluetooth is off or another
-    /// device holds the socket.
+    /// for a sensor in range, else "connect failed socket N"; asked again while that device is still
+    /// connecting, it reports once. False while Bluetooth is off or another device holds the socket.
     /// </summary>
     public bool ConnectDevice(string name, int socket)
     {
@@ -284,6 +284,12 @@ public sealed partial class SimulatedBluetoothService : Component, BluetoothServ
         if (s.State == SocketState.Connected)
         {
             Schedule(Latency, () => Deliver(LinkStatus.ConnectedSocket + socket.ToString(CultureInfo.InvariantCulture)));
+            return true;
+        }
+
+        if (s.State == SocketState.Connecting)
+        {
+            // Already on its way: the first attempt's completion answers this one too.
             return true;
         }
 
@@ -323,7 +329,7 @@ public sealed partial class SimulatedBluetoothService : Component, BluetoothServ
         ReplyDelivered?.Invoke(reply);
         Trace("received", reply.Socket, reply.Text);
         Deliver(reply.Text);
-        if (reply.Reading is not null)
+        if (reply.Reading is { DeliveredMicrometres: not null })
         {
             CountYReading(reply.Sensor);
         }

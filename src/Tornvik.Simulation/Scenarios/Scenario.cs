@@ -111,8 +111,9 @@ public sealed record FaultScenario
 /// A sensor of the kit drops off the link and, unless <see cref="FoundAfter"/> is none, comes back
 /// that many seconds later. It is lost at the moment <see cref="At"/>, or, when
 /// <see cref="AfterYReadings"/> is set, right after it has delivered that many Y readings with the
-/// shafts standing at <see cref="AtShaftAngle"/> (counted afresh whenever the shafts move), which
-/// ties the loss to a capture at that position.
+/// spot on its detector and the shafts standing at <see cref="AtShaftAngle"/> (counted afresh
+/// whenever the shafts move; readings without a hit do not count), which ties the loss to a
+/// capture at that position.
 /// </summary>
 public sealed record SensorLostFault(SensorRole Sensor, double? At, double? FoundAfter)
 {

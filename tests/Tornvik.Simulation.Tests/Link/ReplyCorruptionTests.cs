@@ -1,5 +1,4 @@
 using Tornvik.Sensors;
-using Tornvik.Simulation.Firmware;
 using Tornvik.Simulation.Link;
 using Tornvik.Simulation.Tests.Firmware;
 
@@ -29,9 +28,34 @@ public sealed class ReplyCorruptionTests
             Assert.DoesNotContain("R,", tokens, StringComparison.Ordinal);
             Assert.DoesNotContain("B,", tokens, StringComparison.Ordinal);
             Assert.DoesNotContain("Ok,", tokens, StringComparison.Ordinal);
-
-            // A table cut short can still read as loaded; the engine then finds no frame end.
-            Assert.True(!tokens.Contains("C,", StringComparison.Ordinal) || !damaged.Contains(Frames.End, StringComparison.Ordinal), damaged);
+            Assert.DoesNotContain("C,", tokens, StringComparison.Ordinal);
         }
+    }
+
+    [Fact]
+    public void A_damaged_calibration_reply_never_loads_as_a_table()
+    {
+        // Many seeds over both sensors' tables: every cut and every garbled character must stop the load.
+        var loaded = 0;
+        for (var seed = 0; seed < 40; seed++)
+        {
+            var kit = KitFixture.Kit(KitFixture.MakeRig(), seed);
+            foreach (var sensor in new[] { kit.Stationary, kit.Movable })
+            {
+                var reply = KitFixture.Send(sensor, "G(Y.CALIBFACTORS)");
+                var random = new Random(seed);
+                for (var i = 0; i < 500; i++)
+                {
+                    var damaged = ReplyCorruption.Corrupt(reply, random);
+                    var receiver = new OrvantaSensor(sensor.UnitAddress) { waitingforresponse = true };
+                    if (receiver.rxHandler(damaged).Contains("C,", StringComparison.Ordinal))
+                    {
+                        loaded++;
+                    }
+                }
+            }
+        }
+
+        Assert.Equal(0, loaded);
     }
 }

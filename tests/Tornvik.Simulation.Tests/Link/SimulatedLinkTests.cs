@@ -2,6 +2,7 @@ using Tornvik.Link;
 using Tornvik.Simulation.Link;
 using Tornvik.Simulation.Rig;
 using Tornvik.Simulation.Scenarios;
+using Tornvik.Simulation.Tests.Firmware;
 using Tornvik.Simulation.Tests.Measurement;
 
 namespace Tornvik.Simulation.Tests.Link;
@@ -67,6 +68,19 @@ public sealed class SimulatedLinkTests
         Assert.Equal("Nok", f.Link.SendCommand("<<2:0:11:G(Battery):1234:>>", 2));
         f.Run(0.3);
         Assert.Equal("disconnected bt: " + Movable, f.Received[^1].Text);
+    }
+
+    [Fact]
+    public void Asking_again_while_the_device_is_still_connecting_completes_it_once()
+    {
+        using var f = new LinkFixture(LinkFixture.Scenario());
+        Assert.True(f.Link.ConnectDevice(Movable, 2));
+        f.Run(0.5);
+        Assert.True(f.Link.ConnectDevice(Movable, 2));
+        f.Run(2);
+        Assert.Single(f.Texts, t => t == "connected socket 2");
+        Assert.Equal(1.0, f.Received.Single(r => r.Text == "connected socket 2").Time, 2);
+        Assert.Equal(1, f.Link.Statistics.Connections);
     }
 
     [Theory]
@@ -137,6 +151,13 @@ public sealed class SimulatedLinkTests
             f.Run(0.15);
         }
 
+        // The stationary sensor's laser is still off: readings without a hit do not count.
+        f.Site.Rig.TurnShaftsTo(90);
+        Read();
+        Read();
+        Read();
+        KitFixture.AdjustLaser(f.Site.Kit.Stationary, 400);
+        f.Site.Rig.TurnShaftsTo(0);
         Read();
         Read();
         f.Site.Rig.TurnShaftsTo(90);

@@ -30,6 +30,7 @@ public sealed class EndToEndTests(ITestOutputHelper output)
         var worstFormula = 0.0;
         var worstCoupling = 0.0;
         var worstFeet = 0.0;
+        var worstFeetRaw = 0.0;
         for (var i = 0; i < Rigs; i++)
         {
             using var m = new HeadlessMeasurement(MeasurementCases.Rig(i, detectorNoise, inclinometerNoise));
@@ -42,7 +43,9 @@ public sealed class EndToEndTests(ITestOutputHelper output)
             var engine = MeasurementCases.Values(r);
             for (var k = 0; k < engine.Length; k++)
             {
-                var d = Math.Abs(engine[k] - formulas[k]);
+                // Angles compared in mm/100 mm, as the results show them.
+                var scale = k is 0 or 2 ? 100 : 1;
+                var d = Math.Abs(engine[k] - formulas[k]) * scale;
                 worstFormula = Math.Max(worstFormula, d);
                 Assert.True(d <= 1e-4, $"rig {i}, value {k}: engine {engine[k]}, formulas {formulas[k]}");
             }
@@ -63,12 +66,13 @@ public sealed class EndToEndTests(ITestOutputHelper output)
                     var lever = k % 2 == 0 ? m.Rig.Distances.FrontFootZ : m.Rig.Distances.RearFootZ;
                     var bound = allowed * (1 + (lever / span));
                     worstFeet = Math.Max(worstFeet, e / bound * allowed);
+                    worstFeetRaw = Math.Max(worstFeetRaw, e);
                     Assert.True(e <= bound, $"rig {i}, foot value {k}: off the truth by {e}, allowed {bound}");
                 }
             }
         }
 
-        output.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{Rigs} rigs: engine against formulas {worstFormula:E2}; coupling off the truth at most {worstCoupling:0.0000}; feet at most {worstFeet:0.0000} (scaled to the coupling's lever)"));
+        output.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{Rigs} rigs: engine against formulas {worstFormula:E2}; coupling off the truth at most {worstCoupling:0.0000}; feet at most {worstFeetRaw:0.0000} mm, {worstFeet:0.0000} scaled to the coupling's lever"));
     }
 
     [Theory]
@@ -125,10 +129,12 @@ public sealed class EndToEndTests(ITestOutputHelper output)
             using var m = new HeadlessMeasurement(MeasurementCases.Rig(i, faults: faults));
             var outcome = m.Measure();
             Assert.True(outcome.Succeeded, $"run {i}: {outcome.Message}");
-            Assert.Equal(1, m.Link.Statistics.SensorsLost);
+            Assert.True(m.Link.Statistics.SensorsLost == 1, $"run {i}: the sensor was lost {m.Link.Statistics.SensorsLost} times");
             var err = MeasurementCases.Errors(outcome.Result!, m.Rig).Take(4).Max(Math.Abs);
             worst = Math.Max(worst, err);
             var s = m.Link.Statistics;
+            Assert.True(m.AbortedCaptures >= 1, $"run {i}: no capture was aborted by the lost sensor");
+            Assert.True(s.Connections > 2, $"run {i}: the lost sensor was not connected again");
             totals[0] += s.Dropped;
             totals[1] += s.Corrupted;
             totals[2] += m.EngineTimeouts;
@@ -138,7 +144,6 @@ public sealed class EndToEndTests(ITestOutputHelper output)
             seconds.Add(outcome.SimulatedSeconds);
         }
 
-        Assert.True(totals[4] >= runs, "every run should have had a capture aborted by the lost sensor");
         Assert.True(worst <= 0.01, $"worst coupling error {worst}");
         output.WriteLine(string.Create(
             CultureInfo.InvariantCulture,
