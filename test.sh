@@ -52,19 +52,26 @@ run_tests() {
         cmd=(xvfb-run -a -s "-screen 0 1280x720x24" "${cmd[@]}")
     fi
     "${cmd[@]}"
+    local status=$?
     local trx="$results/$name.trx"
     if [ ! -f "$trx" ]; then
         step_failed "$name (no results)"
         return
     fi
-    local counters p f e t
+    local counters p f e t a
     counters="$(grep -o '<Counters [^>]*>' "$trx" | head -1)"
     p="$(sed -n 's/.* passed="\([0-9]*\)".*/\1/p' <<<"$counters")"
     f="$(sed -n 's/.* failed="\([0-9]*\)".*/\1/p' <<<"$counters")"
     e="$(sed -n 's/.* error="\([0-9]*\)".*/\1/p' <<<"$counters")"
     t="$(sed -n 's/.* timeout="\([0-9]*\)".*/\1/p' <<<"$counters")"
+    a="$(sed -n 's/.* aborted="\([0-9]*\)".*/\1/p' <<<"$counters")"
     passed=$((passed + ${p:-0}))
-    failed=$((failed + ${f:-0} + ${e:-0} + ${t:-0}))
+    failed=$((failed + ${f:-0} + ${e:-0} + ${t:-0} + ${a:-0}))
+    # A test host that crashes still leaves a results file, with the tests it never ran missing:
+    # a non-zero exit without a counted failure, or an aborted run, is a failure of its own.
+    if { [ "$status" -ne 0 ] && [ "${f:-0}" -eq 0 ]; } || grep -q '<ResultSummary outcome="Aborted"' "$trx"; then
+        step_failed "$name (the test run did not complete, exit $status)"
+    fi
 }
 
 for project in tests/*.Tests/*.Tests.csproj; do

@@ -9,6 +9,12 @@ namespace Tornvik.Platform.Tweening;
 /// </summary>
 public abstract class Tween
 {
+    /// <summary>
+    /// Fraction of the duration by which summed frame times may fall short and still count as
+    /// arrived: single-precision sums of 1/100 s reach 0.99999994 of a second, not 1.
+    /// </summary>
+    public const float EndTolerance = 1e-5f;
+
     private readonly float _duration;
     private float _elapsed;
 
@@ -66,7 +72,7 @@ public abstract class Tween
         }
 
         _elapsed += deltaTime;
-        if (_elapsed >= _duration)
+        if (_elapsed >= _duration * (1f - EndTolerance))
         {
             _elapsed = _duration;
             Apply(1f);

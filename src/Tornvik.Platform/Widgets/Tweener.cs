@@ -114,7 +114,9 @@ public abstract class Tweener : Component
     {
         var step = Duration > 0f ? dt / Duration : 1f;
         var f = Factor + (IsForward ? step : -step);
-        var finished = IsForward ? f >= 1f : f <= 0f;
+        // Frame durations summed in single precision fall a hair short of the end; without the
+        // tolerance a tween would finish one frame late.
+        var finished = IsForward ? f >= 1f - Tween.EndTolerance : f <= Tween.EndTolerance;
         Sample(f, finished);
         if (!finished)
         {

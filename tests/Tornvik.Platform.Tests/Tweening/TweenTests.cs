@@ -34,6 +34,23 @@ public sealed class TweenTests
         Assert.Equal(1, completed);
     }
 
+    // Duration, frame length in ms → frames to arrive: never one late from summed frame times.
+    [Theory]
+    [InlineData(0.3f, 10, 30)]
+    [InlineData(1.0f, 10, 100)]
+    [InlineData(0.6f, 20, 30)]
+    [InlineData(0.8f, 16, 50)]
+    public void A_move_arrives_on_the_frame_its_duration_is_reached(float duration, int frameMs, int frames)
+    {
+        var o = _p.Scene.CreateObject("o");
+        var tween = _p.Scene.Tweens.MoveTo(o, Vector3.UnitX, duration);
+        _p.Step(frames - 1, TimeSpan.FromMilliseconds(frameMs));
+        Assert.True(tween.IsPlaying);
+        _p.Step(TimeSpan.FromMilliseconds(frameMs));
+        Assert.False(tween.IsPlaying);
+        Assert.Equal(Vector3.UnitX, o.Position);
+    }
+
     [Fact]
     public void A_turn_arrives_exactly_at_its_target_rotation()
     {

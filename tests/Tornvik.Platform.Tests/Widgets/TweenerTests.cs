@@ -59,6 +59,22 @@ public sealed class TweenerTests
         Assert.Equal(1, _finished);
     }
 
+    // Duration, frame length in ms → frames to the end: never one late from summed frame times.
+    [Theory]
+    [InlineData(0.5f, 10, 50)]
+    [InlineData(0.3f, 10, 30)]
+    [InlineData(0.6f, 20, 30)]
+    [InlineData(0.5f, 16, 32)]
+    public void It_finishes_on_the_frame_its_duration_is_reached(float duration, int frameMs, int frames)
+    {
+        _fade.Duration = duration;
+        _fade.PlayForward();
+        _f.Platform.Step(frames - 1, TimeSpan.FromMilliseconds(frameMs));
+        Assert.Equal(0, _finished);
+        _f.Platform.Step(TimeSpan.FromMilliseconds(frameMs));
+        Assert.Equal(1, _finished);
+    }
+
     [Fact]
     public void Played_backward_it_returns_to_the_start()
     {
