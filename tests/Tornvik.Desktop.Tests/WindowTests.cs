@@ -116,16 +116,19 @@ public sealed class WindowTests
         Assert.Contains(WindowHost.QuitLine, program.Stderr);
     }
 
-    [Fact]
-    public void Without_a_display_the_program_says_so_in_one_line_and_exits_non_zero()
+    [Theory]
+    [InlineData(null, null)]
+    [InlineData(":177", null)] // names a display no server runs: raylib would crash on it
+    [InlineData(null, "wayland-0")] // the window needs X11 or XWayland
+    public void Without_a_display_the_program_says_so_in_one_line_and_exits_non_zero(string? display, string? wayland)
     {
-        using var program = ProgramProcess.Start([], new Dictionary<string, string?> { ["DISPLAY"] = null, ["WAYLAND_DISPLAY"] = null });
+        using var program = ProgramProcess.Start([], new Dictionary<string, string?> { ["DISPLAY"] = display, ["WAYLAND_DISPLAY"] = wayland });
         var exit = program.WaitForExit(Limit);
 
         Assert.Equal(3, exit);
         var lines = program.Stderr.Split('\n', StringSplitOptions.RemoveEmptyEntries);
         Assert.Single(lines);
-        Assert.Contains("no display", lines[0]);
+        Assert.Contains("display", lines[0]);
     }
 }
 

@@ -32,8 +32,19 @@ public sealed unsafe class RaylibScreenCapture : IScreenCapture
         if (string.IsNullOrWhiteSpace(path) || !Path.IsPathFullyQualified(path))
         {
             _log.Warning($"Screenshot refused: \"{path}\" is not an absolute path");
-            completed?.Invoke(false);
+            Report(completed, false);
             return;
+        }
+
+        // Two captures of one frame into one file would be encoded into it at the same time.
+        foreach (var (queued, _) in _requests)
+        {
+            if (string.Equals(queued, path, StringComparison.Ordinal))
+            {
+                _log.Warning($"Screenshot refused: {path} is already being captured this frame");
+                Report(completed, false);
+                return;
+            }
         }
 
         _requests.Add((path, completed));
@@ -78,7 +89,20 @@ public sealed unsafe class RaylibScreenCapture : IScreenCapture
                 _log.Warning($"Screenshot could not be written to {d.Path}");
             }
 
-            d.Completed?.Invoke(d.Ok);
+            Report(d.Completed, d.Ok);
+        }
+    }
+
+    /// <summary>Tells the requester; a handler that throws is logged and the frame loop goes on.</summary>
+    private void Report(Action<bool>? completed, bool ok)
+    {
+        try
+        {
+            completed?.Invoke(ok);
+        }
+        catch (Exception ex)
+        {
+            _log.Error($"A screenshot handler failed: {ex}");
         }
     }
 

@@ -1,7 +1,9 @@
+using System.Runtime.InteropServices;
+
 namespace Tornvik.Desktop.Hosting;
 
 /// <summary>Whether a window can be opened at all: on Linux raylib kills the process without a display.</summary>
-public static class DisplayCheck
+public static partial class DisplayCheck
 {
     /// <summary>Null when a display is there, else a one-line reason.</summary>
     public static string? Problem()
@@ -13,8 +15,34 @@ public static class DisplayCheck
 
         var x = Environment.GetEnvironmentVariable("DISPLAY");
         var wayland = Environment.GetEnvironmentVariable("WAYLAND_DISPLAY");
-        return string.IsNullOrEmpty(x) && string.IsNullOrEmpty(wayland)
-            ? "no display: DISPLAY is not set (start it from a desktop session, or under xvfb-run)"
-            : null;
+        if (string.IsNullOrEmpty(x))
+        {
+            return string.IsNullOrEmpty(wayland)
+                ? "no display: DISPLAY is not set (start it from a desktop session, or under xvfb-run)"
+                : "no X display: DISPLAY is not set (the window needs X11 or XWayland)";
+        }
+
+        // A DISPLAY that names no running server crashes the window library too: try it first.
+        try
+        {
+            var display = XOpenDisplay(x);
+            if (display == IntPtr.Zero)
+            {
+                return $"no display: cannot open display {x} (is the X server running?)";
+            }
+
+            _ = XCloseDisplay(display);
+            return null;
+        }
+        catch (Exception ex) when (ex is DllNotFoundException or EntryPointNotFoundException)
+        {
+            return "no display: the X11 client library (libX11.so.6) is not installed";
+        }
     }
+
+    [LibraryImport("libX11.so.6", StringMarshalling = StringMarshalling.Utf8)]
+    private static partial IntPtr XOpenDisplay(string displayName);
+
+    [LibraryImport("libX11.so.6")]
+    private static partial int XCloseDisplay(IntPtr display);
 }

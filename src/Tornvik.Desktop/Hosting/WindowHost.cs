@@ -163,6 +163,8 @@ public sealed class WindowHost
             _capture!.ReportCompleted();
             if (_screenshotResult.HasValue)
             {
+                // Other captures the program asked for must be written whole before it exits.
+                FinishCaptures();
                 return _screenshotResult.Value ? 0 : 1;
             }
 

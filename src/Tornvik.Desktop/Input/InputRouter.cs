@@ -45,6 +45,9 @@ internal sealed class InputRouter
             }
         }
 
+        // raylib keeps typed characters and editing keys in two queues with no order between them,
+        // so within one frame (1/60 s) the characters are applied first: "ab", Backspace, "c" typed
+        // inside a single frame reads "ab". Human typing does not come that fast.
         for (var c = Raylib.GetCharPressed(); c != 0; c = Raylib.GetCharPressed())
         {
             if (_keyboard.IsTakingKeys)

@@ -173,18 +173,24 @@ public abstract class Component
             return;
         }
 
-        if (IsActiveAndEnabled)
-        {
-            IsActiveAndEnabled = false;
-            OnDisable();
-        }
-
+        // Marked destroyed first, so that a hook that throws still leaves it destroyed.
+        var wasRunning = IsActiveAndEnabled;
+        IsActiveAndEnabled = false;
         IsDestroyed = true;
-        if (IsAwake)
-        {
-            OnDestroy();
-        }
-
         _sceneObject?.Scene.Tasks.StopAll(this);
+        try
+        {
+            if (wasRunning)
+            {
+                OnDisable();
+            }
+        }
+        finally
+        {
+            if (IsAwake)
+            {
+                OnDestroy();
+            }
+        }
     }
 }

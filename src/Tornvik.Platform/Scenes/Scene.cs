@@ -221,15 +221,7 @@ public sealed class Scene
         }
 
         Tweens.KillAll(sceneObject);
-        try
-        {
-            sceneObject.DestroyTree();
-        }
-        catch (Exception ex)
-        {
-            Services.Log.Error($"Destroying {sceneObject.Name} failed: {ex}");
-        }
-
+        sceneObject.DestroyTree();
         _roots.Remove(sceneObject);
     }
 
@@ -247,6 +239,16 @@ public sealed class Scene
     }
 
     internal void Register(Component component) => _components.Add(component);
+
+    internal void AddRoot(SceneObject sceneObject)
+    {
+        if (!_roots.Contains(sceneObject))
+        {
+            _roots.Add(sceneObject);
+        }
+    }
+
+    internal void RemoveRoot(SceneObject sceneObject) => _roots.Remove(sceneObject);
 
     private void Broadcast(Action<Component> hook, string name)
     {

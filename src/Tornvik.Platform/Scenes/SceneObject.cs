@@ -134,9 +134,27 @@ public sealed class SceneObject
             throw new InvalidOperationException("Parent and child must belong to the same scene.");
         }
 
+        if (parent is not null && parent.IsDestroyed)
+        {
+            throw new InvalidOperationException($"{parent.Name} is destroyed.");
+        }
+
+        if (Parent is null)
+        {
+            Scene.RemoveRoot(this);
+        }
+
         Parent?._children.Remove(this);
         Parent = parent;
-        parent?._children.Add(this);
+        if (parent is null)
+        {
+            Scene.AddRoot(this);
+        }
+        else
+        {
+            parent._children.Add(this);
+        }
+
         RefreshHierarchy();
     }
 
@@ -241,7 +259,15 @@ public sealed class SceneObject
 
         foreach (var c in _components.ToArray())
         {
-            c.DestroyNow();
+            // One failing hook must not leave the rest of the tree alive.
+            try
+            {
+                c.DestroyNow();
+            }
+            catch (Exception ex)
+            {
+                Scene.Services.Log.Error($"{c.GetType().Name} on {Name} failed while being destroyed: {ex}");
+            }
         }
 
         IsDestroyed = true;

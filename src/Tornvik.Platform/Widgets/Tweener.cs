@@ -117,6 +117,11 @@ public abstract class Tweener : Component
         // Frame durations summed in single precision fall a hair short of the end; without the
         // tolerance a tween would finish one frame late.
         var finished = IsForward ? f >= 1f - Tween.EndTolerance : f <= Tween.EndTolerance;
+        if (finished)
+        {
+            f = IsForward ? 1f : 0f;
+        }
+
         Sample(f, finished);
         if (!finished)
         {

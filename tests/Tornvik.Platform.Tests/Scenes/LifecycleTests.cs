@@ -156,6 +156,55 @@ public sealed class LifecycleTests
     }
 
     [Fact]
+    public void Reparenting_keeps_the_roots_in_step_so_that_every_object_is_found_and_torn_down()
+    {
+        var a = _p.Scene.CreateObject("a");
+        var b = _p.Scene.CreateObject("b");
+        var child = _p.Scene.CreateObject("child", a);
+        child.AddComponent(new LifecycleRecorder(_journal, "c"));
+
+        b.SetParent(a);
+        Assert.Equal([a], _p.Scene.Roots);
+        child.SetParent(null);
+        Assert.Equal([a, child], _p.Scene.Roots);
+        Assert.Same(child, _p.Scene.Find("child"));
+
+        _p.Scene.Quit();
+        Assert.Contains("c.OnDestroy", _journal);
+        Assert.True(b.IsDestroyed);
+    }
+
+    [Fact]
+    public void A_hook_that_throws_while_being_destroyed_does_not_stop_the_teardown()
+    {
+        var parent = _p.Scene.CreateObject("parent");
+        var child = _p.Scene.CreateObject("child", parent);
+        var bad = child.AddComponent<ThrowsOnDestroy>();
+        child.AddComponent(new LifecycleRecorder(_journal, "after"));
+        parent.AddComponent(new LifecycleRecorder(_journal, "p"));
+        _p.Step();
+        _journal.Clear();
+
+        parent.Destroy();
+        _p.Step();
+
+        Assert.True(bad.IsDestroyed);
+        Assert.Equal(["after.OnDisable", "after.OnDestroy", "p.OnDisable", "p.OnDestroy"], _journal);
+        Assert.True(_p.LogSink.Contains(LogLevel.Error, "ThrowsOnDestroy"));
+    }
+
+    [Fact]
+    public void A_component_that_destroys_its_object_in_update_is_not_updated_again()
+    {
+        var o = _p.Scene.CreateObject("o");
+        o.AddComponent<SelfDestroyer>();
+        o.AddComponent(new LifecycleRecorder(_journal, "r"));
+        _p.Step();
+        _p.Step();
+        Assert.Equal(["r.Awake", "r.OnEnable", "r.Start", "r.OnDisable", "r.OnDestroy"], _journal);
+    }
+
+    [Fact]
     public void World_position_and_rotation_follow_the_parent_chain()
     {
         var parent = _p.Scene.CreateObject("parent");
@@ -187,6 +236,16 @@ public sealed class LifecycleTests
                 target.AddComponent(new LifecycleRecorder(journal, "late"));
             }
         }
+    }
+
+    private sealed class ThrowsOnDestroy : Component
+    {
+        protected override void OnDestroy() => throw new InvalidOperationException("boom");
+    }
+
+    private sealed class SelfDestroyer : Component
+    {
+        protected override void Update() => SceneObject.Destroy();
     }
 
     private sealed class Thrower : Component

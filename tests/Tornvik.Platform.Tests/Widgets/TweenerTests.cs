@@ -73,6 +73,7 @@ public sealed class TweenerTests
         Assert.Equal(0, _finished);
         _f.Platform.Step(TimeSpan.FromMilliseconds(frameMs));
         Assert.Equal(1, _finished);
+        Assert.Equal(1f, _widget.Alpha); // exactly at the end, not a hair short
     }
 
     [Fact]
