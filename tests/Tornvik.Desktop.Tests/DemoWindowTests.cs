@@ -127,6 +127,11 @@ public sealed class DemoWindowTests
         Assert.Equal(0, program.WaitForExit(Limit));
         Assert.Contains("frame statistics, 20 frames at 1280x720", program.Stdout);
         Assert.Matches(@"demo scene +median \d+\.\d{3} ms, p99 \d+\.\d{3} ms, [\d.]+ B allocated per frame", program.Stdout);
+
+        // Steady frames allocate nothing: texts are converted only when they change.
+        var bytes = System.Text.RegularExpressions.Regex.Match(program.Stdout, @"demo scene .* B allocated per frame \(median (\d+) B");
+        Assert.True(bytes.Success, program.Stdout);
+        Assert.Equal("0", bytes.Groups[1].Value);
         Assert.Matches(@"empty loop +median \d+\.\d{3} ms", program.Stdout);
         Assert.Matches(@"ratio of medians \(scene / empty loop\): \d+\.\d\d", program.Stdout);
     }

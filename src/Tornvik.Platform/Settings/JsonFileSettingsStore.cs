@@ -137,9 +137,16 @@ public sealed class JsonFileSettingsStore : ISettingsStore
             return "empty";
         }
 
+        // A file saved by an editor that writes a byte-order mark is still a good file.
+        ReadOnlyMemory<byte> json = bytes;
+        if (bytes.AsSpan().StartsWith((ReadOnlySpan<byte>)[0xEF, 0xBB, 0xBF]))
+        {
+            json = json[3..];
+        }
+
         try
         {
-            using var doc = JsonDocument.Parse(bytes);
+            using var doc = JsonDocument.Parse(json);
             if (doc.RootElement.ValueKind != JsonValueKind.Object)
             {
                 return $"a JSON {doc.RootElement.ValueKind.ToString().ToLowerInvariant()} instead of an object";

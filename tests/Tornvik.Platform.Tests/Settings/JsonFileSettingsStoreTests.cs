@@ -50,6 +50,15 @@ public sealed class JsonFileSettingsStoreTests : IDisposable
     }
 
     [Fact]
+    public void A_file_saved_with_a_byte_order_mark_is_read()
+    {
+        Directory.CreateDirectory(_folder);
+        File.WriteAllText(FilePath, "{\"key_autosave\": 0}", new System.Text.UTF8Encoding(encoderShouldEmitUTF8Identifier: true));
+        Assert.Equal(0, Open().GetInt("key_autosave", 7));
+        Assert.Empty(_p.LogSink.Entries);
+    }
+
+    [Fact]
     public void A_missing_file_gives_defaults_without_a_warning()
     {
         var s = Open();
@@ -107,6 +116,24 @@ public sealed class JsonFileSettingsStoreTests : IDisposable
         Assert.NotEqual(first, second);
         Assert.Equal("garbage", File.ReadAllText(first!));
         Assert.Equal("more garbage", File.ReadAllText(second!));
+    }
+
+    [Fact]
+    public void A_flush_that_fails_leaves_the_file_of_the_last_good_flush_whole()
+    {
+        var a = Open();
+        a.SetInt("key_autosave", 1);
+        a.Flush();
+        var before = File.ReadAllText(FilePath);
+
+        // The temporary file cannot be created (a folder stands in its place), so the write fails midway.
+        Directory.CreateDirectory(FilePath + ".tmp");
+        a.SetInt("key_autosave", 0);
+        a.Flush();
+
+        Assert.Equal(before, File.ReadAllText(FilePath));
+        Assert.Equal(1, Open().GetInt("key_autosave"));
+        Assert.True(_p.LogSink.Contains(LogLevel.Warning, "could not be saved"));
     }
 
     [Fact]
