@@ -1,3 +1,5 @@
+using Tornvik.Sensors;
+
 namespace Tornvik.Engine;
 
 // The misalignment at the coupling from the three points and the distances: a sinusoid through the

@@ -1,3 +1,5 @@
+using Tornvik.Sensors;
+
 namespace Tornvik.Engine;
 
 // Shims for the vertical correction and the live values while the machine is moved: thickness

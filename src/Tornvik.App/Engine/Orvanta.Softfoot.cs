@@ -1,3 +1,5 @@
+using Tornvik.Sensors;
+
 namespace Tornvik.Engine;
 
 // The soft-foot check: one foot at a time, the spread between the highest and lowest levels that

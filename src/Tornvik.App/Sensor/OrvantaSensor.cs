@@ -137,7 +137,7 @@ public sealed partial class OrvantaSensor : Sensor
             d = -d;
         }
 
-        return SignedText(d, inch ? "0.0" : "0.00");
+        return NumberPattern.FormatInvariant(d, inch ? "+0.0;-0.0" : "+0.00;-0.00");
     }
 
     /// <summary>The displayed R: "-----" without a reading, else "000.00" (90 gives "090.00").</summary>
@@ -179,12 +179,5 @@ public sealed partial class OrvantaSensor : Sensor
 
     // The two-section pattern "+0.00;-0.00" by hand: the runtime writes a negative value that
     // rounds to zero (and a negative zero) as "-+0.00"; a displayed zero is "+0.00".
-    private static string SignedText(float value, string pattern)
-    {
-        var magnitude = MathF.Abs(value).ToString(pattern, CultureInfo.InvariantCulture);
-        var sign = value < 0f && magnitude.AsSpan().IndexOfAnyExcept("0.") >= 0 ? "-" : "+";
-        return sign + magnitude;
-    }
-
     private static string PotHex(int value) => value.ToString("x2", CultureInfo.InvariantCulture);
 }

@@ -84,7 +84,7 @@ public sealed class CalibrationTable
     }
 
     /// <summary>The spot position in micrometres the receiving side computes from two electrode values.</summary>
-    public int Convert(short x1, short x2) => Linearisation.iLinjarisera(x1, x2, _entries);
+    public int Convert(short x1, short x2) => Tornvik.Sensors.OrvantaSensor.iLinjarisera(x1, x2, _entries);
 
     /// <summary>
     /// The electrode position that converts to <paramref name="micrometres"/>, by inverting the

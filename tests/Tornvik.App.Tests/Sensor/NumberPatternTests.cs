@@ -1,7 +1,7 @@
 using System.Globalization;
-using Tornvik.Engine;
+using Tornvik.Sensors;
 
-namespace Tornvik.App.Tests.Engine;
+namespace Tornvik.App.Tests.Sensor;
 
 public sealed class NumberPatternTests
 {

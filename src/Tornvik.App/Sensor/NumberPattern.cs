@@ -1,6 +1,6 @@
 using System.Globalization;
 
-namespace Tornvik.Engine;
+namespace Tornvik.Sensors;
 
 /// <summary>
 /// Writes numbers with the engine's patterns: one section ("0.00", "000.00") or two sections for
