@@ -10,11 +10,13 @@ public sealed partial class Orvanta
     /// <summary>The detector sum the search aims at.</summary>
     public const int ADJUST_TARGET_SUM = 1920;
 
-    /// <summary>Requests of one sensor's calibration table before the adjustment goes on without it.</summary>
+    /// <summary>Requests of one sensor's calibration table before the adjustment fails without it.</summary>
     public const int MAX_TABLE_READS = 4;
 
-    /// <summary>The calibration table last asked for was loaded by its reply.</summary>
-    private bool tableLoaded = true;
+    // Whether each sensor's table loaded in this adjustment, kept per sensor: a reply of one
+    // sensor never stands for the other's table.
+    private bool tableLoadedM;
+    private bool tableLoadedS;
 
     private int tableReads;
 
@@ -78,18 +80,24 @@ public sealed partial class Orvanta
                 adjustloopstate = 6;
                 return 1;
             case 6:
-                if (rereadTable(TDM))
+                switch (checkTable(TDM))
                 {
-                    return 1;
+                    case TableState.Asked:
+                        return 1;
+                    case TableState.NotLoaded:
+                        return adjustmentFailed();
                 }
 
                 readTable(TDS);
                 adjustloopstate = 7;
                 return 1;
             case 7:
-                if (rereadTable(TDS))
+                switch (checkTable(TDS))
                 {
-                    return 1;
+                    case TableState.Asked:
+                        return 1;
+                    case TableState.NotLoaded:
+                        return adjustmentFailed();
                 }
 
                 switch (AdjustLaser(1))
@@ -126,29 +134,53 @@ public sealed partial class Orvanta
         }
     }
 
+    private enum TableState
+    {
+        Loaded,
+        Asked,
+        NotLoaded,
+    }
+
     /// <summary>Asks a sensor for its calibration table; its reply must load it.</summary>
     private void readTable(OrvantaSensor sensor)
     {
-        tableLoaded = false;
+        setTableLoaded(sensor, false);
         tableReads = 1;
         sensor.readLinTable();
     }
 
     /// <summary>
     /// A table reply that was lost or did not load (a link time-out, a damaged reply) is asked for
-    /// again, a few times: without its table a sensor converts every reading to 0 mm, and the whole
-    /// measurement would read as perfectly aligned.
+    /// again, a few times. A table that still has not loaded fails the adjustment: without it the
+    /// sensor converts every reading to 0 mm, and a misaligned machine would measure as aligned.
     /// </summary>
-    private bool rereadTable(OrvantaSensor sensor)
+    private TableState checkTable(OrvantaSensor sensor)
     {
-        if (tableLoaded || tableReads >= MAX_TABLE_READS)
+        if (sensor == TDM ? tableLoadedM : tableLoadedS)
         {
-            return false;
+            return TableState.Loaded;
+        }
+
+        if (tableReads >= MAX_TABLE_READS)
+        {
+            return TableState.NotLoaded;
         }
 
         tableReads++;
         sensor.readLinTable();
-        return true;
+        return TableState.Asked;
+    }
+
+    private void setTableLoaded(OrvantaSensor sensor, bool loaded)
+    {
+        if (sensor == TDM)
+        {
+            tableLoadedM = loaded;
+        }
+        else
+        {
+            tableLoadedS = loaded;
+        }
     }
 
     /// <summary>

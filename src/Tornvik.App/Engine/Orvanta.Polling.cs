@@ -200,6 +200,7 @@ public sealed partial class Orvanta
         if (inputs.Contains("<0:1:", StringComparison.Ordinal))
         {
             tokens = TDS.rxHandler(inputs);
+            noteTable(TDS, tokens, inputs);
             if (tokens.Contains("Y,", StringComparison.Ordinal))
             {
                 if (sampling > 0)
@@ -225,6 +226,7 @@ public sealed partial class Orvanta
         else if (inputs.Contains("<0:2:", StringComparison.Ordinal))
         {
             tokens = TDM.rxHandler(inputs);
+            noteTable(TDM, tokens, inputs);
             if (tokens.Contains("LH,", StringComparison.Ordinal))
             {
                 laserHitChanged();
@@ -241,16 +243,20 @@ public sealed partial class Orvanta
             return;
         }
 
+        if (!tokens.Contains("NW", StringComparison.Ordinal))
+        {
+            sendNextMessage();
+        }
+    }
+
+    /// <summary>A whole calibration reply loaded the sensor's table.</summary>
+    private void noteTable(OrvantaSensor sensor, string tokens, string inputs)
+    {
         // A reply cut short before its frame end can still yield "C," with its last entry cut in
         // half; only a whole reply counts as a loaded table.
         if (tokens.Contains("C,", StringComparison.Ordinal) && inputs.Contains(":1234:>>", StringComparison.Ordinal))
         {
-            tableLoaded = true;
-        }
-
-        if (!tokens.Contains("NW", StringComparison.Ordinal))
-        {
-            sendNextMessage();
+            setTableLoaded(sensor, true);
         }
     }
 
