@@ -325,7 +325,10 @@ public sealed partial class Orvanta
     {
         sensor.btName = "";
         sensor.waitingforresponse = false;
+        // An overflow is a kind of hit: it goes with it, or the engine would see an overflow
+        // for as long as the sensor stays away.
         sensor.laserhit = false;
+        sensor.laserOverflow = false;
         sensor.connectStatus = disconnected;
         if (sampling >= 1)
         {

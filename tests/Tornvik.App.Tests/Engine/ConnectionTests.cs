@@ -1,4 +1,5 @@
 using Tornvik.App.Tests.Link;
+using Tornvik.App.Tests.Sensor;
 using Tornvik.Engine;
 
 namespace Tornvik.App.Tests.Engine;
@@ -120,6 +121,25 @@ public sealed class ConnectionTests : IDisposable
         Assert.False(_h.Engine.TDS.laserhit);
         Assert.Equal(EngineHarness.StationaryName, _h.Engine.sensorSname);
         Assert.Equal(["CancelDiscovery()", "ConnectDevice(ORVANTINE1K7Q2,1)"], _h.Link.Calls);
+    }
+
+    // A lost sensor's detector reads nothing: neither a hit nor an overflow stays behind it.
+    [Theory]
+    [InlineData("2", EngineHarness.MovableName)]
+    [InlineData("1", EngineHarness.StationaryName)]
+    public void A_lost_sensor_loses_its_overflow_with_its_hit(string address, string name)
+    {
+        _h.ConnectKit();
+        var sensor = address == "2" ? _h.Engine.TDM : _h.Engine.TDS;
+        sensor.waitingforresponse = true;
+        _h.Receive(Replies.Y(address, 1500, 1500)); // sum 3000: full laser power floods the detector
+        Assert.True(_h.Engine.checkLaserOverflow());
+
+        _h.Receive("disconnected bt: " + name);
+
+        Assert.False(sensor.laserhit);
+        Assert.False(sensor.laserOverflow);
+        Assert.False(_h.Engine.checkLaserOverflow());
     }
 
     [Fact]
