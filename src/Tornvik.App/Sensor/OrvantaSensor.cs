@@ -106,8 +106,28 @@ public sealed partial class OrvantaSensor : Sensor
 
     public float getR() => Rval;
 
-    /// <summary>The current Y becomes the zero of the displayed Y.</summary>
-    public void setYoffset() => Yoffset = Yval;
+    /// <summary>
+    /// The current Y becomes the zero of the displayed Y. A reading without a usable hit is no zero:
+    /// the newest valid reading kept is taken instead, and without one the offset stays.
+    /// </summary>
+    public void setYoffset()
+    {
+        // A not-a-number zero would show "-----" for every reading until the offset is cleared.
+        if (!float.IsNaN(Yval))
+        {
+            Yoffset = Yval;
+            return;
+        }
+
+        foreach (var sample in Yraw)
+        {
+            if (sample.valid)
+            {
+                Yoffset = sample.value;
+                return;
+            }
+        }
+    }
 
     public void clearYoffset() => Yoffset = 0f;
 

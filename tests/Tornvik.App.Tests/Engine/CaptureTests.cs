@@ -72,6 +72,37 @@ public sealed class CaptureTests : IDisposable
         Assert.Equal(0, _h.Engine.nextMeasPoint);
     }
 
+    // The stationary sensor's last reading before the zero is taken has no hit: the zero comes from
+    // its last good reading, and the display shows the next good one.
+    [Theory]
+    [InlineData("nine o'clock capture")]
+    [InlineData("soft-foot start")]
+    public void A_zero_taken_on_a_reading_without_a_hit_keeps_the_last_good_reading(string when)
+    {
+        if (when == "soft-foot start")
+        {
+            _stationaryY = float.NaN;
+            Cycles(1);
+            _h.Engine.startSoftfootMeasure(1);
+        }
+        else
+        {
+            Assert.True(_h.Engine.startPointCapture(5));
+            Cycles(4);
+            _stationaryY = float.NaN;
+            Cycles(1);
+            Assert.Contains("SamplingStop(True)", _h.Events);
+            Assert.Equal(-0.5f, _h.Engine.Measurepoints[0].SY, 2);
+        }
+
+        _stationaryY = 0.176f;
+        Cycles(1);
+
+        Assert.Equal(-0.5f, _h.Engine.TDS.Yoffset, 2);
+        Assert.Equal("-0.68", _h.Engine.getSYstring()); // 0.176 against -0.5, the stationary sign inverted
+        Assert.Equal("+0.00", _h.Engine.getMYstring());
+    }
+
     [Fact]
     public void Losing_the_hit_during_a_capture_aborts_it_and_a_new_one_can_start_at_once()
     {
