@@ -131,6 +131,16 @@ public sealed partial class Orvanta
         return (x2 * (s0 - s1)) + ((x0 * (s1 - s2)) + (x1 * (s2 - s0)));
     }
 
+    /// <summary>
+    /// The sinusoid a + b·cos R + c·sin R through a sensor's three readings, at 12 o'clock (R = 0):
+    /// a + b. The three points give it whatever angle the middle one was taken at; the constant
+    /// term is a = Pa/D, the cosine term b = -Ps/D.
+    /// </summary>
+    private float fitAtTwelve(float x0, float x1, float x2) => (Pa(x0, x1, x2) - Ps(x0, x1, x2)) / fitD();
+
+    private float Pa(float x0, float x1, float x2) =>
+        (x2 * MathF.Sin((r0 - r1) * DegToRad)) + ((x0 * MathF.Sin((r1 - r2) * DegToRad)) + (x1 * MathF.Sin((r2 - r0) * DegToRad)));
+
     private float Pc(float x0, float x1, float x2)
     {
         float c0 = MathF.Cos(r0 * DegToRad), c1 = MathF.Cos(r1 * DegToRad), c2 = MathF.Cos(r2 * DegToRad);

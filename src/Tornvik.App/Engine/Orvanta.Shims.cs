@@ -187,31 +187,49 @@ public sealed partial class Orvanta
     /// <summary>
     /// Whether the live values are taken in the vertical plane: with the inclinometers guarding and
     /// the movable sensor at 12 o'clock the detectors read the vertical plane, so the values compare
-    /// with the 12 o'clock point and the vertical results.
+    /// with what the sensors would read there on the unmoved machine and with the vertical results.
     /// </summary>
     private bool liveInVerticalPlane(bool force) => !force && inTwelveWindow();
+
+    /// <summary>
+    /// What the movable and stationary detectors read on the unmoved machine in the plane of the
+    /// live values. At 3 o'clock that is the 3 o'clock point. At 12 o'clock it is each sensor's
+    /// fitted sinusoid at 0, not the 12 o'clock point: that point may have been taken upside down
+    /// (at 180), where the vertical term reads with the opposite sign.
+    /// </summary>
+    private (float My, float Sy) liveReference(bool vertical)
+    {
+        if (!vertical)
+        {
+            var p = Measurepoints[2];
+            return (p.MY, p.SY);
+        }
+
+        var q = Measurepoints;
+        return (fitAtTwelve(q[0].MY, q[1].MY, q[2].MY), fitAtTwelve(q[0].SY, q[1].SY, q[2].SY));
+    }
 
     private float liveAngle(bool force)
     {
         var vertical = liveInVerticalPlane(force);
-        var p = vertical ? Measurepoints[1] : Measurepoints[2];
+        var (refM, refS) = liveReference(vertical);
         var result = vertical ? getVAResult() : getHAResult();
         var s = s2mCalc;
         var ym = TDM.getAverageYraw(LiveSamples);
         var ys = TDS.getAverageYraw(LiveSamples);
-        return ((ym - ys) / s) - (((p.MY - p.SY) - (result * s)) / s);
+        return ((ym - ys) / s) - (((refM - refS) - (result * s)) / s);
     }
 
     private float liveOffset(bool force)
     {
         var vertical = liveInVerticalPlane(force);
-        var p = vertical ? Measurepoints[1] : Measurepoints[2];
+        var (refM, _) = liveReference(vertical);
         var angle = vertical ? getVAResult() : getHAResult();
         var offset = vertical ? getVOResult() : getHOResult();
         var a = liveAngle(force);
         var c = c2mCalc;
         var ym = TDM.getAverageYraw(LiveSamples);
-        return ((ym - (a * c)) - p.MY) + (offset + (angle * c));
+        return ((ym - (a * c)) - refM) + (offset + (angle * c));
     }
 
     private float liveFoot(bool force, float lever) => liveOffset(force) + (liveAngle(force) * lever);
