@@ -135,7 +135,8 @@ public sealed class ReplyFuzzTests(ITestOutputHelper output)
         {
             // A real measurement first: its replies are the corpus, and it leaves the engine
             // connected and polling on the simulated kit.
-            using var m = new HeadlessMeasurement(MeasurementCases.Rig(3) with { Faults = new() { CorruptedReplies = 0.02 } });
+            var errorLog = new ErrorSink();
+            using var m = new HeadlessMeasurement(MeasurementCases.Rig(3) with { Faults = new() { CorruptedReplies = 0.02 } }, errorLog);
             var seen = new HashSet<string>();
             void Collect(Simulation.Link.DeliveredReply r)
             {
@@ -189,7 +190,7 @@ public sealed class ReplyFuzzTests(ITestOutputHelper output)
                 }
             }
 
-            var errorsBefore = m.LogSink.At(LogLevel.Error).Count;
+            var errorsBefore = errorLog.Count;
             var total = Stopwatch.StartNew();
             var one = new Stopwatch();
             for (var i = 0; i < inputs; i++)
@@ -217,11 +218,10 @@ public sealed class ReplyFuzzTests(ITestOutputHelper output)
                     Exceptions.Add($"{Escape(text)}: {ex.GetType().Name}: {ex.Message}");
                 }
 
-                var errors = m.LogSink.At(LogLevel.Error);
-                if (errors.Count > errorsBefore)
+                if (errorLog.Count > errorsBefore)
                 {
-                    Exceptions.Add($"{Escape(text)}: logged {errors[^1].Message}");
-                    errorsBefore = errors.Count;
+                    Exceptions.Add($"{Escape(text)}: logged {errorLog.Last}");
+                    errorsBefore = errorLog.Count;
                 }
 
                 Slowest = one.Elapsed > Slowest ? one.Elapsed : Slowest;
@@ -343,6 +343,23 @@ public sealed class ReplyFuzzTests(ITestOutputHelper output)
                 5 => at < text.Length ? text.Remove(at, 1).Insert(at, "0123456789ABCDEFabcdef,:=[]"[_random.Next(27)].ToString()) : text,
                 _ => text.Length < 2000 ? string.Concat(Enumerable.Repeat(text, _random.Next(2, 4))) : text,
             };
+        }
+    }
+
+    /// <summary>Counts the error entries of the scene's log, and keeps the last one.</summary>
+    private sealed class ErrorSink : ILogSink
+    {
+        public int Count { get; private set; }
+
+        public string? Last { get; private set; }
+
+        public void Write(in LogEntry entry)
+        {
+            if (entry.Level >= LogLevel.Error)
+            {
+                Count++;
+                Last = entry.Message;
+            }
         }
     }
 }
