@@ -103,6 +103,45 @@ public sealed class EndToEndTests(ITestOutputHelper output)
         output.WriteLine(string.Create(CultureInfo.InvariantCulture, $"after shims: feet vertical {a.FrontVertical.Raw:+0.000;-0.000} {a.RearVertical.Raw:+0.000;-0.000} mm; horizontal {a.FrontHorizontal.Raw:+0.0000;-0.0000} {a.RearHorizontal.Raw:+0.0000;-0.0000} mm"));
     }
 
+    // The sensors turned back to 12 o'clock (or left at 3) on the unmoved machine: the live values
+    // read the results of that plane, also with the middle reading taken upside down. They differ
+    // only by the detector's quantisation of readings at a position not captured (about 2.5 µm).
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void On_the_unmoved_machine_the_live_values_read_the_results_of_the_plane_the_sensors_stand_in(bool middleAtSix)
+    {
+        var worst = 0.0;
+        for (var i = 0; i < 8; i++)
+        {
+            using var m = new HeadlessMeasurement(MeasurementCases.Rig(i));
+            var outcome = m.Measure(middleAtSix);
+            Assert.True(outcome.Succeeded, $"rig {i}: {outcome.Message}");
+            var e = m.Engine;
+            foreach (var angle in new[] { 0.0, 90.0 })
+            {
+                m.Rig.TurnShaftsTo(angle);
+                m.RunFor(3);
+                float[] results = angle == 0
+                    ? [100 * e.getVAResult(), e.getVOResult(), e.getF1V(), e.getF2V()]
+                    : [100 * e.getHAResult(), e.getHOResult(), e.getF1H(), e.getF2H()];
+                float[] live = [100 * e.getHoriAlignAngleFloat(), e.getHoriAlignOffsetFloat(), e.getHoriAlignF1Float(), e.getHoriAlignF2Float()];
+                for (var k = 0; k < 4; k++)
+                {
+                    // A foot lies a lever further out: the angle's quantisation weighs on it that many times over.
+                    var lever = k switch { 2 => e.c2mCalc + e.m2fCalc, 3 => e.c2mCalc + e.m2fCalc + e.f2fCalc, _ => 0 };
+                    var d = Math.Abs(live[k] - results[k]) / (1 + (lever / e.s2mCalc));
+                    worst = Math.Max(worst, d);
+                    Assert.True(d <= 0.005, $"rig {i} at {angle}: live value {k} {live[k]}, result {results[k]}");
+                }
+
+                Assert.NotEqual("-----", e.getHoriAlignOffset());
+            }
+        }
+
+        output.WriteLine(string.Create(CultureInfo.InvariantCulture, $"middle reading at {(middleAtSix ? 180 : 0)}: live against results at most {worst:0.00000} (mm, mm/100 mm; feet scaled to the coupling's lever)"));
+    }
+
     [Fact]
     public void Under_dropped_and_damaged_replies_and_a_sensor_lost_in_a_capture_every_measurement_completes()
     {
