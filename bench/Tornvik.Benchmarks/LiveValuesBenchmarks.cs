@@ -14,6 +14,10 @@ public class LiveValuesBenchmarks
 {
     private Orvanta _engine = null!;
 
+    /// <summary>The movable sensor's angle: at 3 o'clock the live values are horizontal, at 12 vertical (from the fitted sinusoids).</summary>
+    [Params(89.5f, 0.5f)]
+    public float MovableAngle { get; set; }
+
     [GlobalSetup]
     public void Setup()
     {
@@ -27,7 +31,7 @@ public class LiveValuesBenchmarks
         Set(_engine.Measurepoints[0], -90, 0f, 0f);
         Set(_engine.Measurepoints[1], 0, 0.20f, -0.10f);
         Set(_engine.Measurepoints[2], 90, 0.10f, 0.05f);
-        Fill(_engine.TDM, 0.14f, 89.5f);
+        Fill(_engine.TDM, 0.14f, MovableAngle);
         Fill(_engine.TDS, 0.05f, 90.2f);
     }
 
