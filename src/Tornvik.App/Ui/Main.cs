@@ -31,8 +31,12 @@ public sealed partial class Main : Component, MainController
     public static readonly int settingsDrawerWidth = 890;
     public static readonly int extraWidth = 2;
 
-    /// <summary>The settings drawer's reference width; narrowed to 345 once on displays between 1.6 and 1.74 wide.</summary>
-    public static int benchmarkWidth = 355;
+    /// <summary>
+    /// The settings drawer's reference width; narrowed to 345 for the rest of the run on displays
+    /// between 1.6 and 1.74 wide. Held per controller (there is one a run) so that scenes of
+    /// other shapes in one process do not share it.
+    /// </summary>
+    public int benchmarkWidth = 355;
 
     // Links.
     public Model? model;
