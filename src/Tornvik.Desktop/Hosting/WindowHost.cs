@@ -5,6 +5,7 @@ using Tornvik.Desktop.Capture;
 using Tornvik.Desktop.Demo;
 using Tornvik.Desktop.Input;
 using Tornvik.Desktop.Monitor;
+using Tornvik.Desktop.ProgramWindow;
 using Tornvik.Desktop.Rendering;
 using Tornvik.Platform;
 using Tornvik.Platform.Scenes;
@@ -92,7 +93,7 @@ public sealed class WindowHost
         }
         else
         {
-            ProgramScene.Build(_scene, _scenario!);
+            ProgramScene.Build(_scene, _scenario!, _options.Width / (float)_options.Height);
         }
 
         using var renderer = new SceneRenderer(services.Log);

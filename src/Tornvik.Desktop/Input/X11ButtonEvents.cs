@@ -54,7 +54,7 @@ internal sealed unsafe partial class X11ButtonEvents : IDisposable
             if (XQueryExtension(display, "XInputExtension", out var opcode, out _, out _) == 0
                 || XIQueryVersion(display, ref major, ref minor) != 0 || major < 2 || (major == 2 && minor < 1))
             {
-                XCloseDisplay(display);
+                _ = XCloseDisplay(display);
                 return null;
             }
 
@@ -62,8 +62,13 @@ internal sealed unsafe partial class X11ButtonEvents : IDisposable
             bits[XIRawButtonPress >> 3] |= (byte)(1 << (XIRawButtonPress & 7));
             bits[XIRawButtonRelease >> 3] |= (byte)(1 << (XIRawButtonRelease & 7));
             var mask = new XIEventMask { DeviceId = XIAllMasterDevices, MaskLength = 4, Mask = bits };
-            XISelectEvents(display, XDefaultRootWindow(display), &mask, 1);
-            XFlush(display);
+            if (XISelectEvents(display, XDefaultRootWindow(display), &mask, 1) != 0)
+            {
+                _ = XCloseDisplay(display);
+                return null;
+            }
+
+            _ = XFlush(display);
             return new X11ButtonEvents(display, opcode);
         }
         catch (Exception ex) when (ex is DllNotFoundException or EntryPointNotFoundException)
@@ -81,7 +86,7 @@ internal sealed unsafe partial class X11ButtonEvents : IDisposable
         var ev = stackalloc byte[192];
         while (XPending(_display) > 0)
         {
-            XNextEvent(_display, ev);
+            _ = XNextEvent(_display, ev);
             if (*(int*)ev != GenericEvent || *(int*)(ev + CookieExtension) != _opcode)
             {
                 continue;
@@ -103,7 +108,7 @@ internal sealed unsafe partial class X11ButtonEvents : IDisposable
         }
     }
 
-    public void Dispose() => XCloseDisplay(_display);
+    public void Dispose() => _ = XCloseDisplay(_display);
 
     [StructLayout(LayoutKind.Sequential)]
     private struct XIEventMask
