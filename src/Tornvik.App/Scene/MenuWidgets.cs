@@ -61,7 +61,6 @@ public static class MenuWidgets
     {
         Text(card, code + " Code", code, 20f, UiColors.Blue, Depth + 1, -162f, y + 10f, 60, bold: true, align: TextAlignment.Left);
         Text(card, code + " Caption", caption, 18f, UiColors.Muted, Depth + 1, -62f, y - 14f, 260, align: TextAlignment.Left);
-        Panel(card, code + " Rule", 384, 1, UiColors.Rule, Depth + 1, 0f, y - 30f);
         return Text(card, code + "Label", "?", 32f, UiColors.Ink, Depth + 1, 112f, y, 160, bold: true, align: TextAlignment.Right);
     }
 

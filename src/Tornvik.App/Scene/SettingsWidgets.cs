@@ -42,7 +42,7 @@ public static class SettingsWidgets
         main.inchCheckmark = OptionLine(d, "Inches Line", "Inches (\" and mils)", Left, 124f, main.LengthUnitINCH, box: false);
         Caption(d, "Options Caption", "OPTIONS", Left, 56f);
         main.autosaveCheckMark = OptionLine(d, "Autosave Line", "Save a picture of each result", Left, 6f, main.AutosaveClicked, box: true);
-        main.inclinometerCheckMark = OptionLine(d, "Inclinometer Line", "Guide the readings by the inclinometers", Left, -66f, main.inclinometerClicked, box: true);
+        main.inclinometerCheckMark = OptionLine(d, "Inclinometer Line", "Use the inclinometers", Left, -66f, main.inclinometerClicked, box: true);
 
         Link(d, "Kit Information Link", "About the laser kit", Left, -156f, main.OrvantaKitInfoButtonClicked);
         Link(d, "Privacy Policy Link", "Privacy policy", Left, -212f, main.PrivacyPolicyButtonOnClick);
