@@ -45,7 +45,7 @@ public sealed class WindowTests
         var layout = new WindowLayout(platform, 1280, 720);
 
         // The kit connects some seconds after the start; 15 s of frames leave time for the start-up commands too.
-        using var program = ProgramProcess.Start(["--screenshot", shot, "--screenshot-after", "900"], workingDirectory: ProgramProcess.Folder);
+        using var program = ProgramProcess.Start(["--monitor", "--screenshot", shot, "--screenshot-after", "900"], workingDirectory: ProgramProcess.Folder);
         var exit = program.WaitForExit(Limit);
 
         Assert.True(exit == 0, $"exit {exit}; stderr:\n{program.Stderr}");

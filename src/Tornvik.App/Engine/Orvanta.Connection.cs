@@ -49,7 +49,10 @@ public sealed partial class Orvanta
         return result;
     }
 
-    /// <summary>Chooses the kit whose device names contain <paramref name="name"/> and starts connecting it.</summary>
+    /// <summary>
+    /// Chooses the kit whose device names contain <paramref name="name"/> and starts connecting it.
+    /// A kit of which only one sensor was found is refused, and then no name stays chosen.
+    /// </summary>
     public bool connectSensors(string name)
     {
         name ??= "";
@@ -80,6 +83,9 @@ public sealed partial class Orvanta
 
         if (sensorMname.Length == 0 || sensorSname.Length == 0)
         {
+            // Half a kit left chosen would be connected by the next connection task.
+            sensorMname = "";
+            sensorSname = "";
             return false;
         }
 

@@ -18,6 +18,8 @@ public sealed class DesktopOptions
           --scenario FILE        the simulated kit's scenario file (default: scenarios/basic.json,
                                  built into the program)
           --demo                 show the widget and renderer demo scene instead of the program
+          --monitor              show the kit monitor (what the engine reads from the kit, live)
+                                 instead of the program
           --frame-stats N        draw N frames as fast as possible, print frame times and managed
                                  allocations per frame beside those of an empty loop, and exit
           --help                 show this text
@@ -43,6 +45,9 @@ public sealed class DesktopOptions
     public bool ShowHelp { get; private set; }
 
     public bool Demo { get; private set; }
+
+    /// <summary>The kit monitor instead of the program.</summary>
+    public bool Monitor { get; private set; }
 
     public int FrameStatsFrames { get; private set; }
 
@@ -85,6 +90,7 @@ public sealed class DesktopOptions
                     case "--screenshot": o.ScreenshotPath = Path.GetFullPath(Next()); break;
                     case "--screenshot-after": o.ScreenshotAfterFrames = Positive(a, Next(), 1, 1_000_000); break;
                     case "--demo": o.Demo = true; break;
+                    case "--monitor": o.Monitor = true; break;
                     case "--frame-stats": o.FrameStatsFrames = Positive(a, Next(), 1, 10_000_000); break;
                     case "--help" or "-h": o.ShowHelp = true; break;
                     case "measure": o.Measure = true; break;

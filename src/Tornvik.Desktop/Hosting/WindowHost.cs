@@ -5,6 +5,7 @@ using Tornvik.Desktop.Capture;
 using Tornvik.Desktop.Demo;
 using Tornvik.Desktop.Input;
 using Tornvik.Desktop.Monitor;
+using Tornvik.Desktop.ProgramWindow;
 using Tornvik.Desktop.Rendering;
 using Tornvik.Platform;
 using Tornvik.Platform.Scenes;
@@ -86,14 +87,24 @@ public sealed class WindowHost
         {
             DemoScene.Build(_scene);
         }
-        else
+        else if (_options.Monitor)
         {
             KitMonitorScene.Build(_scene, _scenario!, _scenarioName!);
+        }
+        else
+        {
+            ProgramScene.Build(_scene, _scenario!, _options.Width / (float)_options.Height);
         }
 
         using var renderer = new SceneRenderer(services.Log);
         _renderer = renderer;
-        _input = new InputRouter(_scene, keyboard);
+        using var windowInput = new RaylibWindowInput();
+        if (!windowInput.SeesEveryButtonEvent)
+        {
+            services.Log.Info("Pointer buttons are read once a frame: a press and release within one frame may be missed");
+        }
+
+        _input = new InputRouter(_scene, keyboard, windowInput);
         _ = renderer.Fonts;
 
         var exitCode = _options.FrameStatsFrames > 0 ? MeasureFrames(_options.FrameStatsFrames) : Loop();

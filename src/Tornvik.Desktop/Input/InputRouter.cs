@@ -8,21 +8,25 @@ using Tornvik.Platform.Widgets;
 namespace Tornvik.Desktop.Input;
 
 /// <summary>
-/// Reads the window's input once per frame, before the scene's frame: the left mouse button (a
-/// touch screen arrives as the same pointer through the window system) becomes presses and taps
-/// on the widget layer; typed characters and the editing keys go to the open text entry; other
-/// key presses go to the application's key bindings. raylib's key queues are drained every frame
-/// so that no quick tap is lost.
+/// Reads the window's input once per frame, before the scene's frame: every press and release of
+/// the left mouse button (a touch screen arrives as the same pointer through the window system)
+/// becomes a press or a tap on the widget layer, in order, however many came in one frame; typed
+/// characters and the editing keys go to the open text entry; other key presses go to the
+/// application's key bindings, but only while no text entry is open, so that a word typed into a
+/// field never also runs shortcuts.
 /// </summary>
 internal sealed class InputRouter
 {
     private readonly Scene _scene;
     private readonly TextEntryKeyboard _keyboard;
+    private readonly IWindowInput _input;
+    private readonly List<bool> _buttons = [];
 
-    public InputRouter(Scene scene, TextEntryKeyboard keyboard)
+    public InputRouter(Scene scene, TextEntryKeyboard keyboard, IWindowInput input)
     {
         _scene = scene;
         _keyboard = keyboard;
+        _input = input;
         Pointer = new UiPointer(scene);
     }
 
@@ -30,38 +34,43 @@ internal sealed class InputRouter
 
     public void Poll()
     {
-        var height = Raylib.GetScreenHeight();
+        _buttons.Clear();
+        _input.ReadButtons(_buttons);
+        var height = _input.ScreenHeight;
         if (height > 0)
         {
-            var p = Raylib.GetMousePosition() * (UiRoot.VirtualHeight / (float)height);
-            if (Raylib.IsMouseButtonPressed(MouseButton.Left))
+            var p = _input.PointerPosition * (UiRoot.VirtualHeight / (float)height);
+            foreach (var down in _buttons)
             {
-                Pointer.Press(p);
-            }
-
-            if (Raylib.IsMouseButtonReleased(MouseButton.Left))
-            {
-                Pointer.Release(p);
+                if (down)
+                {
+                    Pointer.Press(p);
+                }
+                else
+                {
+                    Pointer.Release(p);
+                }
             }
         }
 
         // raylib keeps typed characters and editing keys in two queues with no order between them,
         // so within one frame (1/60 s) the characters are applied first: "ab", Backspace, "c" typed
         // inside a single frame reads "ab". Human typing does not come that fast.
-        for (var c = Raylib.GetCharPressed(); c != 0; c = Raylib.GetCharPressed())
+        var typing = _keyboard.IsTakingKeys;
+        for (var c = _input.NextChar(); c != 0; c = _input.NextChar())
         {
-            if (_keyboard.IsTakingKeys)
+            if (typing)
             {
                 TypeCodepoint(c);
             }
         }
 
-        for (var k = Raylib.GetKeyPressed(); k != 0; k = Raylib.GetKeyPressed())
+        for (var k = _input.NextKey(); k != 0; k = _input.NextKey())
         {
-            OnKey((KeyboardKey)k);
+            OnKey((KeyboardKey)k, typing);
         }
 
-        if (_keyboard.IsTakingKeys && Raylib.IsKeyPressedRepeat(KeyboardKey.Backspace))
+        if (_keyboard.IsTakingKeys && _input.BackspaceRepeated())
         {
             _keyboard.Backspace();
         }
@@ -86,9 +95,11 @@ internal sealed class InputRouter
         }
     }
 
-    private void OnKey(KeyboardKey k)
+    // An entry that was open when the frame's keys arrived takes all of them, even when Enter
+    // among them closes it: the keys typed before Enter belonged to it.
+    private void OnKey(KeyboardKey k, bool typing)
     {
-        if (_keyboard.IsTakingKeys)
+        if (typing || _keyboard.IsTakingKeys)
         {
             switch (k)
             {
@@ -103,7 +114,7 @@ internal sealed class InputRouter
         var key = KeyMap.ToKey(k);
         if (key != Key.None)
         {
-            KeyBindings.DispatchTo(_scene, key, KeyMap.HeldModifiers());
+            KeyBindings.DispatchTo(_scene, key, _input.HeldModifiers());
         }
     }
 }

@@ -1,22 +1,23 @@
 using Tornvik.Platform.Mathematics;
+using Tornvik.SceneContent;
 
 namespace Tornvik.Desktop.Scenery;
 
-/// <summary>The colours of the program's 2D layer.</summary>
+/// <summary>The colours of the program's 2D layer (the scene content's, under the names the monitor and the demo use).</summary>
 public static class Palette
 {
-    public static readonly Rgba Ink = new(0.10f, 0.12f, 0.15f);
-    public static readonly Rgba Muted = new(0.42f, 0.46f, 0.52f);
-    public static readonly Rgba Slate = new(0.12f, 0.15f, 0.19f);
-    public static readonly Rgba Blue = new(0.10f, 0.42f, 0.80f);
-    public static readonly Rgba Green = new(0.15f, 0.66f, 0.27f);
-    public static readonly Rgba Amber = new(0.96f, 0.66f, 0.05f);
-    public static readonly Rgba Red = new(0.86f, 0.16f, 0.14f);
-    public static readonly Rgba Paper = new(0.975f, 0.98f, 0.985f);
+    public static readonly Rgba Ink = UiColors.Ink;
+    public static readonly Rgba Muted = UiColors.Muted;
+    public static readonly Rgba Slate = UiColors.Slate;
+    public static readonly Rgba Blue = UiColors.Blue;
+    public static readonly Rgba Green = UiColors.Green;
+    public static readonly Rgba Amber = UiColors.Amber;
+    public static readonly Rgba Red = UiColors.Red;
+    public static readonly Rgba Paper = UiColors.Paper;
 
     /// <summary>Light text on <see cref="Slate"/>.</summary>
-    public static readonly Rgba OnSlate = new(0.70f, 0.75f, 0.82f);
+    public static readonly Rgba OnSlate = UiColors.OnSlate;
 
     /// <summary>Thin rules on <see cref="Paper"/>.</summary>
-    public static readonly Rgba Rule = new(0.85f, 0.87f, 0.9f);
+    public static readonly Rgba Rule = UiColors.Rule;
 }

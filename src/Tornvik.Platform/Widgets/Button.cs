@@ -25,6 +25,9 @@ public sealed class Button : Component
     /// <summary>The tint the button's look adds to the widgets of its object and below.</summary>
     public Rgba LookTint => !IsEnabled ? DisabledLook : IsPressed && IsActiveAndEnabled ? PressedLook : Rgba.White;
 
+    /// <summary>True when a click would run at least one handler.</summary>
+    public bool HasHandlers => Clicked is not null;
+
     /// <summary>Runs on each click, in the order added.</summary>
     public event Action<Button>? Clicked;
 

@@ -86,11 +86,17 @@ public sealed class ConnectionTests : IDisposable
     }
 
     [Fact]
-    public void Connecting_a_code_that_only_one_device_carries_fails_and_leaves_automatic_search_off()
+    public void Connecting_a_code_that_only_one_device_carries_fails_chooses_nothing_and_leaves_automatic_search_off()
     {
         _h.Engine.availableSensors = "ORVANTINE1K7Q2;ORVANTINE2K7Q3;";
         Assert.False(_h.Engine.connectSensors("K7Q2"));
         Assert.False(_h.Engine.autosearchnconnect);
+        Assert.Equal(("", ""), (_h.Engine.sensorMname, _h.Engine.sensorSname));
+
+        // A later connection task (any link message starts one) must not connect the half kit.
+        _h.P.Step();
+        _h.Receive("some link text");
+        _h.P.RunFor(3);
         Assert.DoesNotContain(_h.Link.Calls, c => c.StartsWith("ConnectDevice", StringComparison.Ordinal));
     }
 

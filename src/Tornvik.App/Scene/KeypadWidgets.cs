@@ -1,0 +1,63 @@
+using System.Numerics;
+using Tornvik.Platform.Scenes;
+using Tornvik.Platform.Widgets;
+using Tornvik.Ui;
+using static Tornvik.SceneContent.UiKit;
+
+namespace Tornvik.SceneContent;
+
+/// <summary>The distance screens' keypad on the right: the entry, sixteen keys, OK and back.</summary>
+public static class KeypadWidgets
+{
+    public const int Depth = 20;
+    public const int Key = 88;
+    public const int Gap = 8;
+
+    /// <summary>The keypad's keys by label, for the distances screens' handlers.</summary>
+    public static readonly string[] KeyLabels = ["7", "8", "9", "C", "4", "5", "6", "<<", "1", "2", "3", "+/\u2212", "0", ".", "", ""];
+
+    public static void Build(SceneObject root, Main main)
+    {
+        ArgumentNullException.ThrowIfNull(main);
+        const float right = -24f - 192f;
+        var display = Card(root, "numberDisplay", 384, 96, Depth);
+        Anchor(display.SceneObject, RectPoint.Right, new Vector2(right, 214f));
+        main.numberDisplayLabel = Text(display.SceneObject, "numberDisplayLabel", "", 44f, UiColors.Ink, Depth + 1, 0f, 0f, 344, bold: true, align: TextAlignment.Right);
+        display.SceneObject.SetActive(false);
+        main.numberDisplay = display.SceneObject;
+
+        var pad = Group(root, "numpadDialInput");
+        Anchor(pad, RectPoint.Right, new Vector2(right, -8f));
+        for (var i = 0; i < KeyLabels.Length; i++)
+        {
+            if (KeyLabels[i].Length == 0)
+            {
+                continue;
+            }
+
+            var (col, row) = (i % 4, i / 4);
+            var x = (col - 1.5f) * (Key + Gap);
+            var y = (1.5f - row) * (Key + Gap);
+            var key = SecondaryButton(pad, "Key " + KeyLabels[i], KeyLabels[i], Key, Key - 8, Depth + 1, x, y);
+            key.GetComponentsInChildren<Label>()[0].FontSize = 34f;
+        }
+
+        // Covers the sign key where a distance cannot be negative.
+        var cover = Panel(pad, "numpadPosNegDisabled", Key, Key - 8, UiColors.Paper.WithAlpha(0.75f), Depth + 5, ButtonRadius, 1.5f * (Key + Gap), -0.5f * (Key + Gap));
+        cover.SceneObject.AddComponent<BoxCollider>();
+        cover.SceneObject.SetActive(false);
+        main.numpadPosNegDisabled = cover.SceneObject;
+        pad.SetActive(false);
+        main.numpadDialInput = pad;
+
+        var ok = PrimaryButton(root, "checkmarkButton", "OK", 184, 80, Depth + 1);
+        Anchor(ok, RectPoint.Right, new Vector2(right + 100f, -8f - (1.5f * (Key + Gap))));
+        ok.SetActive(false);
+        main.checkmarkButton = ok;
+
+        var back = SecondaryButton(root, "returnToReviewButton", "Back", 180, 56, Depth + 1);
+        Anchor(back, RectPoint.BottomLeft, new Vector2(24f + 90f, 24f + 28f));
+        back.SetActive(false);
+        main.returnToReviewButton = back.OnTap(main.ReturnToReview);
+    }
+}

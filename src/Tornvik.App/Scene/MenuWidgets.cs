@@ -1,0 +1,97 @@
+using System.Numerics;
+using Tornvik.Platform.Scenes;
+using Tornvik.Platform.Widgets;
+using Tornvik.Ui;
+using static Tornvik.SceneContent.UiKit;
+
+namespace Tornvik.SceneContent;
+
+/// <summary>
+/// The start and review menus (the card with the four distances and the menu buttons) and the
+/// prompts of the four distance screens.
+/// </summary>
+public static class MenuWidgets
+{
+    public const int Depth = 20;
+
+    /// <summary>Centre of the menu card, from the screen's left edge.</summary>
+    public static readonly Vector2 CardCentre = new(240f, -10f);
+
+    public static void Build(SceneObject root, Main main)
+    {
+        ArgumentNullException.ThrowIfNull(main);
+        var card = Card(root, "startMenuPanel", 432, 520, Depth);
+        Anchor(card.SceneObject, RectPoint.Left, CardCentre);
+        var c = card.SceneObject;
+        Text(c, "Menu Title", "Machine set-up", 28f, UiColors.Ink, Depth + 1, 0f, 224f, 384, bold: true, align: TextAlignment.Left);
+        main.S2MLabel = DistanceRow(c, "S2M", "Sensor to sensor", 160f);
+        main.C2MLabel = DistanceRow(c, "C2M", "Coupling to movable sensor", 104f);
+        main.M2FLabel = DistanceRow(c, "M2F", "Movable sensor to front feet", 48f);
+        main.F2FLabel = DistanceRow(c, "F2F", "Front feet to rear feet", -8f);
+        var units = Text(c, "tdUnits", "M  movable machine (motor)     S  stationary machine (pump)", 17f, UiColors.Muted, Depth + 1, 0f, -58f, 384, align: TextAlignment.Left);
+        units.SceneObject.SetActive(false);
+        main.tdUnits = units.SceneObject;
+        c.SetActive(false);
+        main.startMenuPanel = c;
+
+        main.yellowTapeMeasure = MenuButton(PrimaryButton(root, "yellowTapeMeasure", "New measurement", 384, 64, Depth + 2), 0f, -214f);
+        main.startDialReadingButton = MenuButton(PrimaryButton(root, "startDialReadingButton", "Take the readings", 384, 64, Depth + 2), 0f, -214f);
+        main.tapeMeasure = MenuButton(SecondaryButton(root, "tapeMeasure", "Distances", 186, 56, Depth + 2), -99f, -134f);
+        main.softfootButton = MenuButton(SecondaryButton(root, "softfootButton", "Soft foot", 186, 56, Depth + 2), 99f, -134f);
+        var done = Picture(root, "SoftfootDoneSymbol", "check", 28, Depth + 4);
+        Anchor(done.SceneObject, RectPoint.Left, CardCentre + new Vector2(170f, -134f));
+        done.SceneObject.SetActive(false);
+        main.SoftfootDoneSymbol = done.SceneObject;
+
+        var review = Text(root, "reviewLogo", "Review the set-up", 22f, UiColors.Ink, Depth + 1, width: 360, bold: true, align: TextAlignment.Right);
+        review.Pivot = RectPoint.Right;
+        Anchor(review.SceneObject, RectPoint.TopRight, new Vector2(-24f, -HeaderWidgets.BarHeight - 28f));
+        review.SceneObject.SetActive(false);
+        main.reviewLogo = review.SceneObject;
+        var sample = Text(root, "sampleLogo", "Readings at 9, 12 and 3 o'clock", 18f, UiColors.Muted, Depth + 1, width: 360, align: TextAlignment.Right);
+        sample.Pivot = RectPoint.Right;
+        Anchor(sample.SceneObject, RectPoint.TopRight, new Vector2(-24f, -HeaderWidgets.BarHeight - 56f));
+        sample.SceneObject.SetActive(false);
+        main.sampleLogo = sample.SceneObject;
+
+        BuildDistancePrompts(root, main);
+    }
+
+    private static Label DistanceRow(SceneObject card, string code, string caption, float y)
+    {
+        Text(card, code + " Code", code, 20f, UiColors.Blue, Depth + 1, -162f, y + 10f, 60, bold: true, align: TextAlignment.Left);
+        Text(card, code + " Caption", caption, 18f, UiColors.Muted, Depth + 1, -62f, y - 14f, 260, align: TextAlignment.Left);
+        return Text(card, code + "Label", "?", 32f, UiColors.Ink, Depth + 1, 112f, y, 160, bold: true, align: TextAlignment.Right);
+    }
+
+    private static SceneObject MenuButton(SceneObject button, float dx, float dy)
+    {
+        Anchor(button, RectPoint.Left, CardCentre + new Vector2(dx, dy));
+        button.SetActive(false);
+        return button;
+    }
+
+    private static void BuildDistancePrompts(SceneObject root, Main main)
+    {
+        var background = Card(root, "arrowBackground", 620, 96, Depth);
+        Anchor(background.SceneObject, RectPoint.TopLeft, new Vector2(24f + 310f, -HeaderWidgets.BarHeight - 24f - 48f));
+        var b = background.SceneObject;
+        main.S2MArrow = Prompt(b, "S2MArrow", "S2M", "Enter the distance between the two sensors");
+        main.C2MArrow = Prompt(b, "C2MArrow", "C2M", "Enter the distance from the coupling to the movable sensor");
+        main.M2FArrow = Prompt(b, "M2FArrow", "M2F", "Enter the distance from the movable sensor to the front feet");
+        main.F2FArrow = Prompt(b, "F2FArrow", "F2F", "Enter the distance from the front feet to the rear feet");
+        b.SetActive(false);
+        main.arrowBackground = b;
+    }
+
+    private static SceneObject Prompt(SceneObject background, string name, string code, string text)
+    {
+        var g = Group(background, name);
+        Picture(g, name + " Arrow Left", "arrow-left", 28, Depth + 1, -278f, 0f, UiColors.Blue);
+        Picture(g, name + " Arrow Right", "arrow-right", 28, Depth + 1, -226f, 0f, UiColors.Blue);
+        Text(g, name + " Code", code, 26f, UiColors.Blue, Depth + 1, -252f, -30f, 80, bold: true);
+        Text(g, name + " Text", text, 22f, UiColors.Ink, Depth + 1, 44f, 0f, 500, bold: true, align: TextAlignment.Left);
+        g.SetActive(false);
+        return g;
+    }
+}

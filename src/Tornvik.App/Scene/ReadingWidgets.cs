@@ -1,0 +1,92 @@
+using System.Numerics;
+using Tornvik.Platform.Scenes;
+using Tornvik.Platform.Widgets;
+using Tornvik.Ui;
+using static Tornvik.SceneContent.UiKit;
+
+namespace Tornvik.SceneContent;
+
+/// <summary>The dial-reading screens' panel, sample buttons and turn hints; the live S/M values; the traffic lights.</summary>
+public static class ReadingWidgets
+{
+    public const int Depth = 20;
+
+    public static void Build(SceneObject root, Main main)
+    {
+        ArgumentNullException.ThrowIfNull(main);
+        var panel = Card(root, "samplePanel", 560, 96, Depth);
+        Anchor(panel.SceneObject, RectPoint.Bottom, new Vector2(0f, 24f + 48f));
+        Text(panel.SceneObject, "Sample Prompt", "Turn the shafts to the position shown", 24f, UiColors.Ink, Depth + 1, 0f, 0f, 520, bold: true);
+        panel.SceneObject.SetActive(false);
+        main.samplePanel = panel.SceneObject;
+
+        main.SampleButton9 = SampleButton(root, "SampleButton9");
+        main.SampleButton12 = SampleButton(root, "SampleButton12");
+        main.SampleButton3 = SampleButton(root, "SampleButton3");
+        (main.cw9, main.ccw9) = Hints(root, "9");
+        (main.cw12, main.ccw12) = Hints(root, "12");
+        (main.cw3, main.ccw3) = Hints(root, "3");
+
+        var spinner = Picture(root, "activitySpinner", "spinner", 56, Depth + 2);
+        Anchor(spinner.SceneObject, RectPoint.BottomRight, new Vector2(-24f - 150f, 24f + 32f));
+        spinner.SceneObject.SetActive(false);
+        main.activitySpinner = spinner.SceneObject;
+
+        var back = SecondaryButton(root, "reviewButtonSample", "Back", 180, 56, Depth + 1);
+        Anchor(back, RectPoint.BottomLeft, new Vector2(24f + 90f, 24f + 28f));
+        back.SetActive(false);
+        main.reviewButtonSample = ButtonOf(back.OnTap(main.ReturnToReview));
+
+        var values = Card(root, "SMValues", 280, 120, Depth);
+        Anchor(values.SceneObject, RectPoint.TopRight, new Vector2(-24f - 140f, -HeaderWidgets.BarHeight - 24f - 60f));
+        var v = values.SceneObject;
+        Text(v, "S Caption", "S", 22f, UiColors.Muted, Depth + 1, -110f, 26f, 40, bold: true);
+        Text(v, "M Caption", "M", 22f, UiColors.Muted, Depth + 1, -110f, -26f, 40, bold: true);
+        main.SValueLabel = Text(v, "SValueLabel", "-----", 32f, UiColors.Ink, Depth + 1, 20f, 26f, 200, bold: true, align: TextAlignment.Right);
+        main.MValueLabel = Text(v, "MValueLabel", "-----", 32f, UiColors.Ink, Depth + 1, 20f, -26f, 200, bold: true, align: TextAlignment.Right);
+        v.SetActive(false);
+        main.SMValues = v;
+
+        var lights = Card(root, "stopSigns", 280, 96, Depth);
+        Anchor(lights.SceneObject, RectPoint.TopRight, new Vector2(-24f - 140f, -HeaderWidgets.BarHeight - 24f - 120f - 16f - 48f));
+        var l = lights.SceneObject;
+        main.S_green = Light(l, "S_green", "light-green", -70f);
+        main.S_red = Light(l, "S_red", "light-red", -70f);
+        main.M_green = Light(l, "M_green", "light-green", 70f);
+        main.M_red = Light(l, "M_red", "light-red", 70f);
+        Text(l, "S Light Caption", "S laser", 18f, UiColors.Muted, Depth + 1, -70f, -32f, 120);
+        Text(l, "M Light Caption", "M laser", 18f, UiColors.Muted, Depth + 1, 70f, -32f, 120);
+        l.SetActive(false);
+        main.stopSigns = l;
+    }
+
+    private static SceneObject SampleButton(SceneObject root, string name)
+    {
+        var b = PrimaryButton(root, name, "Take reading", 300, 64, Depth + 1);
+        Anchor(b, RectPoint.BottomRight, new Vector2(-24f - 150f, 24f + 32f));
+        b.SetActive(false);
+        return b;
+    }
+
+    private static (SceneObject Cw, SceneObject Ccw) Hints(SceneObject root, string clock)
+    {
+        SceneObject Hint(string name, string sprite, string text, float x)
+        {
+            var g = Group(root, name);
+            Anchor(g, RectPoint.Center, new Vector2(x, -40f));
+            Picture(g, name + " Chevron", sprite, 72, Depth + 1, 0f, 30f, UiColors.Blue);
+            Text(g, name + " Text", text, 22f, UiColors.Ink, Depth + 1, 0f, -26f, 240, bold: true);
+            g.SetActive(false);
+            return g;
+        }
+
+        return (Hint("cw" + clock, "chevron-cw", "Turn clockwise", 300f), Hint("ccw" + clock, "chevron-ccw", "Turn counter-clockwise", -300f));
+    }
+
+    private static SceneObject Light(SceneObject parent, string name, string sprite, float x)
+    {
+        var s = Picture(parent, name, sprite, 36, Depth + 1, x, 10f);
+        s.SceneObject.SetActive(false);
+        return s.SceneObject;
+    }
+}

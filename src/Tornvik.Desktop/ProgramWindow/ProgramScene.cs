@@ -1,0 +1,75 @@
+using System.Numerics;
+using Tornvik.Desktop.Scenery;
+using Tornvik.Engine;
+using Tornvik.Platform.Input;
+using Tornvik.Platform.Mathematics;
+using Tornvik.Platform.Scenes;
+using Tornvik.Platform.Widgets;
+using Tornvik.SceneContent;
+using Tornvik.Simulation.Link;
+using Tornvik.Simulation.Rig;
+using Tornvik.Simulation.Scenarios;
+
+namespace Tornvik.Desktop.ProgramWindow;
+
+/// <summary>
+/// The program's window: the real engine on the simulated kit of a scenario, the program's scene
+/// content, and the simulated rig's controls on keys that no text entry uses (function keys and
+/// arrows), with a one-line help at the bottom.
+/// </summary>
+public static class ProgramScene
+{
+    /// <summary>Degrees the arrow keys turn the shafts.</summary>
+    public const double ShaftStep = 5;
+
+    /// <summary>Logged when the kit connects, followed by its pair code.</summary>
+    public const string KitConnectedLine = "Kit connected: ";
+
+    /// <summary>Logged when F10 has saved a picture of the window, followed by the file's path.</summary>
+    public const string ScreenshotSavedLine = "Window picture saved: ";
+
+    public const string HelpText = "Simulated kit:  F9 / F12 / F3  shafts to 9, 12, 3 o'clock     \u2190 \u2192  turn 5\u00b0     F10  picture of the window";
+
+    public static (SimulatedKitSetup Kit, ProgramParts Parts) Build(Scene scene, Scenario scenario, float aspect = 16f / 9f)
+    {
+        ArgumentNullException.ThrowIfNull(scene);
+        ArgumentNullException.ThrowIfNull(scenario);
+        var site = new SimulatedSite(scenario);
+        var kit = SimulatedKitSetup.Attach(scene, site);
+        var parts = ProgramContent.Build(scene, kit.Engine, aspect);
+
+        var help = UiKit.Text(parts.Ui.SceneObject, "Simulated Kit Help", HelpText, 17f, UiColors.Muted, 5, width: 900, align: TextAlignment.Right);
+        help.Pivot = RectPoint.BottomRight;
+        UiKit.Anchor(help.SceneObject, RectPoint.BottomRight, new Vector2(-24f, 8f));
+
+        var o = scene.CreateObject("Simulated Kit Controls");
+        o.AddComponent(new KitConnectionLog(kit.Engine));
+        var rig = site.Rig;
+        o.AddComponent<KeyBindings>()
+            .Bind(Key.F9, "Shafts to 9 o'clock", () => rig.SnapTo(ClockPosition.Nine))
+            .Bind(Key.F12, "Shafts to 12 o'clock", () => rig.SnapTo(ClockPosition.Twelve))
+            .Bind(Key.F3, "Shafts to 3 o'clock", () => rig.SnapTo(ClockPosition.Three))
+            .Bind(Key.Left, "Turn the shafts towards 9 o'clock", () => rig.StepShafts(-ShaftStep))
+            .Bind(Key.Right, "Turn the shafts towards 3 o'clock", () => rig.StepShafts(ShaftStep))
+            .Bind(Key.F10, "Save a picture of the window into the data folder", () =>
+                Screenshots.SaveNext(scene.Services, "tornvik", path => scene.Services.Log.Info(ScreenshotSavedLine + path)));
+        return (kit, parts);
+    }
+
+    /// <summary>Says in the log when the kit connects, so that a look at the log shows it.</summary>
+    private sealed class KitConnectionLog(Orvanta engine) : Component
+    {
+        private bool _connected;
+
+        protected override void Update()
+        {
+            var connected = engine.sensorsConnected();
+            if (connected && !_connected)
+            {
+                Services.Log.Info(KitConnectedLine + engine.getConnectedName());
+            }
+
+            _connected = connected;
+        }
+    }
+}
