@@ -40,6 +40,7 @@ public static class KeypadWidgets
             var y = (1.5f - row) * (Key + Gap);
             var key = SecondaryButton(pad, "Key " + KeyLabels[i], KeyLabels[i], Key, Key - 8, Depth + 1, x, y);
             key.GetComponentsInChildren<Label>()[0].FontSize = 34f;
+            key.OnTap(KeyHandler(main, KeyLabels[i]));
         }
 
         // Covers the sign key where a distance cannot be negative.
@@ -50,7 +51,7 @@ public static class KeypadWidgets
         pad.SetActive(false);
         main.numpadDialInput = pad;
 
-        var ok = PrimaryButton(root, "checkmarkButton", "OK", 184, 80, Depth + 1);
+        var ok = PrimaryButton(root, "checkmarkButton", "OK", 184, 80, Depth + 1).OnTap(main.NumpadButtonDonePressed);
         Anchor(ok, RectPoint.Right, new Vector2(right + 100f, -8f - (1.5f * (Key + Gap))));
         ok.SetActive(false);
         main.checkmarkButton = ok;
@@ -60,4 +61,22 @@ public static class KeypadWidgets
         back.SetActive(false);
         main.returnToReviewButton = back.OnTap(main.ReturnToReview);
     }
+
+    private static Action KeyHandler(Main main, string label) => label switch
+    {
+        "0" => main.NumpadButtonZeroPressed,
+        "1" => main.NumpadButtonOnePressed,
+        "2" => main.NumpadButtonTwoPressed,
+        "3" => main.NumpadButtonThreePressed,
+        "4" => main.NumpadButtonFourPressed,
+        "5" => main.NumpadButtonFivePressed,
+        "6" => main.NumpadButtonSixPressed,
+        "7" => main.NumpadButtonSevenPressed,
+        "8" => main.NumpadButtonEightPressed,
+        "9" => main.NumpadButtonNinePressed,
+        "C" => main.NumpadButtonCPressed,
+        "<<" => main.NumpadButtonBackPressed,
+        "." => main.NumpadButtonPointPressed,
+        _ => main.NumpadButtonPosNegPressed,
+    };
 }

@@ -34,9 +34,9 @@ public static class MenuWidgets
         c.SetActive(false);
         main.startMenuPanel = c;
 
-        main.yellowTapeMeasure = MenuButton(PrimaryButton(root, "yellowTapeMeasure", "New measurement", 384, 64, Depth + 2), 0f, -214f);
-        main.startDialReadingButton = MenuButton(PrimaryButton(root, "startDialReadingButton", "Take the readings", 384, 64, Depth + 2), 0f, -214f);
-        main.tapeMeasure = MenuButton(SecondaryButton(root, "tapeMeasure", "Distances", 186, 56, Depth + 2), -99f, -134f);
+        main.yellowTapeMeasure = MenuButton(PrimaryButton(root, "yellowTapeMeasure", "New measurement", 384, 64, Depth + 2), 0f, -214f).OnTap(main.StartMeasurementOnClick);
+        main.startDialReadingButton = MenuButton(PrimaryButton(root, "startDialReadingButton", "Take the readings", 384, 64, Depth + 2), 0f, -214f).OnTap(main.StartDialReadingButtonOnClick);
+        main.tapeMeasure = MenuButton(SecondaryButton(root, "tapeMeasure", "Distances", 186, 56, Depth + 2), -99f, -134f).OnTap(main.StartMeasurementOnClick);
         main.softfootButton = MenuButton(SecondaryButton(root, "softfootButton", "Soft foot", 186, 56, Depth + 2), 99f, -134f);
         var done = Picture(root, "SoftfootDoneSymbol", "check", 28, Depth + 4);
         Anchor(done.SceneObject, RectPoint.Left, CardCentre + new Vector2(170f, -134f));

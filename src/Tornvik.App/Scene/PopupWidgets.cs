@@ -49,13 +49,16 @@ public static class PopupWidgets
 
         var noHit = Sliding(root, "noHitPopup", 640, 320, "warning", "The lasers do not reach the sensors");
         Text(noHit, "No Hit Text", "Check that nothing blocks the beams and that each laser\npoints at the other sensor's detector.", 22f, UiColors.Ink, Depth + 2, 0f, -6f, 580);
-        PrimaryButton(noHit, "No Hit OK", "OK", 240, 64, Depth + 2, 0f, -108f);
+        PrimaryButton(noHit, "No Hit OK", "OK", 240, 64, Depth + 2, 0f, -108f).OnTap(main.DismissNoHitPopup);
         main.noHitPopup = noHit;
 
         var twelve = Fading(root, "twelveClockPopup", "Turn the shafts to 12 o'clock");
-        SecondaryButton(twelve, "Twelve Close", "Close", 180, 56, Depth + 2, 0f, -90f);
+        SecondaryButton(twelve, "Twelve Close", "Close", 180, 56, Depth + 2, 0f, -90f).OnTap(main.Dismiss12clockPopup);
         main.twelveClockPopup = twelve;
-        main.threeClockPopup = Fading(root, "threeClockPopup", "Turn the shafts to 3 o'clock");
+        var three = Fading(root, "threeClockPopup", "Turn the shafts to 3 o'clock");
+        Text(three, "Three Text", "The live values need the sensors at 3 o'clock\n(or at 12 o'clock). This closes by itself there.", 20f, UiColors.Ink, Depth + 2, 0f, -30f, 520);
+        three.GetComponent<AlphaTween>()!.Finished += _ => main.ThreeClockPopupDismissed();
+        main.threeClockPopup = three;
     }
 
     private static SceneObject Sliding(SceneObject root, string name, int width, int height, string icon, string title)

@@ -67,11 +67,13 @@ public static class ProgramContent
         ProgramSprites.Register(ui.Sprites);
 
         // The references are all set before the controller is added, so that its creation step finds them.
-        var main = new Main { orvanta = engine, rotatingShaft = machine.Turning, rotatingGhost = BuildGhost(scene, machine) };
+        var view = ProvisionalMachineView.Attach(scene, machine, BuildGhost(scene, machine));
+        var main = new Main { orvanta = engine, rotatingShaft = view.RotatingShaft, rotatingGhost = view.RotatingGhost, machineView = view };
         HeaderWidgets.Build(uiObject, main);
         MenuWidgets.Build(uiObject, main);
         KeypadWidgets.Build(uiObject, main);
         ReadingWidgets.Build(uiObject, main);
+        ResultScreenWidgets.Build(uiObject, main);
         ResultWidgets.Build(uiObject, main);
         SettingsWidgets.Build(uiObject, main, aspect, links ?? ProductLinks.Default);
         PopupWidgets.Build(uiObject, main);
@@ -112,15 +114,12 @@ public static class ProgramContent
     // A pale copy of the movable sensor that shows where to turn the shafts.
     private static SceneObject BuildGhost(Platform.Scenes.Scene scene, MachineModel machine)
     {
-        var pivot = scene.CreateObject("rotatingGhost", machine.Root);
-        pivot.LocalPosition = new Vector3(0f, MachineModel.ShaftHeight, 0f);
-        var body = scene.CreateObject("Ghost Sensor", pivot);
+        var body = scene.CreateObject("Ghost Sensor", machine.Root);
         body.LocalPosition = new Vector3(-0.75f, 0.45f, 0f);
         body.LocalScale = new Vector3(0.36f, 0.64f, 0.36f);
         var mesh = body.AddComponent<MeshRenderer>();
         mesh.Shape = PrimitiveShape.Box;
         mesh.Color = new Rgba(0.98f, 0.76f, 0.10f, 0.35f);
-        pivot.SetActive(false);
-        return pivot;
+        return body;
     }
 }

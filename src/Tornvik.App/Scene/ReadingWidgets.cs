@@ -14,15 +14,16 @@ public static class ReadingWidgets
     public static void Build(SceneObject root, Main main)
     {
         ArgumentNullException.ThrowIfNull(main);
-        var panel = Card(root, "samplePanel", 560, 96, Depth);
-        Anchor(panel.SceneObject, RectPoint.Bottom, new Vector2(0f, 24f + 48f));
-        Text(panel.SceneObject, "Sample Prompt", "Turn the shafts to the position shown", 24f, UiColors.Ink, Depth + 1, 0f, 0f, 520, bold: true);
+        var panel = Card(root, "samplePanel", 560, 104, Depth);
+        Anchor(panel.SceneObject, RectPoint.Bottom, new Vector2(0f, 24f + 52f));
+        main.samplePromptLabel = Text(panel.SceneObject, "Sample Prompt", "Turn the shafts to the position shown", 26f, UiColors.Ink, Depth + 1, 0f, 18f, 520, bold: true);
+        main.sampleAngleLabel = Text(panel.SceneObject, "Sample Angle", "", 18f, UiColors.Muted, Depth + 1, 0f, -24f, 520);
         panel.SceneObject.SetActive(false);
         main.samplePanel = panel.SceneObject;
 
-        main.SampleButton9 = SampleButton(root, "SampleButton9");
-        main.SampleButton12 = SampleButton(root, "SampleButton12");
-        main.SampleButton3 = SampleButton(root, "SampleButton3");
+        main.SampleButton9 = SampleButton(root, "SampleButton9").OnTap(main.TakeSample);
+        main.SampleButton12 = SampleButton(root, "SampleButton12").OnTap(main.TakeSample);
+        main.SampleButton3 = SampleButton(root, "SampleButton3").OnTap(main.TakeSample);
         (main.cw9, main.ccw9) = Hints(root, "9");
         (main.cw12, main.ccw12) = Hints(root, "12");
         (main.cw3, main.ccw3) = Hints(root, "3");
@@ -58,6 +59,21 @@ public static class ReadingWidgets
         Text(l, "M Light Caption", "M laser", 18f, UiColors.Muted, Depth + 1, 70f, -32f, 120);
         l.SetActive(false);
         main.stopSigns = l;
+
+        var notice = Card(root, "lasersNotice", 820, 88, Depth + 3);
+        Anchor(notice.SceneObject, RectPoint.Top, new Vector2(0f, -HeaderWidgets.BarHeight - 24f - 44f));
+        var n = notice.SceneObject;
+        Picture(n, "Lasers Notice Icon", "warning", 40, Depth + 4, -370f, 0f);
+        main.lasersNoticeLabel = Text(n, "lasersNoticeLabel", Main.LasersNotAdjustedText, 20f, UiColors.Ink, Depth + 4, -90f, 0f, 500, bold: true, align: TextAlignment.Left);
+        main.adjustLasersButton = PrimaryButton(n, "adjustLasersButton", "Adjust the lasers", 200, 56, Depth + 4, 290f, 0f).OnTap(main.AdjustLasersOnClick);
+        n.SetActive(false);
+        main.lasersNotice = n;
+
+        main.objectsToReset =
+        [
+            .. main.objectsToReset, main.samplePanel, main.SampleButton9, main.SampleButton12, main.SampleButton3,
+            main.cw9, main.ccw9, main.cw12, main.ccw12, main.cw3, main.ccw3, main.activitySpinner, back,
+        ];
     }
 
     private static SceneObject SampleButton(SceneObject root, string name)

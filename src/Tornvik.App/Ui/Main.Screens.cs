@@ -336,6 +336,7 @@ public sealed partial class Main
 
     private void ResetMachineView()
     {
+        machineView?.ClearMisalignment();
         TrySetActive(rotatingGhost, false);
         if (rotatingGhost is not null)
         {

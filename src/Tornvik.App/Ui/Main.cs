@@ -249,6 +249,7 @@ public sealed partial class Main : Component, MainController
             }
         }
 
+        UpdateLaserState();
         if (orvanta is not null && orvanta.measuring && laserAdjusted)
         {
             if (SValueLabel is not null)

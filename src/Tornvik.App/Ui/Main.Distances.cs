@@ -1,0 +1,381 @@
+using Tornvik.Platform.Scenes;
+using Tornvik.Platform.Tasks;
+using Tornvik.Presentation;
+using Tornvik.Workflow;
+
+namespace Tornvik.Ui;
+
+// The distance screens' keypad, the checks before a measurement or a set of readings starts, the
+// no-hit pop-up, the traffic lights and the engine's laser-hit and laser-adjusted events.
+public sealed partial class Main
+{
+    /// <summary>Seconds the green lights stay up after both lasers hit again.</summary>
+    public const double TrafficLightsSeconds = 2.0;
+
+    /// <summary>Shown in the live S/M values while the lasers are not adjusted: no reading of them means anything yet.</summary>
+    public const string NotRead = "-----";
+
+    /// <summary>The notice that the lasers must be adjusted (again) and the button that does it.</summary>
+    public SceneObject? lasersNotice;
+    public Platform.Widgets.Label? lasersNoticeLabel;
+    public SceneObject? adjustLasersButton;
+
+    /// <summary>The notice's text while the lasers are not adjusted (a sensor started up again at full power, or no adjustment yet).</summary>
+    public const string LasersNotAdjustedText = "The lasers are not adjusted: adjust them before the readings";
+
+    /// <summary>The notice's text while the engine adjusts the lasers.</summary>
+    public const string AdjustingLasersText = "Adjusting the lasers\u2026";
+
+    /// <summary>The notice's text after an adjustment failed.</summary>
+    public const string AdjustmentFailedText = "The lasers could not be adjusted: check the beams and adjust again";
+
+    // Whether the engine had completed its sensors' start-up when this controller last looked: a
+    // start-up after that sets both lasers to full power, undoing an adjustment.
+    private bool _sensorsWereStarted;
+    private bool _adjustmentFailed;
+    private bool _adjustmentRequested;
+    private LasersNotice _lasersNotice;
+
+    public void NumpadButtonZeroPressed() => Numpad(NumpadButton.ZERO);
+
+    public void NumpadButtonOnePressed() => Numpad(NumpadButton.ONE);
+
+    public void NumpadButtonTwoPressed() => Numpad(NumpadButton.TWO);
+
+    public void NumpadButtonThreePressed() => Numpad(NumpadButton.THREE);
+
+    public void NumpadButtonFourPressed() => Numpad(NumpadButton.FOUR);
+
+    public void NumpadButtonFivePressed() => Numpad(NumpadButton.FIVE);
+
+    public void NumpadButtonSixPressed() => Numpad(NumpadButton.SIX);
+
+    public void NumpadButtonSevenPressed() => Numpad(NumpadButton.SEVEN);
+
+    public void NumpadButtonEightPressed() => Numpad(NumpadButton.EIGHT);
+
+    public void NumpadButtonNinePressed() => Numpad(NumpadButton.NINE);
+
+    public void NumpadButtonCPressed() => Numpad(NumpadButton.C);
+
+    public void NumpadButtonBackPressed() => Numpad(NumpadButton.BACKSPACE);
+
+    public void NumpadButtonPointPressed() => Numpad(NumpadButton.POINT);
+
+    public void NumpadButtonPosNegPressed() => Numpad(NumpadButton.POSITIVE_NEGATIVE);
+
+    /// <summary>OK: the button goes first, so that it comes back only for a value the next screen allows.</summary>
+    public void NumpadButtonDonePressed()
+    {
+        TrySetActive(checkmarkButton, false);
+        Numpad(NumpadButton.OK);
+    }
+
+    private void Numpad(NumpadButton button) => model?.processNumpadButtonPressed(button);
+
+    /// <summary>A distance between the sensors has no sign.</summary>
+    public static bool ShouldDisablePositiveNegativeButton(InputScreen screen) => screen?.Id == DisplayScreenId.S2M;
+
+    partial void ActivateNumpad()
+    {
+        if (ActiveScreen is not InputScreen screen)
+        {
+            return;
+        }
+
+        TrySetActive(numberDisplay, true);
+        TrySetActive(numpadDialInput, true);
+        TrySetActive(numpadPosNegDisabled, ShouldDisablePositiveNegativeButton(screen));
+        screen.willClearEntryIfNumpadButtonIsPressed = true;
+        UpdateNumpad();
+    }
+
+    partial void UpdateNumpad()
+    {
+        if (model is null)
+        {
+            return;
+        }
+
+        if (numberDisplayLabel is not null)
+        {
+            numberDisplayLabel.Text = model.getDistanceString() ?? string.Empty;
+        }
+
+        TrySetActive(checkmarkButton, model.shouldDisplayNumpadOKButton());
+    }
+
+    /// <summary>"New measurement" and "Distances": the kit must be there and both lasers must hit.</summary>
+    public void StartMeasurementOnClick()
+    {
+        if (orvanta is null || model is null)
+        {
+            return;
+        }
+
+        if (!orvanta.sensorsConnected())
+        {
+            ShowBluetoothErrorPopup();
+            return;
+        }
+
+        TrySetActive(SoftfootDoneSymbol, false);
+        if (!orvanta.getLaserHitS() || !orvanta.getLaserHitM())
+        {
+            ShowNoHitPopup();
+            return;
+        }
+
+        ResetCameraMatrices();
+        model.StartMeasurement();
+        orvanta.stopSensorLoop();
+        DismissTrafficLightsNow();
+        TrySetActive(SMValues, false);
+    }
+
+    /// <summary>"Take the readings" on the review: only with both lasers hitting.</summary>
+    public void StartDialReadingButtonOnClick()
+    {
+        if (orvanta is null || model is null)
+        {
+            return;
+        }
+
+        if (orvanta.getLaserHitS() && orvanta.getLaserHitM())
+        {
+            model.StartDialReadings();
+        }
+        else
+        {
+            ShowNoHitPopup();
+        }
+    }
+
+    /// <summary>Slides the no-hit pop-up in, on the start and review menus, once.</summary>
+    public void ShowNoHitPopup()
+    {
+        if (ActiveId is not (DisplayScreenId.Start or DisplayScreenId.Review) || showingNoHitPopup || noHitPopup is null)
+        {
+            return;
+        }
+
+        StartTask(fadeInDarkMask());
+        noHitPopup.GetComponent<TweenOffset>()?.Toggle();
+        TrySetActive(noHitPopup, true);
+        showingNoHitPopup = true;
+        stackedPopups++;
+    }
+
+    /// <summary>Slides the no-hit pop-up out; it stays active, above the screen.</summary>
+    public void DismissNoHitPopup()
+    {
+        if (!showingNoHitPopup)
+        {
+            return;
+        }
+
+        StartTask(fadeOutDarkMask());
+        noHitPopup?.GetComponent<TweenOffset>()?.Toggle();
+        showingNoHitPopup = false;
+        if (stackedPopups > 0)
+        {
+            stackedPopups--;
+        }
+    }
+
+    partial void ShowTrafficLights()
+    {
+        if (orvanta is null || ActiveScreen is null || ActiveScreen is DistanceInputScreen || ActiveId is DisplayScreenId.Result or DisplayScreenId.Shims)
+        {
+            return;
+        }
+
+        var s = orvanta.getLaserHitS();
+        var m = orvanta.getLaserHitM();
+        TrySetActive(S_green, s);
+        TrySetActive(S_red, !s);
+        TrySetActive(M_green, m);
+        TrySetActive(M_red, !m);
+        TrySetActive(stopSigns, true);
+        if (!s || !m)
+        {
+            DisableSampleButton();
+        }
+    }
+
+    /// <summary>Shows the lights, then hides them 2 s later if both lasers still hit.</summary>
+    public void DismissTrafficLights()
+    {
+        ShowTrafficLights();
+        StartTask(HideTrafficLights());
+    }
+
+    public IEnumerator<Wait> HideTrafficLights()
+    {
+        var end = Scene.Clock.Time + TrafficLightsSeconds;
+        while (Scene.Clock.Time < end)
+        {
+            yield return Wait.Frame;
+        }
+
+        if (laserHit)
+        {
+            TrySetActive(stopSigns, false);
+        }
+    }
+
+    public void DismissTrafficLightsNow() => TrySetActive(stopSigns, false);
+
+    partial void LaserHitChanged()
+    {
+        if (orvanta is null)
+        {
+            return;
+        }
+
+        var both = orvanta.getLaserHitS() && orvanta.getLaserHitM();
+        if (both && noHitPopup is not null && noHitPopup.ActiveSelf)
+        {
+            DismissNoHitPopup();
+            laserHit = true;
+        }
+
+        if (both && ActiveId != DisplayScreenId.Start)
+        {
+            laserHit = true;
+            DismissTrafficLights();
+        }
+        else
+        {
+            laserHit = both;
+            ShowTrafficLights();
+        }
+    }
+
+    partial void LaserAdjusted(bool adjusted)
+    {
+        laserAdjusted = adjusted;
+        _adjustmentFailed = !adjusted;
+        if (adjusted)
+        {
+            orvanta?.startSensorLoop();
+        }
+        else
+        {
+            ClearLiveValues();
+        }
+    }
+
+    /// <summary>
+    /// "Adjust the lasers" on the notice: the engine's adjustment again at the entered sensor
+    /// distance. The polling loop stops for it, and the adjustment starts once both sensors have
+    /// answered their last command (or after 2 s), since a sensor takes one command at a time.
+    /// </summary>
+    public void AdjustLasersOnClick()
+    {
+        if (orvanta is null || model is null)
+        {
+            return;
+        }
+
+        if (!orvanta.sensorsConnected())
+        {
+            ShowBluetoothErrorPopup();
+            return;
+        }
+
+        orvanta.stopSensorLoop();
+        orvanta.s2m = model.formatDistanceNumerical(model.distanceS2MScreen.DistanceMm);
+        _adjustmentFailed = false;
+        _adjustmentRequested = true;
+        StartTask(StartAdjustmentWhenIdle());
+    }
+
+    private IEnumerator<Wait> StartAdjustmentWhenIdle()
+    {
+        var end = Scene.Clock.Time + 2.0;
+        while (orvanta is not null && (orvanta.TDM.waitingforresponse || orvanta.TDS.waitingforresponse) && Scene.Clock.Time < end)
+        {
+            yield return Wait.Frame;
+        }
+
+        _adjustmentRequested = false;
+        if (orvanta is not null && !orvanta.startLaserAdjustment())
+        {
+            _adjustmentFailed = true;
+            orvanta.startSensorLoop();
+        }
+    }
+
+    /// <summary>
+    /// Every frame: a sensor start-up after the adjustment set both lasers to full power again, so
+    /// the adjustment is gone and the screens say so instead of showing readings of flooded
+    /// detectors; and the notice that leads to the adjustment follows the engine.
+    /// </summary>
+    private void UpdateLaserState()
+    {
+        if (orvanta is null)
+        {
+            return;
+        }
+
+        var started = orvanta.sensorsStarted;
+        if (laserAdjusted && _sensorsWereStarted && !started)
+        {
+            laserAdjusted = false;
+            ClearLiveValues();
+        }
+
+        _sensorsWereStarted = started;
+        var where = ActiveId is DisplayScreenId.Review or DisplayScreenId.Dials9oclock or DisplayScreenId.Dials12oclock or DisplayScreenId.Dials3oclock;
+        var adjusting = _adjustmentRequested || orvanta.comState == 1;
+        var state = !where || (laserAdjusted && !adjusting) ? LasersNotice.None
+            : adjusting ? LasersNotice.Adjusting
+            : _adjustmentFailed ? LasersNotice.Failed
+            : LasersNotice.NotAdjusted;
+        if (state == _lasersNotice)
+        {
+            return;
+        }
+
+        _lasersNotice = state;
+        TrySetActive(lasersNotice, state != LasersNotice.None);
+        if (state == LasersNotice.None)
+        {
+            return;
+        }
+
+        if (lasersNoticeLabel is not null)
+        {
+            lasersNoticeLabel.Text = state switch
+            {
+                LasersNotice.Adjusting => AdjustingLasersText,
+                LasersNotice.Failed => AdjustmentFailedText,
+                _ => LasersNotAdjustedText,
+            };
+        }
+
+        TrySetActive(adjustLasersButton, state != LasersNotice.Adjusting);
+    }
+
+    private void ClearLiveValues()
+    {
+        if (SValueLabel is not null)
+        {
+            SValueLabel.Text = NotRead;
+        }
+
+        if (MValueLabel is not null)
+        {
+            MValueLabel.Text = NotRead;
+        }
+    }
+
+    private enum LasersNotice
+    {
+        None,
+        Adjusting,
+        NotAdjusted,
+        Failed,
+    }
+}

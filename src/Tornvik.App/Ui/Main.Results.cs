@@ -1,0 +1,367 @@
+using System.Numerics;
+using Tornvik.Platform.Scenes;
+using Tornvik.Platform.Widgets;
+using Tornvik.Workflow;
+
+namespace Tornvik.Ui;
+
+// The result screen (coupling values with their tolerance backgrounds and icons, foot values,
+// check marks, the shims button), the shims screen and the live alignment screen. The slots
+// reference the variant shown for one value; a refresh hides it, re-points the slot and shows it.
+public sealed partial class Main
+{
+    // Result screen: the variants of each coupling value's background and icon, its label and error box.
+    public SceneObject? angleVerticalGreen, angleVerticalYellow, angleVerticalRed;
+    public SceneObject? angleVerticalGreenPositive, angleVerticalGreenNegative, angleVerticalWhitePositive, angleVerticalWhiteNegative;
+    public Label? angleVerticalLabel;
+    public SceneObject? angleVerticalError;
+    public SceneObject? offsetVerticalGreen, offsetVerticalYellow, offsetVerticalRed;
+    public SceneObject? offsetVerticalGreenPositive, offsetVerticalGreenNegative, offsetVerticalWhitePositive, offsetVerticalWhiteNegative;
+    public Label? offsetVerticalLabel;
+    public SceneObject? offsetVerticalError;
+    public SceneObject? angleHorizontalGreen, angleHorizontalYellow, angleHorizontalRed;
+    public SceneObject? angleHorizontalGreenPositive, angleHorizontalGreenNegative, angleHorizontalWhitePositive, angleHorizontalWhiteNegative;
+    public Label? angleHorizontalLabel;
+    public SceneObject? angleHorizontalError;
+    public SceneObject? offsetHorizontalGreen, offsetHorizontalYellow, offsetHorizontalRed;
+    public SceneObject? offsetHorizontalGreenPositive, offsetHorizontalGreenNegative, offsetHorizontalWhitePositive, offsetHorizontalWhiteNegative;
+    public Label? offsetHorizontalLabel;
+    public SceneObject? offsetHorizontalError;
+    public SceneObject? verticalCheckmark, horizontalCheckmark;
+    public Label? verticalAngleDivision, horizontalAngleDivision;
+    public Label? frontVerticalLabel, rearVerticalLabel, frontHorizontalLabel, rearHorizontalLabel;
+
+    /// <summary>The unit texts beside the values ("mm" or "mils"), written with the values.</summary>
+    public Label[] resultUnitLabels = [];
+
+    // Shims screen.
+    public Label? shimsFrontLabel, shimsRearLabel;
+    public SceneObject? shimsArrowFrontAdd, shimsArrowFrontAddSmall, shimsArrowFrontRemove, shimsArrowFrontRemoveSmall;
+    public SceneObject? shimsArrowRearAdd, shimsArrowRearAddSmall, shimsArrowRearRemove, shimsArrowRearRemoveSmall;
+
+    // Alignment screen.
+    public SceneObject? alignmentPanel;
+    public Label? horiAlignAngleLabel, horiAlignOffsetLabel, horiAlignDivision, leftHoriLabel, rightHoriLabel;
+    public SceneObject? alignAngleBackground, alignAngleBackgroundGreen, alignAngleBackgroundYellow, alignAngleBackgroundRed;
+    public SceneObject? alignAngleIcon, alignAngleGreenPositive, alignAngleGreenNegative, alignAngleWhitePositive, alignAngleWhiteNegative;
+    public SceneObject? horiOffsetBackground, horiOffsetBackgroudGreen, horiOffsetBackgroudYellow, horiOffsetBackgroudRed;
+    public SceneObject? horiOffsetIcon, horiOffsetGreenPositive, horiOffsetGreenNegative, horiOffsetWhitePositive, horiOffsetWhiteNegative;
+    public SceneObject? alignLeftArrow, alignRightArrow;
+    public SceneObject? leftUpSmall, leftUpMid, leftUpBig, leftDownSmall, leftDownMid, leftDownBig;
+    public SceneObject? rightUpSmall, rightUpMid, rightUpBig, rightDownSmall, rightDownMid, rightDownBig;
+    public SceneObject? threeOClockBackground, twelveOClockBackground;
+
+    /// <summary>The 3D view of the movable machine's misalignment, and the line that writes its exaggeration.</summary>
+    public IMisalignmentView? machineView;
+    public Label? exaggerationLabel;
+
+    // The live values last written, so that a frame without a new reading rebuilds no text.
+    private LiveKey _liveKey;
+    private bool _liveWritten;
+
+    /// <summary>The result screen, on activation and on every refresh (a unit change rebuilds it).</summary>
+    partial void ActivateResultScreen()
+    {
+        if (orvanta is null)
+        {
+            return;
+        }
+
+        orvanta.stopSensorLoop();
+        TrySetActive(reviewButtonSample?.SceneObject, false);
+        TrySetActive(returnToReviewButtonResult, true);
+        TrySetActive(SMValues, false);
+        TrySetActive(stopSigns, false);
+        TrySetActive(resultPanel, true);
+        foreach (var slot in (ReadOnlySpan<SceneObject?>)[angleVertical, offsetVertical, angleHorizontal, offsetHorizontal, angleVerticalIcon, offsetVerticalIcon, angleHorizontalIcon, offsetHorizontalIcon])
+        {
+            TrySetActive(slot, false);
+        }
+
+        PointClass(ref angleVertical, ref angleVerticalIcon, orvanta.getVertAngTol(), angleVerticalGreen, angleVerticalYellow, angleVerticalRed, angleVerticalGreenPositive, angleVerticalGreenNegative, angleVerticalWhitePositive, angleVerticalWhiteNegative);
+        PointClass(ref offsetVertical, ref offsetVerticalIcon, orvanta.getVertOffsTol(), offsetVerticalGreen, offsetVerticalYellow, offsetVerticalRed, offsetVerticalGreenPositive, offsetVerticalGreenNegative, offsetVerticalWhitePositive, offsetVerticalWhiteNegative);
+        var vertical = IsShown(angleVerticalGreen) && IsShown(offsetVerticalGreen);
+        TrySetActive(verticalCheckmark, vertical);
+        PointClass(ref angleHorizontal, ref angleHorizontalIcon, orvanta.getHoriAngTol(), angleHorizontalGreen, angleHorizontalYellow, angleHorizontalRed, angleHorizontalGreenPositive, angleHorizontalGreenNegative, angleHorizontalWhitePositive, angleHorizontalWhiteNegative);
+        PointClass(ref offsetHorizontal, ref offsetHorizontalIcon, orvanta.getHoriOffsTol(), offsetHorizontalGreen, offsetHorizontalYellow, offsetHorizontalRed, offsetHorizontalGreenPositive, offsetHorizontalGreenNegative, offsetHorizontalWhitePositive, offsetHorizontalWhiteNegative);
+        var horizontal = IsShown(angleHorizontalGreen) && IsShown(offsetHorizontalGreen);
+        TrySetActive(horizontalCheckmark, horizontal);
+        TrySetActive(whiteShimsButton, vertical && horizontal);
+        TrySetActive(yellowShimsButton, !(vertical && horizontal));
+
+        if (CameraAspect <= 1.5f)
+        {
+            foreach (var box in (ReadOnlySpan<SceneObject?>)[angleHorizontalError, angleVerticalError, offsetHorizontalError, offsetVerticalError])
+            {
+                if (box is not null)
+                {
+                    box.LocalScale = new Vector3(0.75f, 0.75f, 1f);
+                }
+            }
+        }
+
+        machineView?.ShowMisalignment(orvanta.getVOResult(), orvanta.getVAResult() * 100f, orvanta.getHOResult(), orvanta.getHAResult() * 100f);
+        ShowExaggeration(true);
+        DisplayResults();
+    }
+
+    /// <summary>Writes the coupling and foot values; with autosave on, a picture of the screen follows a second later.</summary>
+    public void DisplayResults()
+    {
+        if (orvanta is null)
+        {
+            return;
+        }
+
+        SetText(horizontalAngleDivision, orvanta.perdist);
+        SetText(verticalAngleDivision, orvanta.perdist);
+        SetText(frontVerticalLabel, PreventResultboxOverflow(orvanta.getFoot1Vert()));
+        SetText(rearVerticalLabel, PreventResultboxOverflow(orvanta.getFoot2Vert()));
+        SetText(frontHorizontalLabel, PreventResultboxOverflow(orvanta.getFoot1Hori()));
+        SetText(rearHorizontalLabel, PreventResultboxOverflow(orvanta.getFoot2Hori()));
+        SetText(angleHorizontalLabel, PreventResultboxOverflow(orvanta.getHoriAngResult()));
+        SetText(angleVerticalLabel, PreventResultboxOverflow(orvanta.getVertAngResult()));
+        SetText(offsetHorizontalLabel, PreventResultboxOverflow(orvanta.getHoriOffsResult()));
+        SetText(offsetVerticalLabel, PreventResultboxOverflow(orvanta.getVertOffsResult()));
+        WriteUnits();
+
+        if (model is not null && model.Autosave)
+        {
+            SaveResultPictureLater(1f);
+        }
+        else
+        {
+            SetText(filenameLabel, string.Empty);
+        }
+    }
+
+    /// <summary>Starts the delayed picture of the result screen; the screenshots' file gives it its body.</summary>
+    partial void SaveResultPictureLater(float seconds);
+
+    /// <summary>"---" for a value too long for its box: more than six characters, a leading "-" not counted.</summary>
+    public static string PreventResultboxOverflow(string input)
+    {
+        ArgumentNullException.ThrowIfNull(input);
+        var t = input.StartsWith('-') ? input[1..] : input;
+        return t.Length > 6 ? "---" : input;
+    }
+
+    partial void ActivateShimsScreen()
+    {
+        if (orvanta is null)
+        {
+            return;
+        }
+
+        TrySetActive(shimsPanel, true);
+        TrySetActive(returnToReviewButtonResult, false);
+        TrySetActive(returnToReviewButtonShims, true);
+        TrySetActive(yellowAdjustMotorButton, true);
+        var front = orvanta.getShimArrow1();
+        var rear = orvanta.getShimArrow2();
+        TrySetActive(shimsCheckmarkCenter, Math.Abs(front) == 1 && Math.Abs(rear) == 1);
+        TrySetActive(shimsArrowFront, false);
+        TrySetActive(shimsArrowRear, false);
+        SetText(shimsFrontLabel, orvanta.getShim1());
+        SetText(shimsRearLabel, orvanta.getShim2());
+        WriteUnits();
+        shimsArrowFront = ShimArrow(front, shimsArrowFrontAdd, shimsArrowFrontAddSmall, shimsArrowFrontRemove, shimsArrowFrontRemoveSmall);
+        shimsArrowRear = ShimArrow(rear, shimsArrowRearAdd, shimsArrowRearAddSmall, shimsArrowRearRemove, shimsArrowRearRemoveSmall);
+        TrySetActive(shimsArrowFront, true);
+        TrySetActive(shimsArrowRear, true);
+        ShowExaggeration(true);
+    }
+
+    /// <summary>The result screen's shims button.</summary>
+    public void ShimsButtonPressed() => model?.MoveToNextScreen();
+
+    /// <summary>The shims screen's button to the live alignment.</summary>
+    public void AdjustMotorButton() => model?.MoveToNextScreen();
+
+    partial void ActivateAlignmentScreen()
+    {
+        TrySetActive(alignmentPanel, true);
+        HideAll(returnToReviewButtonShims, yellowAdjustMotorButton, shimsPanel);
+        TrySetActive(returnToReviewButtonAlignment, true);
+        alignmentActive = true;
+        _liveWritten = false;
+        ShowExaggeration(true);
+        orvanta?.startSensorLoop();
+    }
+
+    partial void UpdateAlignments()
+    {
+        if (orvanta is null || model is null)
+        {
+            return;
+        }
+
+        var inclinometers = model.InclinometersOn;
+        var force = !inclinometers;
+        var r = orvanta.getMR();
+        var key = new LiveKey(
+            orvanta.getHoriAlignAngleFloat(force), orvanta.getHoriAlignOffsetFloat(force), orvanta.getHoriAlignF1Float(force), orvanta.getHoriAlignF2Float(force),
+            r, orvanta.getLaserHitM(), orvanta.getLaserHitS(), orvanta.Inch, force);
+        if (!_liveWritten || !key.Equals(_liveKey))
+        {
+            _liveKey = key;
+            _liveWritten = true;
+            WriteLiveValues(force);
+        }
+
+        if (!inclinometers)
+        {
+            if (IsShown(twelveOClockBackground))
+            {
+                TrySetActive(twelveOClockBackground, false);
+                TrySetActive(threeOClockBackground, true);
+            }
+
+            return;
+        }
+
+        if (r >= -3f && r <= 3f)
+        {
+            if (IsShown(threeOClockBackground))
+            {
+                TrySetActive(threeOClockBackground, false);
+                TrySetActive(twelveOClockBackground, true);
+            }
+        }
+        else if (IsShown(twelveOClockBackground))
+        {
+            TrySetActive(twelveOClockBackground, false);
+            TrySetActive(threeOClockBackground, true);
+        }
+
+        if ((r < -3f || r > 93f || (r > 3f && r < 87f)) && !threeClockShowing)
+        {
+            DisableSystemButtons();
+            threeClockShowing = true;
+            StartTask(fadeInDarkMask());
+            threeClockPopup?.GetComponent<AlphaTween>()?.PlayForward();
+            TrySetActive(threeClockPopup, true);
+            stackedPopups++;
+        }
+        else if (((r >= -3f && r <= 3f) || (r >= 87f && r <= 93f)) && threeClockShowing && IsShown(threeClockPopup))
+        {
+            EnableSystemButtons();
+            threeClockShowing = false;
+            StartTask(fadeOutDarkMask());
+            if (stackedPopups > 0)
+            {
+                stackedPopups--;
+            }
+
+            threeClockPopup?.GetComponent<AlphaTween>()?.PlayReverse();
+        }
+    }
+
+    private void WriteLiveValues(bool force)
+    {
+        var o = orvanta!;
+        SetText(horiAlignAngleLabel, o.getHoriAlignAngle(force));
+        SetText(horiAlignOffsetLabel, o.getHoriAlignOffset(force));
+        SetText(horiAlignDivision, o.perdist);
+        SetText(leftHoriLabel, o.getHoriAlignF1(force));
+        SetText(rightHoriLabel, o.getHoriAlignF2(force));
+        RefreshClass(ref alignAngleBackground, ref alignAngleIcon, o.getHoriAngTolAlign(force), alignAngleBackgroundGreen, alignAngleBackgroundYellow, alignAngleBackgroundRed, alignAngleGreenPositive, alignAngleGreenNegative, alignAngleWhitePositive, alignAngleWhiteNegative);
+        RefreshClass(ref horiOffsetBackground, ref horiOffsetIcon, o.getHoriOffsTolAlign(force), horiOffsetBackgroudGreen, horiOffsetBackgroudYellow, horiOffsetBackgroudRed, horiOffsetGreenPositive, horiOffsetGreenNegative, horiOffsetWhitePositive, horiOffsetWhiteNegative);
+        TrySetActive(alignLeftArrow, false);
+        alignLeftArrow = LiveArrow(o.getAlignArrow1(force), leftUpSmall, leftUpMid, leftUpBig, leftDownSmall, leftDownMid, leftDownBig);
+        TrySetActive(alignLeftArrow, true);
+        TrySetActive(alignRightArrow, false);
+        alignRightArrow = LiveArrow(o.getAlignArrow2(force), rightUpSmall, rightUpMid, rightUpBig, rightDownSmall, rightDownMid, rightDownBig);
+        TrySetActive(alignRightArrow, true);
+        WriteUnits();
+
+        // The movable machine in the view follows the live values of the plane the sensors stand
+        // in (vertical at 12 o'clock, horizontal at 3); the other plane stays as measured.
+        var angle = o.getHoriAlignAngleFloat(force) * 100f;
+        var offset = o.getHoriAlignOffsetFloat(force);
+        if (machineView is not null && float.IsFinite(angle) && float.IsFinite(offset))
+        {
+            var r = o.getMR();
+            if (!force && r >= -3f && r <= 3f)
+            {
+                machineView.ShowMisalignment(offset, angle, o.getHOResult(), o.getHAResult() * 100f);
+            }
+            else
+            {
+                machineView.ShowMisalignment(o.getVOResult(), o.getVAResult() * 100f, offset, angle);
+            }
+        }
+    }
+
+    // The result screen's step: the slots were hidden before; they are pointed at the class's variants and shown.
+    private static void PointClass(ref SceneObject? background, ref SceneObject? icon, int toleranceClass, SceneObject? green, SceneObject? yellow, SceneObject? red, SceneObject? greenPositive, SceneObject? greenNegative, SceneObject? whitePositive, SceneObject? whiteNegative)
+    {
+        background = Math.Abs(toleranceClass) switch { 1 => green, 2 => yellow, _ => red };
+        icon = toleranceClass switch
+        {
+            1 => greenPositive,
+            -1 => greenNegative,
+            > 0 => whitePositive,
+            _ => whiteNegative,
+        };
+        TrySetActive(background, true);
+        TrySetActive(icon, true);
+    }
+
+    private static void RefreshClass(ref SceneObject? background, ref SceneObject? icon, int toleranceClass, SceneObject? green, SceneObject? yellow, SceneObject? red, SceneObject? greenPositive, SceneObject? greenNegative, SceneObject? whitePositive, SceneObject? whiteNegative)
+    {
+        TrySetActive(background, false);
+        TrySetActive(icon, false);
+        PointClass(ref background, ref icon, toleranceClass, green, yellow, red, greenPositive, greenNegative, whitePositive, whiteNegative);
+    }
+
+    private static SceneObject? ShimArrow(int code, SceneObject? add, SceneObject? addSmall, SceneObject? remove, SceneObject? removeSmall) => code switch
+    {
+        1 => addSmall,
+        2 => add,
+        -1 => removeSmall,
+        -2 => remove,
+        _ => null,
+    };
+
+    private static SceneObject? LiveArrow(int code, SceneObject? upSmall, SceneObject? upMid, SceneObject? upBig, SceneObject? downSmall, SceneObject? downMid, SceneObject? downBig) => code switch
+    {
+        1 => upSmall,
+        2 => upMid,
+        3 => upBig,
+        -1 => downSmall,
+        -2 => downMid,
+        -3 => downBig,
+        _ => null,
+    };
+
+    private void WriteUnits()
+    {
+        var unit = orvanta is not null && orvanta.Inch ? "mils" : "mm";
+        foreach (var l in resultUnitLabels)
+        {
+            l.Text = unit;
+        }
+    }
+
+    private void ShowExaggeration(bool shown)
+    {
+        TrySetActive(exaggerationLabel?.SceneObject, shown && machineView is not null);
+        if (shown && machineView is not null && exaggerationLabel is not null)
+        {
+            exaggerationLabel.Text = "Misalignment in the view \u00d7" + machineView.Exaggeration.ToString("0", System.Globalization.CultureInfo.InvariantCulture);
+        }
+    }
+
+    private static bool IsShown(SceneObject? o) => o is not null && o.ActiveSelf;
+
+    private static void SetText(Label? label, string text)
+    {
+        if (label is not null && label.Text != text)
+        {
+            label.Text = text;
+        }
+    }
+
+    private readonly record struct LiveKey(float Angle, float Offset, float Front, float Rear, float R, bool HitM, bool HitS, bool Inch, bool Force);
+}
