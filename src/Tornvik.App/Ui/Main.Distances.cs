@@ -33,6 +33,7 @@ public sealed partial class Main
     // start-up after that sets both lasers to full power, undoing an adjustment.
     private bool _sensorsWereStarted;
     private bool _adjustmentFailed;
+    private bool _adjustedBeforeStartUp;
     private bool _adjustmentRequested;
     private LasersNotice _lasersNotice;
 
@@ -256,6 +257,9 @@ public sealed partial class Main
     {
         laserAdjusted = adjusted;
         _adjustmentFailed = !adjusted;
+        // Adjusted before the sensors' start-up (a kit connected again by hand): the start-up that
+        // the polling loop runs next sets both lasers to full power.
+        _adjustedBeforeStartUp = adjusted && orvanta is not null && !orvanta.sensorsStarted;
         if (adjusted)
         {
             orvanta?.startSensorLoop();
@@ -308,9 +312,10 @@ public sealed partial class Main
     }
 
     /// <summary>
-    /// Every frame: a sensor start-up after the adjustment set both lasers to full power again, so
-    /// the adjustment is gone and the screens say so instead of showing readings of flooded
-    /// detectors; and the notice that leads to the adjustment follows the engine.
+    /// Every frame: a sensor start-up after the adjustment (the kit disconnected and connected
+    /// again) sets both lasers to full power, so the adjustment is gone and the screens say so
+    /// instead of showing readings of flooded detectors; and the notice that leads to the
+    /// adjustment follows the engine.
     /// </summary>
     private void UpdateLaserState()
     {
@@ -320,7 +325,8 @@ public sealed partial class Main
         }
 
         var started = orvanta.sensorsStarted;
-        if (laserAdjusted && _sensorsWereStarted && !started)
+        var startUpRan = _adjustedBeforeStartUp ? started : _sensorsWereStarted && !started;
+        if (laserAdjusted && startUpRan)
         {
             laserAdjusted = false;
             ClearLiveValues();
