@@ -23,9 +23,9 @@ public sealed class ProgramSceneTests : IDisposable
     // Buttons whose handlers belong to the measuring screens, which are built in their own files later.
     private static readonly HashSet<string> AwaitingTheirScreens =
     [
-        "yellowTapeMeasure", "tapeMeasure", "startDialReadingButton", "softfootButton", "checkmarkButton",
+        "yellowTapeMeasure", "tapeMeasure", "startDialReadingButton", "checkmarkButton",
         "SampleButton9", "SampleButton12", "SampleButton3", "whiteShimsButton", "yellowShimsButton", "yellowAdjustMotorButton",
-        "remeasSoftfootButton", "SoftfootFinishedButton", "ClosePopupButtonRight", "No Hit OK", "Twelve Close",
+        "No Hit OK",
         .. KeypadWidgets.KeyLabels.Where(k => k.Length > 0).Select(k => "Key " + k),
     ];
 
