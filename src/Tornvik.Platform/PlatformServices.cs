@@ -22,6 +22,9 @@ public sealed class PlatformServices
     /// <summary>The persistent data folder.</summary>
     public required IDataFolder DataFolder { get; init; }
 
+    /// <summary>The user's pictures folder, home of the screenshot album.</summary>
+    public required IPhotoFolder Photos { get; init; }
+
     /// <summary>The platform check.</summary>
     public required IPlatformInfo Platform { get; init; }
 

@@ -18,6 +18,9 @@ internal sealed class ProgramProcess : IDisposable
 
     public static string Folder { get; } = CreateFolder();
 
+    /// <summary>The pictures folder the program is given (its album of results is "Tornvik" inside).</summary>
+    public static string PicturesFolder => Path.Combine(Folder, "pictures");
+
     public string Stdout
     {
         get
@@ -62,6 +65,8 @@ internal sealed class ProgramProcess : IDisposable
             info.ArgumentList.Add(a);
         }
 
+        // The album of result pictures: never the user's own pictures folder.
+        info.Environment["XDG_PICTURES_DIR"] = PicturesFolder;
         foreach (var (k, v) in environment ?? new Dictionary<string, string?>())
         {
             info.Environment[k] = v;

@@ -23,7 +23,6 @@ public sealed class ProgramSceneTests : IDisposable
     // Buttons whose handlers belong to the measuring screens, which are built in their own files later.
     private static readonly HashSet<string> AwaitingTheirScreens =
     [
-        "softfootButton", "remeasSoftfootButton", "SoftfootFinishedButton", "ClosePopupButtonRight",
     ];
 
     private readonly TestPlatform _p = new();

@@ -34,6 +34,8 @@ public sealed class TestPlatform
             Settings = Settings,
             ScreenCapture = Capture,
             DataFolder = new DesktopDataFolder(Path.Combine(Path.GetTempPath(), "tornvik-tests-data")),
+            // Each platform its own pictures folder: tests that save pictures never meet.
+            Photos = new DesktopPhotoFolder(Path.Combine(Path.GetTempPath(), "tornvik-tests-pictures", Guid.NewGuid().ToString("N"))),
             Platform = new DesktopPlatformInfo(),
             Application = new FixedApplicationInfo("0.0.0-test"),
             Browser = Browser,

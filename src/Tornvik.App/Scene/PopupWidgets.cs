@@ -53,7 +53,7 @@ public static class PopupWidgets
         main.noHitPopup = noHit;
 
         var twelve = Fading(root, "twelveClockPopup", "Turn the shafts to 12 o'clock");
-        SecondaryButton(twelve, "Twelve Close", "Close", 180, 56, Depth + 2, 0f, -90f).OnTap(main.Dismiss12clockPopup);
+        SecondaryButton(twelve, "Twelve Close", "Close", 180, 56, Depth + 2, 0f, -90f);
         main.twelveClockPopup = twelve;
         var three = Fading(root, "threeClockPopup", "Turn the shafts to 3 o'clock");
         Text(three, "Three Text", "The live values need the sensors at 3 o'clock\n(or at 12 o'clock). This closes by itself there.", 20f, UiColors.Ink, Depth + 2, 0f, -30f, 520);

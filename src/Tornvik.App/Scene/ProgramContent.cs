@@ -77,6 +77,9 @@ public static class ProgramContent
         ResultWidgets.Build(uiObject, main);
         SettingsWidgets.Build(uiObject, main, aspect, links ?? ProductLinks.Default);
         PopupWidgets.Build(uiObject, main);
+        SoftfootWidgets.Build(uiObject, main);
+        main.mytarget = scene.CreateObject("mytarget");
+        main.softfootStations = SoftfootStationsOf(machine);
         cameraObject.AddComponent(main);
         return new ProgramParts(main, model, camera, machine, ui);
     }
@@ -109,6 +112,21 @@ public static class ProgramContent
         frame.LocalScale = new Vector3(0.55f);
         var screen = scene.CreateObject("projectionScreen", frame);
         return new Targets(start, center, c2m, m2f, f2f, screen);
+    }
+
+    // The soft-foot check's views of the movable machine's feet, numbered as the check goes round
+    // them: 1 rear and 2 front on the operator's side, 3 front and 4 rear on the far side. Foot 3
+    // has no station: the camera orbits from foot 2's round the front end to the far side.
+    private static SoftfootStations SoftfootStationsOf(MachineModel machine)
+    {
+        Vector3 World(float x, float y, float z) => machine.Root.TransformPoint(new Vector3(x, y, z));
+        const float rear = -2.7f, front = -1.1f, side = 0.55f, height = 0.2f;
+        return new SoftfootStations(
+            [World(rear, height, -side), World(front, height, -side), World(front, height, side), World(rear, height, side), World(-1.9f, height, 0f)],
+            [World(-3.7f, 0.85f, -2.9f), World(0.3f, 0.85f, -2.6f), null, World(-3.7f, 0.85f, 3.1f), World(-1.9f, 2f, -5.5f)],
+            World(-1.9f, 6f, 0f),
+            Rotation.Euler(90f, 0f, 0f),
+            Vector3.Zero);
     }
 
     // A pale copy of the movable sensor that shows where to turn the shafts.

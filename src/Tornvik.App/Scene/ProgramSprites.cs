@@ -27,6 +27,7 @@ public static class ProgramSprites
             .Add("bluetooth", new(SpriteShape.Bluetooth, Color: UiColors.Blue))
             .Add("warning", new(SpriteShape.Warning, Color: UiColors.Amber))
             .Add("error", new(SpriteShape.Warning, Color: UiColors.Red))
+            .Add("info", new(SpriteShape.Circle, Color: UiColors.Blue))
             .Add("box", new(SpriteShape.Ring, Color: UiColors.Muted));
         for (var level = 1; level <= 5; level++)
         {

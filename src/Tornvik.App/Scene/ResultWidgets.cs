@@ -26,10 +26,6 @@ public static class ResultWidgets
         main.returnToReviewButtonShims = Back(root, "returnToReviewButtonShims", main);
         main.returnToReviewButtonAlignment = Back(root, "returnToReviewButtonAlignment", main);
 
-        main.remeasSoftfootButton = Corner(SecondaryButton(root, "remeasSoftfootButton", "Measure again", 240, 64, Depth + 1), -24f - 120f - 264f);
-        main.SoftfootFinishedButton = Corner(PrimaryButton(root, "SoftfootFinishedButton", "Done", 240, 64, Depth + 1), -24f - 120f);
-        main.ClosePopupButtonRight = Corner(SecondaryButton(root, "ClosePopupButtonRight", "Close", 180, 56, Depth + 1), -24f - 90f, 24f + 28f + 80f);
-
         var file = Text(root, "filenameLabel", "", 18f, UiColors.Muted, Depth + 1, width: 600, align: TextAlignment.Left);
         file.Pivot = RectPoint.Left;
         Anchor(file.SceneObject, RectPoint.BottomLeft, new Vector2(24f + 200f, 24f + 28f));

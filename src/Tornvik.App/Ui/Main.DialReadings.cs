@@ -211,26 +211,6 @@ public sealed partial class Main
         }
     }
 
-    /// <summary>The 12 o'clock pop-up's close button.</summary>
-    public void Dismiss12clockPopup()
-    {
-        if (!twelveClockShowing)
-        {
-            return;
-        }
-
-        twelveClockPopupDismissed = true;
-        EnableSystemButtons();
-        twelveClockShowing = false;
-        StartTask(fadeOutDarkMask());
-        if (stackedPopups > 0)
-        {
-            stackedPopups--;
-        }
-
-        twelveClockPopup?.GetComponent<Platform.Widgets.AlphaTween>()?.PlayReverse();
-    }
-
     /// <summary>
     /// The end of the 3 o'clock pop-up's fade: once it has faded out, it goes. The pop-up was taken
     /// off the count when its fade-out began, so it is not counted off again here.

@@ -135,8 +135,7 @@ public sealed partial class Main
         }
     }
 
-    /// <summary>Starts the delayed picture of the result screen; the screenshots' file gives it its body.</summary>
-    partial void SaveResultPictureLater(float seconds);
+    private void SaveResultPictureLater(float seconds) => StartTask(DelayedScreenshot(seconds));
 
     /// <summary>"---" for a value too long for its box: more than six characters, a leading "-" not counted.</summary>
     public static string PreventResultboxOverflow(string input)
@@ -354,14 +353,6 @@ public sealed partial class Main
     }
 
     private static bool IsShown(SceneObject? o) => o is not null && o.ActiveSelf;
-
-    private static void SetText(Label? label, string text)
-    {
-        if (label is not null && label.Text != text)
-        {
-            label.Text = text;
-        }
-    }
 
     private readonly record struct LiveKey(float Angle, float Offset, float Front, float Rear, float R, bool HitM, bool HitS, bool Inch, bool Force);
 }

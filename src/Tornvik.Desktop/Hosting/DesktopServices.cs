@@ -39,6 +39,7 @@ public static class DesktopServices
             Settings = settings,
             ScreenCapture = capture,
             DataFolder = dataFolder,
+            Photos = new DesktopPhotoFolder(),
             Platform = new DesktopPlatformInfo(),
             Application = FixedApplicationInfo.FromAssembly(typeof(DesktopServices).Assembly),
             Browser = new DesktopUrlOpener(log),

@@ -13,6 +13,10 @@ public static class DesktopPaths
     public static string DataFolder() =>
         Path.Combine(BaseFolder("XDG_DATA_HOME", Path.Combine(".local", "share"), Environment.SpecialFolder.LocalApplicationData), AppFolder);
 
+    /// <summary>The user's pictures: $XDG_PICTURES_DIR, else ~/Pictures (the system's pictures folder elsewhere).</summary>
+    public static string PicturesFolder() =>
+        BaseFolder("XDG_PICTURES_DIR", "Pictures", Environment.SpecialFolder.MyPictures);
+
     private static string BaseFolder(string variable, string homeRelative, Environment.SpecialFolder fallback)
     {
         if (!OperatingSystem.IsLinux() && !OperatingSystem.IsFreeBSD())

@@ -91,6 +91,7 @@ public sealed class HeadlessMeasurement : IDisposable
             Settings = new MemorySettingsStore(),
             ScreenCapture = new HeadlessScreenCapture(log),
             DataFolder = new DesktopDataFolder(Path.Combine(Path.GetTempPath(), "tornvik-headless")),
+            Photos = new DesktopPhotoFolder(Path.Combine(Path.GetTempPath(), "tornvik-headless", "pictures")),
             Platform = new DesktopPlatformInfo(),
             Application = new FixedApplicationInfo("headless"),
             Browser = new DesktopUrlOpener(log),

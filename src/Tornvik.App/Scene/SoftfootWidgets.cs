@@ -1,0 +1,128 @@
+using System.Numerics;
+using Tornvik.Platform.Mathematics;
+using Tornvik.Platform.Scenes;
+using Tornvik.Platform.Widgets;
+using Tornvik.Ui;
+using static Tornvik.SceneContent.UiKit;
+
+namespace Tornvik.SceneContent;
+
+/// <summary>
+/// The soft-foot check: the value box of the foot being measured, the panel with the next step,
+/// the guide on the right with its close button, the four boxes of the overview in a plan of the
+/// feet as seen from above, the overview's two buttons and the dark pulse that hides the view
+/// changes; and the 12 o'clock pop-up's wiring, which only this check uses.
+/// </summary>
+public static class SoftfootWidgets
+{
+    public const int Depth = 20;
+
+    /// <summary>Above the screens' widgets, below the pop-ups' mask.</summary>
+    public const int PulseDepth = 56;
+
+    public const float FadeSeconds = 0.3f;
+
+    public const string GuideText =
+        "Loosen the bolt of this foot, wait a moment,\nthen tighten it again. The value shows how far\nthe machine moved: the largest steady change.";
+
+    public static void Build(SceneObject root, Main main)
+    {
+        ArgumentNullException.ThrowIfNull(root);
+        ArgumentNullException.ThrowIfNull(main);
+        var units = new List<Label?>();
+        var top = -HeaderWidgets.BarHeight - 24f;
+
+        var value = Faded(Card(root, "SoftfootValue", 360, 168, Depth).SceneObject);
+        Anchor(value, RectPoint.TopLeft, new Vector2(24f + 180f, top - 84f));
+        main.softfootFootLabel = Text(value, "Softfoot Foot", "Foot 1", 22f, UiColors.Muted, Depth + 1, 0f, 54f, 320, bold: true, align: TextAlignment.Left);
+        units.Add(Text(value, "Softfoot Unit", "mm", 22f, UiColors.Muted, Depth + 1, 130f, -22f, 60, align: TextAlignment.Left));
+        var label = Text(value, "SoftfootLabel", "-----", 72f, UiColors.Ink, Depth + 2, -40f, -16f, 240, bold: true, align: TextAlignment.Right);
+        Faded(label.SceneObject);
+        value.SetActive(false);
+        (main.SoftfootValue, main.SoftfootLabel) = (value, label);
+
+        var panel = Card(root, "softfootPanel", 360, 208, Depth).SceneObject;
+        Anchor(panel, RectPoint.TopLeft, new Vector2(24f + 180f, top - 168f - 16f - 104f));
+        Text(panel, "Softfoot Title", "Soft-foot check", 28f, UiColors.Ink, Depth + 1, 0f, 72f, 320, bold: true, align: TextAlignment.Left);
+        Text(panel, "Softfoot Hint", "Keep the shafts at 12 o'clock.\nOne foot at a time, in the order shown.", 18f, UiColors.Muted, Depth + 1, 0f, 20f, 320, align: TextAlignment.Left);
+        PrimaryButton(panel, "Softfoot Next", "Next foot", 196, 64, Depth + 1, 62f, -58f).OnTap(main.confirmSoftfoot);
+        SecondaryButton(panel, "Softfoot Cancel", "Cancel", 116, 64, Depth + 1, -102f, -58f).OnTap(main.abortSoftfootButtonClicked);
+        panel.SetActive(false);
+        main.softfootPanel = panel;
+
+        var guide = Faded(Card(root, "SoftGuideRight", 440, 250, Depth + 4).SceneObject);
+        Anchor(guide, RectPoint.Right, new Vector2(-24f - 220f, -20f));
+        Picture(guide, "Soft Guide Icon", "info", 40, Depth + 5, -180f, 85f);
+        Text(guide, "Soft Guide Title", "Now work on this foot", 24f, UiColors.Ink, Depth + 5, 24f, 85f, 340, bold: true, align: TextAlignment.Left);
+        Text(guide, "Soft Guide Text", GuideText, 18f, UiColors.Ink, Depth + 5, 0f, 14f, 400, align: TextAlignment.Left);
+        var close = Faded(SecondaryButton(guide, "ClosePopupButtonRight", "Got it", 160, 56, Depth + 5, 120f, -78f));
+        close.OnTap(main.DismissSoftGuideRight);
+        guide.SetActive(false);
+        (main.SoftGuideRight, main.ClosePopupButtonRight) = (guide, close);
+
+        // The overview looks straight down with the far side up: rear feet left, front feet right.
+        var plan = Group(root, "Softfoot Plan");
+        Anchor(plan, RectPoint.Center, new Vector2(-60f, 10f));
+        (main.Softfoot4Button, main.Softfoot4Label) = FootBox(plan, 4, -150f, 90f, units);
+        (main.Softfoot3Button, main.Softfoot3Label) = FootBox(plan, 3, 150f, 90f, units);
+        (main.Softfoot1Button, main.Softfoot1Label) = FootBox(plan, 1, -150f, -90f, units);
+        (main.Softfoot2Button, main.Softfoot2Label) = FootBox(plan, 2, 150f, -90f, units);
+        Text(plan, "Softfoot Plan Rear", "rear", 18f, UiColors.Muted, Depth + 1, -150f, 180f, 200);
+        Text(plan, "Softfoot Plan Front", "front (coupling side)", 18f, UiColors.Muted, Depth + 1, 150f, 180f, 240);
+        main.softfootUnitLabels = [.. units];
+
+        main.remeasSoftfootButton = Corner(SecondaryButton(root, "remeasSoftfootButton", "Measure again", 240, 64, Depth + 1), -24f - 120f - 264f)
+            .OnTap(main.remeasureSoftfoot);
+        main.SoftfootFinishedButton = Corner(PrimaryButton(root, "SoftfootFinishedButton", "Done", 240, 64, Depth + 1), -24f - 120f)
+            .OnTap(main.endSoftfootButtonClicked);
+
+        var pulse = Panel(root, "softfootDarkMask", 6000, 3000, new Rgba(0.05f, 0.06f, 0.08f), PulseDepth);
+        pulse.Alpha = 0f;
+        pulse.SceneObject.AddComponent<BoxCollider>();
+        Anchor(pulse.SceneObject, RectPoint.Center, Vector2.Zero);
+        pulse.SceneObject.SetActive(false);
+        main.softfootDarkMask = pulse.SceneObject;
+
+        main.softfootButton?.OnTap(main.softfootButtonClicked);
+        WireTwelveClockPopup(main);
+    }
+
+    private static void WireTwelveClockPopup(Main main)
+    {
+        var popup = main.twelveClockPopup ?? throw new InvalidOperationException("the pop-ups are built first");
+        Text(popup, "Twelve Text", "The soft-foot check needs the sensors at 12 o'clock.", 20f, UiColors.Ink, PopupWidgets.Depth + 2, 0f, -10f, 520);
+        popup.GetComponent<AlphaTween>()!.Finished += main.TwelveClockPopupFaded;
+        var close = popup.Scene.Find("Twelve Close") ?? throw new InvalidOperationException("the 12 o'clock pop-up has no close button");
+        close.OnTap(main.Dismiss12clockPopup);
+    }
+
+    private static (SceneObject Box, Label Label) FootBox(SceneObject plan, int foot, float x, float y, List<Label?> units)
+    {
+        var name = "Softfoot" + foot;
+        var box = Faded(Card(plan, name + "Button", 260, 150, Depth, x, y).SceneObject);
+        Text(box, name + " Caption", "Foot " + foot, 20f, UiColors.Muted, Depth + 1, 0f, 48f, 220, bold: true, align: TextAlignment.Left);
+        var label = Text(box, name + "Label", "-----", 48f, UiColors.Ink, Depth + 2, -24f, -14f, 170, bold: true, align: TextAlignment.Right);
+        Faded(label.SceneObject);
+        units.Add(Text(box, name + " Unit", "mm", 20f, UiColors.Muted, Depth + 1, 92f, -20f, 60, align: TextAlignment.Left));
+        box.SetActive(false);
+        return (box, label);
+    }
+
+    // An alpha tween that starts at its end (fully shown), so that its first backward play fades.
+    private static SceneObject Faded(SceneObject o)
+    {
+        var fade = o.AddComponent<AlphaTween>();
+        fade.From = 0f;
+        fade.To = 1f;
+        fade.Duration = FadeSeconds;
+        fade.Sample(1f, false);
+        return o;
+    }
+
+    private static SceneObject Corner(SceneObject button, float x)
+    {
+        Anchor(button, RectPoint.BottomRight, new Vector2(x, 24f + 32f));
+        button.SetActive(false);
+        return button;
+    }
+}

@@ -1,0 +1,317 @@
+using System.Globalization;
+using Tornvik.Desktop.ProgramWindow;
+using Tornvik.Engine;
+using Tornvik.Link;
+using Tornvik.Platform.Logging;
+using Tornvik.Platform.Scenes;
+using Tornvik.Platform.Widgets;
+using Tornvik.SceneContent;
+using Tornvik.Simulation.Rig;
+using Tornvik.Simulation.Scenarios;
+using Tornvik.TestSupport;
+using Tornvik.Ui;
+using Tornvik.Workflow;
+
+namespace Tornvik.Desktop.Tests;
+
+/// <summary>
+/// The soft-foot check headless: the real scene, Main, Model and Orvanta on the simulated kit with
+/// a fake clock, from the review screen of a set-up entered on the keypad with the lasers adjusted.
+/// </summary>
+[Collection(StaticLinkCollection.Name)]
+public sealed class SoftfootSceneTests : IDisposable
+{
+    private const string Scenario = """{ "rig": { "distances": { "s2m": 400, "c2m": 100, "m2f": 150, "f2f": 300 } } }""";
+
+    // The check's numbering: 1 rear and 2 front on the operator's side, 3 front and 4 rear on the far side.
+    private static readonly FootPosition[] RigFoot = [FootPosition.RearNear, FootPosition.FrontNear, FootPosition.FrontFar, FootPosition.RearFar];
+
+    private readonly TestPlatform _p = new();
+    private Main _main = null!;
+    private Model _model = null!;
+    private Orvanta _engine = null!;
+    private MachineRig _rig = null!;
+
+    public void Dispose()
+    {
+        Bluetooth.Reset();
+        Assert.DoesNotContain(_p.LogSink.Entries, e => e.Level >= LogLevel.Error);
+    }
+
+    [Fact]
+    public void Working_each_bolt_in_turn_finds_the_loose_foot_and_the_overview_shows_all_four_values()
+    {
+        ReachReview();
+        _rig.SetSoftFootGap(FootPosition.RearFar, 0.4);
+        Tap("softfootButton");
+        Assert.Equal(DisplayScreenId.Softfoot, _main.ActiveId);
+        Assert.True(_main.softfootactive);
+        Assert.False(_main.startMenuPanel!.ActiveSelf);
+
+        for (var foot = 1; foot <= 4; foot++)
+        {
+            WorkOnFoot(foot);
+            Tap("Softfoot Next");
+        }
+
+        // The overview comes behind the dark pulse, half a second later; the pulse is over after 1.6 s.
+        _p.RunFor(0.6);
+        Assert.Equal(0, _main.activefoot);
+        Assert.True(_main.softfootDone);
+        Assert.Equal(0, _engine.activefoot);
+        var values = new[] { _main.Softfoot1Label!, _main.Softfoot2Label!, _main.Softfoot3Label!, _main.Softfoot4Label! }
+            .Select(l => double.Parse(l.Text, CultureInfo.InvariantCulture)).ToArray();
+
+        // A gap of 0.4 mm reads about 0.4 × (S2M - 16) / S2M; a tight foot does not move the machine.
+        Assert.Equal(0.4 * 384 / 400, values[3], 0.03);
+        Assert.All(values[..3], v => Assert.True(v < 0.02, $"a firm foot read {v}"));
+        Assert.All(new[] { _main.Softfoot1Button, _main.Softfoot2Button, _main.Softfoot3Button, _main.Softfoot4Button }, b => Assert.True(b!.ActiveSelf));
+        Assert.All(_main.softfootUnitLabels, u => Assert.Equal("mm", u!.Text));
+        Assert.True(_main.SoftfootFinishedButton!.ActiveSelf && _main.remeasSoftfootButton!.ActiveSelf);
+        Assert.False(_main.SMValues!.ActiveSelf);
+        Assert.Equal(_main.softfootStations.OverviewPosition, _main.SceneObject.Position);
+
+        // A unit change in the settings on the overview rewrites the four values in mils.
+        _p.RunFor(1.1);
+        Tap("settingsButton");
+        _p.RunFor(1.1);
+        Tap("Inches Line");
+        var mils = double.Parse(_main.Softfoot4Label!.Text, CultureInfo.InvariantCulture);
+        Assert.Equal(values[3] * 1000 / 25.4, mils, 0.6);
+        Assert.All(_main.softfootUnitLabels, u => Assert.Equal("mils", u!.Text));
+        Tap("Close Settings");
+        _p.RunFor(1.1);
+        Tap("SoftfootFinishedButton");
+        Assert.False(_main.softfootPanel!.ActiveSelf);
+        _p.RunFor(3.2);
+        Assert.Equal(DisplayScreenId.Review, _main.ActiveId);
+        Assert.False(_main.softfootactive);
+        Assert.True(_main.SoftfootDoneSymbol!.ActiveSelf);
+        Assert.True(_main.SMValues.ActiveSelf);
+    }
+
+    [Fact]
+    public void The_guide_comes_once_per_foot_half_a_second_after_its_first_value()
+    {
+        ReachReview();
+        Tap("softfootButton");
+        Assert.True(RunUntil(() => _engine.activefoot == 1, 3));
+        Assert.Equal("-----", _main.SoftfootLabel!.Text);
+        Assert.True(RunUntil(() => !_main.SoftfootLabel.Text.Contains("--", StringComparison.Ordinal), 5));
+        var guide = _main.SoftGuideRight!;
+        _p.RunFor(0.45);
+        Assert.False(guide.ActiveSelf);
+        _p.RunFor(0.1);
+        Assert.True(guide.ActiveSelf);
+        Assert.True(UiKit.ButtonOf(_main.ClosePopupButtonRight!).IsEnabled);
+
+        Tap("ClosePopupButtonRight");
+        Assert.False(UiKit.ButtonOf(_main.ClosePopupButtonRight!).IsEnabled);
+        _p.RunFor(0.4);
+        Assert.Equal(0f, guide.GetComponent<Widget>()!.Alpha);
+
+        // Later values of the same foot leave it away.
+        _rig.SetSoftFootGap(FootPosition.RearNear, 0.2);
+        _rig.LoosenFoot(FootPosition.RearNear);
+        _p.RunFor(10);
+        Assert.Equal(0f, guide.GetComponent<Widget>()!.Alpha);
+        Assert.NotEqual("0.00", _main.SoftfootLabel.Text);
+    }
+
+    [Fact]
+    public void Turning_away_from_12_o_clock_asks_for_it_once_and_closing_the_pop_up_keeps_it_away_until_the_check_ends()
+    {
+        ReachReview();
+        Tap("softfootButton");
+        Assert.True(RunUntil(() => _engine.activefoot == 1, 3));
+        var popup = _main.twelveClockPopup!;
+        var fades = new List<bool>();
+
+        // Exactly 3 degrees is inside the window.
+        TurnAndWait(3, fades);
+        Assert.False(_main.twelveClockShowing);
+
+        TurnAndWait(10, fades);
+        Assert.True(_main.twelveClockShowing && popup.ActiveSelf);
+        Assert.Equal(1, _main.stackedPopups);
+        Assert.False(UiKit.ButtonOf(_main.settingsButton!).IsEnabled);
+        TurnAndWait(12, fades);
+        Assert.Equal(1, _main.stackedPopups);
+
+        TurnAndWait(0, fades);
+        Assert.False(_main.twelveClockShowing);
+        Assert.Equal(0, _main.stackedPopups);
+        Assert.True(UiKit.ButtonOf(_main.settingsButton!).IsEnabled);
+        TurnAndWait(0, fades);
+        Assert.False(popup.ActiveSelf);
+        Assert.Equal([true, false], Transitions(fades));
+
+        TurnAndWait(-8, fades);
+        Assert.True(_main.twelveClockShowing);
+        _p.RunFor(0.4);
+        Tap("Twelve Close");
+        Assert.True(_main.twelveClockPopupDismissed);
+        Assert.Equal(0, _main.stackedPopups);
+        TurnAndWait(0, fades);
+        TurnAndWait(20, fades);
+        Assert.False(_main.twelveClockShowing);
+
+        Tap("Softfoot Cancel");
+        _p.RunFor(3.2);
+        Assert.Equal(DisplayScreenId.Review, _main.ActiveId);
+        Assert.False(_main.twelveClockPopupDismissed);
+    }
+
+    [Fact]
+    public void With_the_inclinometers_off_the_12_o_clock_pop_up_never_shows()
+    {
+        ReachReview();
+        _model.InclinometersOn = false;
+        Tap("softfootButton");
+        Assert.True(RunUntil(() => _engine.activefoot == 1, 3));
+        TurnAndWait(45, []);
+        Assert.False(_main.twelveClockShowing);
+        Assert.False(_main.twelveClockPopup!.ActiveSelf);
+    }
+
+    [Fact]
+    public void Cancelling_at_foot_2_keeps_foot_1s_value_shows_no_done_mark_and_measuring_again_from_the_overview_clears_all_four()
+    {
+        ReachReview();
+        _rig.SetSoftFootGap(FootPosition.RearNear, 0.3);
+        Tap("softfootButton");
+        WorkOnFoot(1);
+        var first = _engine.getSoftfoot1String();
+        Assert.NotEqual("-----", first);
+        Tap("Softfoot Next");
+        Assert.True(RunUntil(() => _engine.activefoot == 2, 3));
+        Tap("Softfoot Cancel");
+        Assert.Equal(0, _engine.activefoot);
+        _p.RunFor(3.2);
+        Assert.Equal(DisplayScreenId.Review, _main.ActiveId);
+        Assert.False(_main.SoftfootDoneSymbol!.ActiveSelf);
+        Assert.Equal(first, _engine.getSoftfoot1String());
+
+        // A whole check, then measure again: the four values are cleared and foot 1 comes first.
+        Tap("softfootButton");
+        for (var foot = 1; foot <= 4; foot++)
+        {
+            WorkOnFoot(foot);
+            Tap("Softfoot Next");
+        }
+
+        _p.RunFor(1.7);
+        Tap("remeasSoftfootButton");
+        Assert.Equal(["-----", "-----", "-----", "-----"], new[] { _main.Softfoot1Label!.Text, _main.Softfoot2Label!.Text, _main.Softfoot3Label!.Text, _main.Softfoot4Label!.Text });
+        Assert.Equal(1, _main.activefoot);
+        Assert.True(RunUntil(() => _engine.activefoot == 1, 3));
+        Assert.False(_main.SoftfootFinishedButton!.ActiveSelf);
+    }
+
+    // On foot N, the way a technician works: wait for the value, loosen that bolt, wait, tighten it,
+    // wait. A level counts once four samples, each an average of four readings, have held it: about
+    // eight polling cycles of the kit.
+    private void WorkOnFoot(int foot)
+    {
+        Assert.True(RunUntil(() => _engine.activefoot == foot && _main.activefoot == foot, 4), $"foot {foot} did not start");
+        Assert.Equal("Foot " + foot, _main.softfootFootLabel!.Text);
+        Assert.True(RunUntil(() => !_main.SoftfootLabel!.Text.Contains("--", StringComparison.Ordinal), 5), $"foot {foot} shows no value");
+        _rig.LoosenFoot(RigFoot[foot - 1]);
+        _p.RunFor(10);
+        _rig.TightenFoot(RigFoot[foot - 1]);
+        _p.RunFor(10);
+    }
+
+    private void TurnAndWait(double degrees, List<bool> fades)
+    {
+        _rig.TurnShaftsTo(degrees);
+        for (var i = 0; i < 40; i++)
+        {
+            _p.Step();
+            fades.Add(_main.settingsDarkMaskShowing);
+        }
+    }
+
+    // The set-up entered as a user does, on the keypad, with the lasers adjusted and the sensors polled.
+    private void ReachReview()
+    {
+        PersistentUserPreferences.setLengthUnit(_p.Settings, LengthUnit.METRIC);
+        PersistentUserPreferences.setFirstTimeAppIsRunning(_p.Settings, false);
+        var (kit, parts) = ProgramScene.Build(_p.Scene, ScenarioLoader.Parse(Scenario));
+        (_main, _model, _engine, _rig) = (parts.Main, parts.Model, kit.Engine, kit.Link.Site.Rig);
+        _p.Step();
+        // The kit's start-up commands (full laser power among them) are through before the adjustment.
+        Assert.True(RunUntil(() => _engine.sensorsConnected() && _engine.sensorsStarted && _engine.comState == 2, 30));
+        _model.StartMeasurement();
+        _engine.stopSensorLoop();
+        Enter("400");
+        Assert.True(RunUntil(() => _engine.comState == 1, 10), "the laser adjustment did not start on C2M");
+        Enter("100");
+        Enter("150");
+        Enter("300");
+        Assert.True(RunUntil(() => _engine.comState != 1, 60), "the laser adjustment did not end");
+
+        if (!_engine.measuring)
+        {
+            _engine.startSensorLoop();
+        }
+
+        Assert.True(RunUntil(() => _p.Keyboard.IsTakingKeys, 3));
+        _p.Keyboard.Enter();
+        Assert.True(RunUntil(() => _main.ActiveId == DisplayScreenId.Review && _engine.measuring, 5));
+        _p.RunFor(2);
+    }
+
+    private void Enter(string digits)
+    {
+        _model.processNumpadButtonPressed(NumpadButton.C);
+        foreach (var d in digits)
+        {
+            _model.processNumpadButtonPressed((NumpadButton)(d - '0'));
+        }
+
+        _model.processNumpadButtonPressed(NumpadButton.OK);
+    }
+
+    private void Tap(string name)
+    {
+        var o = _p.Scene.Find(name) ?? throw new InvalidOperationException("no object " + name);
+        var widget = o.GetComponent<Widget>()!;
+        widget.Root!.Layout();
+        var r = widget.ScreenRect;
+        var pointer = new UiPointer(_p.Scene);
+        var at = new System.Numerics.Vector2(r.X + (r.Width / 2f), r.Y + (r.Height / 2f));
+        pointer.Press(at);
+        Assert.True(ReferenceEquals(pointer.Release(at)?.SceneObject, o), $"the tap at {name} did not reach it");
+    }
+
+    private static List<bool> Transitions(List<bool> states)
+    {
+        var result = new List<bool>();
+        for (var i = 1; i < states.Count; i++)
+        {
+            if (states[i] != states[i - 1])
+            {
+                result.Add(states[i]);
+            }
+        }
+
+        return result;
+    }
+
+    private bool RunUntil(Func<bool> condition, double seconds)
+    {
+        var end = _p.Time.GetUtcNow() + TimeSpan.FromSeconds(seconds);
+        while (!condition())
+        {
+            if (_p.Time.GetUtcNow() >= end)
+            {
+                return false;
+            }
+
+            _p.Step();
+        }
+
+        return true;
+    }
+}
