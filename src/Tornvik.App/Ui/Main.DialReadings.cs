@@ -191,8 +191,12 @@ public sealed partial class Main
         }
     }
 
+    /// <summary>Logged at the end of each capture, followed by "taken" or "interrupted".</summary>
+    public const string ReadingLine = "Reading ";
+
     partial void SamplingStopped(bool finished)
     {
+        Services.Log.Info(ReadingLine + (finished ? "taken" : "interrupted"));
         if (finished)
         {
             model?.processNumpadButtonPressed(NumpadButton.OK);

@@ -253,8 +253,12 @@ public sealed partial class Main
         }
     }
 
+    /// <summary>Logged when the engine reports the lasers adjusted (or not), for whoever reads the log.</summary>
+    public const string LasersAdjustedLine = "Lasers adjusted: ";
+
     partial void LaserAdjusted(bool adjusted)
     {
+        Services.Log.Info(LasersAdjustedLine + (adjusted ? "yes" : "no"));
         laserAdjusted = adjusted;
         _adjustmentFailed = !adjusted;
         // Adjusted before the sensors' start-up (a kit connected again by hand): the start-up that
