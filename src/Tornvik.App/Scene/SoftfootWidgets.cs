@@ -60,15 +60,14 @@ public static class SoftfootWidgets
         guide.SetActive(false);
         (main.SoftGuideRight, main.ClosePopupButtonRight) = (guide, close);
 
-        // The overview looks straight down with the far side up: rear feet left, front feet right.
+        // The overview looks straight down with the far side up: rear feet left, front feet right;
+        // right of the panel, which stays for its Cancel.
         var plan = Group(root, "Softfoot Plan");
-        Anchor(plan, RectPoint.Center, new Vector2(-60f, 10f));
+        Anchor(plan, RectPoint.Center, new Vector2(130f, 10f));
         (main.Softfoot4Button, main.Softfoot4Label) = FootBox(plan, 4, -150f, 90f, units);
         (main.Softfoot3Button, main.Softfoot3Label) = FootBox(plan, 3, 150f, 90f, units);
         (main.Softfoot1Button, main.Softfoot1Label) = FootBox(plan, 1, -150f, -90f, units);
         (main.Softfoot2Button, main.Softfoot2Label) = FootBox(plan, 2, 150f, -90f, units);
-        Text(plan, "Softfoot Plan Rear", "rear", 18f, UiColors.Muted, Depth + 1, -150f, 180f, 200);
-        Text(plan, "Softfoot Plan Front", "front (coupling side)", 18f, UiColors.Muted, Depth + 1, 150f, 180f, 240);
         main.softfootUnitLabels = [.. units];
 
         main.remeasSoftfootButton = Corner(SecondaryButton(root, "remeasSoftfootButton", "Measure again", 240, 64, Depth + 1), -24f - 120f - 264f)
@@ -101,7 +100,8 @@ public static class SoftfootWidgets
         var name = "Softfoot" + foot;
         var box = Faded(Card(plan, name + "Button", 260, 150, Depth, x, y).SceneObject);
         Text(box, name + " Caption", "Foot " + foot, 20f, UiColors.Muted, Depth + 1, 0f, 48f, 220, bold: true, align: TextAlignment.Left);
-        var label = Text(box, name + "Label", "-----", 48f, UiColors.Ink, Depth + 2, -24f, -14f, 170, bold: true, align: TextAlignment.Right);
+        Text(box, name + " Place", foot is 1 or 4 ? "rear" : "front", 18f, UiColors.Muted, Depth + 1, 0f, 48f, 220, align: TextAlignment.Right);
+        var label = Text(box, name + "Label", "-----", 48f, UiColors.Ink, Depth + 2, -36f, -14f, 170, bold: true, align: TextAlignment.Right);
         Faded(label.SceneObject);
         units.Add(Text(box, name + " Unit", "mm", 20f, UiColors.Muted, Depth + 1, 92f, -20f, 60, align: TextAlignment.Left));
         box.SetActive(false);

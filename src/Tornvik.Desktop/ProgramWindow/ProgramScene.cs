@@ -14,21 +14,18 @@ namespace Tornvik.Desktop.ProgramWindow;
 
 /// <summary>
 /// The program's window: the real engine on the simulated kit of a scenario, the program's scene
-/// content, and the simulated rig's controls on keys that no text entry uses (function keys and
-/// arrows), with a one-line help at the bottom.
+/// content, and the simulated rig's controls (<see cref="RigControls"/>), with a one-line help at
+/// the bottom.
 /// </summary>
 public static class ProgramScene
 {
-    /// <summary>Degrees the arrow keys turn the shafts.</summary>
-    public const double ShaftStep = 5;
-
     /// <summary>Logged when the kit connects, followed by its pair code.</summary>
     public const string KitConnectedLine = "Kit connected: ";
 
     /// <summary>Logged when F10 has saved a picture of the window, followed by the file's path.</summary>
     public const string ScreenshotSavedLine = "Window picture saved: ";
 
-    public const string HelpText = "Simulated kit:  F9 / F12 / F3  shafts to 9, 12, 3 o'clock     \u2190 \u2192  turn 5\u00b0     F10  picture of the window";
+    public const string HelpText = "Simulated kit:  F1  keys     F2  rig panel     F9 / F12 / F3  shafts to 9, 12, 3 o'clock     \u2190 \u2192  turn 5\u00b0";
 
     public static (SimulatedKitSetup Kit, ProgramParts Parts) Build(Scene scene, Scenario scenario, float aspect = 16f / 9f)
     {
@@ -42,17 +39,10 @@ public static class ProgramScene
         help.Pivot = RectPoint.BottomRight;
         UiKit.Anchor(help.SceneObject, RectPoint.BottomRight, new Vector2(-24f, 8f));
 
-        var o = scene.CreateObject("Simulated Kit Controls");
+        var o = scene.CreateObject("Simulated Kit Log");
         o.AddComponent(new KitConnectionLog(kit.Engine));
-        var rig = site.Rig;
-        o.AddComponent<KeyBindings>()
-            .Bind(Key.F9, "Shafts to 9 o'clock", () => rig.SnapTo(ClockPosition.Nine))
-            .Bind(Key.F12, "Shafts to 12 o'clock", () => rig.SnapTo(ClockPosition.Twelve))
-            .Bind(Key.F3, "Shafts to 3 o'clock", () => rig.SnapTo(ClockPosition.Three))
-            .Bind(Key.Left, "Turn the shafts towards 9 o'clock", () => rig.StepShafts(-ShaftStep))
-            .Bind(Key.Right, "Turn the shafts towards 3 o'clock", () => rig.StepShafts(ShaftStep))
-            .Bind(Key.F10, "Save a picture of the window into the data folder", () =>
-                Screenshots.SaveNext(scene.Services, "tornvik", path => scene.Services.Log.Info(ScreenshotSavedLine + path)));
+        RigControls.Build(scene, parts.Ui.SceneObject, site.Rig, kit.Engine, () =>
+            Screenshots.SaveNext(scene.Services, "tornvik", path => scene.Services.Log.Info(ScreenshotSavedLine + path)));
         return (kit, parts);
     }
 
