@@ -18,9 +18,15 @@ public sealed partial class MeasurementWindowTests
     // The keypad's keys: its centre is 216 from the right edge and 8 above the middle, keys 96 apart.
     private static readonly Dictionary<char, (int X, int Y)> Keys = new()
     {
-        ['7'] = (920, 224), ['8'] = (1016, 224), ['9'] = (1112, 224),
-        ['4'] = (920, 320), ['5'] = (1016, 320), ['6'] = (1112, 320),
-        ['1'] = (920, 416), ['2'] = (1016, 416), ['3'] = (1112, 416),
+        ['7'] = (920, 224),
+        ['8'] = (1016, 224),
+        ['9'] = (1112, 224),
+        ['4'] = (920, 320),
+        ['5'] = (1016, 320),
+        ['6'] = (1112, 320),
+        ['1'] = (920, 416),
+        ['2'] = (1016, 416),
+        ['3'] = (1112, 416),
         ['0'] = (920, 512),
     };
 

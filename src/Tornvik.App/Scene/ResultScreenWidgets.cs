@@ -165,8 +165,8 @@ public static class ResultScreenWidgets
         var green = Background(box, prefix + "Green", UiColors.Green, "badge-check");
         var yellow = Background(box, prefix + "Yellow", UiColors.Amber, "badge-warning");
         var red = Background(box, prefix + "Red", UiColors.Red, "badge-cross");
-        var gp = Hidden(Picture(box, prefix + "GreenPositive", "sign-plus", 34, Depth + 3, -114f, 6f, UiColors.Green).SceneObject);
-        var gn = Hidden(Picture(box, prefix + "GreenNegative", "sign-minus", 34, Depth + 3, -114f, 6f, UiColors.Green).SceneObject);
+        var gp = Hidden(Picture(box, prefix + "GreenPositive", "sign-plus", 30, Depth + 3, -116f, -14f, UiColors.Green).SceneObject);
+        var gn = Hidden(Picture(box, prefix + "GreenNegative", "sign-minus", 30, Depth + 3, -116f, -14f, UiColors.Green).SceneObject);
         var wp = WhiteSign(box, prefix + "WhitePositive", "sign-plus");
         var wn = WhiteSign(box, prefix + "WhiteNegative", "sign-minus");
         var value = Text(box, prefix + "Label", "", 60f, UiColors.Ink, Depth + 4, 14f, 10f, 220, bold: true, align: TextAlignment.Right);
@@ -193,14 +193,14 @@ public static class ResultScreenWidgets
         var tint = Rgba.Lerp(UiColors.Paper, color, 0.15f);
         var p = Panel(box, name, 290, 124, tint, Depth + 1, ButtonRadius);
         Panel(p.SceneObject, name + " Bar", 6, 124, color, Depth + 2, 0f, -142f, 0f);
-        Picture(p.SceneObject, name + " Badge", badge, 26, Depth + 3, 124f, 42f);
+        Picture(p.SceneObject, name + " Badge", badge, 26, Depth + 3, -116f, 38f);
         return Hidden(p.SceneObject);
     }
 
     private static SceneObject WhiteSign(SceneObject box, string name, string sprite)
     {
-        var disc = Picture(box, name, "disc", 38, Depth + 3, -114f, 6f, UiColors.Slate);
-        Picture(disc.SceneObject, name + " Sign", sprite, 26, Depth + 4, 0f, 0f, Rgba.White);
+        var disc = Picture(box, name, "disc", 34, Depth + 3, -116f, -14f, UiColors.Slate);
+        Picture(disc.SceneObject, name + " Sign", sprite, 22, Depth + 4, 0f, 0f, Rgba.White);
         return Hidden(disc.SceneObject);
     }
 

@@ -36,6 +36,8 @@ public sealed partial class Main
     private bool _adjustedBeforeStartUp;
     private bool _adjustmentRequested;
     private LasersNotice _lasersNotice;
+    private (float, float, float, float, bool) _smKey;
+    private bool _smWritten;
 
     public void NumpadButtonZeroPressed() => Numpad(NumpadButton.ZERO);
 
@@ -368,8 +370,32 @@ public sealed partial class Main
         TrySetActive(adjustLasersButton, state != LasersNotice.Adjusting);
     }
 
+    // The live S and M values; their texts are rebuilt only when a reading or the unit changed,
+    // so that a frame without a reply allocates nothing.
+    private void WriteLiveSMValues()
+    {
+        var o = orvanta!;
+        var key = (o.TDS.Yval, o.TDS.Yoffset, o.TDM.Yval, o.TDM.Yoffset, o.Inch);
+        if (_smWritten && key.Equals(_smKey))
+        {
+            return;
+        }
+
+        (_smKey, _smWritten) = (key, true);
+        if (SValueLabel is not null)
+        {
+            SValueLabel.Text = o.getSYstring();
+        }
+
+        if (MValueLabel is not null)
+        {
+            MValueLabel.Text = o.getMYstring();
+        }
+    }
+
     private void ClearLiveValues()
     {
+        _smWritten = false;
         if (SValueLabel is not null)
         {
             SValueLabel.Text = NotRead;

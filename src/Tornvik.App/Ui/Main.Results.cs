@@ -68,7 +68,7 @@ public sealed partial class Main
         }
 
         orvanta.stopSensorLoop();
-        TrySetActive(reviewButtonSample?.SceneObject, false);
+        HideAll(reviewButtonSample?.SceneObject, reviewLogo, sampleLogo);
         TrySetActive(returnToReviewButtonResult, true);
         TrySetActive(SMValues, false);
         TrySetActive(stopSigns, false);

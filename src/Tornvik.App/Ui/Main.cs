@@ -252,15 +252,7 @@ public sealed partial class Main : Component, MainController
         UpdateLaserState();
         if (orvanta is not null && orvanta.measuring && laserAdjusted)
         {
-            if (SValueLabel is not null)
-            {
-                SValueLabel.Text = orvanta.getSYstring();
-            }
-
-            if (MValueLabel is not null)
-            {
-                MValueLabel.Text = orvanta.getMYstring();
-            }
+            WriteLiveSMValues();
         }
 
         if (adjustingLasersManually)

@@ -22,6 +22,8 @@ public sealed class DesktopOptions
                                  instead of the program
           --frame-stats N        draw N frames as fast as possible, print frame times and managed
                                  allocations per frame beside those of an empty loop, and exit
+          --drive-to-alignment   the program takes itself through a measurement on the simulated
+                                 kit to the live alignment screen (with --frame-stats: measured there)
           --help                 show this text
 
         measure runs a whole measurement headless (no display needed) on the simulated kit of a
@@ -50,6 +52,9 @@ public sealed class DesktopOptions
     public bool Monitor { get; private set; }
 
     public int FrameStatsFrames { get; private set; }
+
+    /// <summary>The program drives itself through a measurement to the live alignment screen.</summary>
+    public bool DriveToAlignment { get; private set; }
 
     /// <summary>The headless measurement command was asked for.</summary>
     public bool Measure { get; private set; }
@@ -92,6 +97,7 @@ public sealed class DesktopOptions
                     case "--demo": o.Demo = true; break;
                     case "--monitor": o.Monitor = true; break;
                     case "--frame-stats": o.FrameStatsFrames = Positive(a, Next(), 1, 10_000_000); break;
+                    case "--drive-to-alignment": o.DriveToAlignment = true; break;
                     case "--help" or "-h": o.ShowHelp = true; break;
                     case "measure": o.Measure = true; break;
                     case "--scenario": o.ScenarioPath = Next(); break;

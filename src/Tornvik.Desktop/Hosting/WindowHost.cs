@@ -35,6 +35,7 @@ public sealed class WindowHost
     private PlatformServices? _services;
     private RaylibScreenCapture? _capture;
     private SceneRenderer? _renderer;
+    private MeasurementAutopilot? _autopilot;
     private InputRouter? _input;
     private bool _paused;
     private bool _focused = true;
@@ -93,7 +94,11 @@ public sealed class WindowHost
         }
         else
         {
-            ProgramScene.Build(_scene, _scenario!, _options.Width / (float)_options.Height);
+            var (kit, parts) = ProgramScene.Build(_scene, _scenario!, _options.Width / (float)_options.Height);
+            if (_options.DriveToAlignment)
+            {
+                _autopilot = MeasurementAutopilot.Attach(_scene, parts, kit);
+            }
         }
 
         using var renderer = new SceneRenderer(services.Log);
@@ -270,6 +275,13 @@ public sealed class WindowHost
             Raylib.EndDrawing();
         };
 
+        // Driven to the alignment screen first (real seconds: the kit connects, the lasers adjust).
+        if (_autopilot is not null && !RunUntil(sceneFrame, () => _autopilot.Arrived, TimeSpan.FromMinutes(2)))
+        {
+            Console.Out.WriteLine("tornvik: the alignment screen was not reached; stopped on " + _autopilot.Where);
+            return 1;
+        }
+
         if (!Run(sceneFrame, WarmUpFrames, null) || !Run(sceneFrame, frames, sceneStats)
             || !Run(emptyFrame, WarmUpFrames, null) || !Run(emptyFrame, frames, emptyStats))
         {
@@ -280,12 +292,30 @@ public sealed class WindowHost
         var size = string.Create(CultureInfo.InvariantCulture, $"{Raylib.GetScreenWidth()}x{Raylib.GetScreenHeight()}");
         var ratio = sceneStats.MedianMilliseconds / emptyStats.MedianMilliseconds;
         Console.Out.WriteLine(string.Create(CultureInfo.InvariantCulture, $"tornvik: frame statistics, {frames} frames at {size} after {WarmUpFrames} warm-up frames, unthrottled"));
-        Console.Out.WriteLine($"  {(_options.Demo ? "demo scene" : "scene"),-11} {sceneStats.Summary()}");
+        Console.Out.WriteLine($"  {(_options.Demo ? "demo scene" : _autopilot is not null ? "alignment" : "scene"),-11} {sceneStats.Summary()}");
         Console.Out.WriteLine($"  {"empty loop",-11} {emptyStats.Summary()}");
         Console.Out.WriteLine(string.Create(CultureInfo.InvariantCulture, $"  ratio of medians (scene / empty loop): {ratio:0.00}"));
         Console.Out.Flush();
         FinishCaptures();
         return 0;
+    }
+
+    private bool RunUntil(Action frame, Func<bool> done, TimeSpan limit)
+    {
+        var end = DateTime.UtcNow + limit;
+        Raylib.SetTargetFPS(60);
+        while (!done())
+        {
+            if (_quitRequested || Raylib.WindowShouldClose() || DateTime.UtcNow > end)
+            {
+                return false;
+            }
+
+            frame();
+        }
+
+        Raylib.SetTargetFPS(0);
+        return true;
     }
 
     private bool Run(Action frame, int count, FrameStatistics? stats)
