@@ -134,6 +134,8 @@ public sealed class MeasurementSceneTests : IDisposable
         Build(Within);
         MeasureUpToTheResult(middleAtSix: false);
         TapShown(_main.whiteShimsButton!);
+        Assert.Equal((1, 1), (Math.Abs(_engine.getShimArrow1()), Math.Abs(_engine.getShimArrow2())));
+        Assert.True(_main.shimsCheckmarkCenter!.ActiveSelf);
         TapShown(_main.yellowAdjustMotorButton!);
         Assert.True(RunUntil(() => _main.leftHoriLabel!.Text != "-----", 30));
         Assert.True(_main.threeOClockBackground!.ActiveSelf);

@@ -39,7 +39,8 @@ public static class ReadingWidgets
         main.reviewButtonSample = ButtonOf(back.OnTap(main.ReturnToReview));
 
         var values = Card(root, "SMValues", 280, 120, Depth);
-        Anchor(values.SceneObject, RectPoint.TopRight, new Vector2(-24f - 140f, -HeaderWidgets.BarHeight - 24f - 60f));
+        // Below the review's two logo lines, which share the corner on the review and at 9 o'clock.
+        Anchor(values.SceneObject, RectPoint.TopRight, new Vector2(-24f - 140f, -HeaderWidgets.BarHeight - 80f - 60f));
         var v = values.SceneObject;
         Text(v, "S Caption", "S", 22f, UiColors.Muted, Depth + 1, -110f, 26f, 40, bold: true);
         Text(v, "M Caption", "M", 22f, UiColors.Muted, Depth + 1, -110f, -26f, 40, bold: true);
@@ -49,7 +50,7 @@ public static class ReadingWidgets
         main.SMValues = v;
 
         var lights = Card(root, "stopSigns", 280, 96, Depth);
-        Anchor(lights.SceneObject, RectPoint.TopRight, new Vector2(-24f - 140f, -HeaderWidgets.BarHeight - 24f - 120f - 16f - 48f));
+        Anchor(lights.SceneObject, RectPoint.TopRight, new Vector2(-24f - 140f, -HeaderWidgets.BarHeight - 80f - 120f - 16f - 48f));
         var l = lights.SceneObject;
         main.S_green = Light(l, "S_green", "light-green", -70f);
         main.S_red = Light(l, "S_red", "light-red", -70f);

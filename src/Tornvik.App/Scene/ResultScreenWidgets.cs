@@ -216,8 +216,8 @@ public static class ResultScreenWidgets
         SceneObject Arrow(string name, string sprite, int size, string text, Rgba color)
         {
             var g = Group(p, name, x, -110f);
-            Picture(g, name + " Arrow", sprite, size, Depth + 2, -60f, 0f, color);
-            Text(g, name + " Text", text, 20f, UiColors.Ink, Depth + 2, 40f, 0f, 160, bold: true, align: TextAlignment.Left);
+            Picture(g, name + " Arrow", sprite, size, Depth + 2, -84f, 0f, color);
+            Text(g, name + " Text", text, 20f, UiColors.Ink, Depth + 2, 50f, 0f, 160, bold: true, align: TextAlignment.Left);
             return Hidden(g);
         }
 
