@@ -54,6 +54,12 @@ public sealed class HeadlessMeasurement : IDisposable
 
     private static readonly long FrameTicks = TimeSpan.TicksPerSecond / 60;
 
+    /// <summary>
+    /// The least a frame moves the clock: a reply due at once (a latency of 0, or of a few ticks)
+    /// would otherwise let a run take billions of frames to reach its limit.
+    /// </summary>
+    private static readonly long MinimumStepTicks = TimeSpan.TicksPerMillisecond;
+
     private readonly SimulatedKitSetup _kit;
     private readonly List<(double Time, int? Micrometres)> _movableY = [];
     private readonly List<(double Time, int? Micrometres)> _stationaryY = [];
@@ -237,14 +243,17 @@ public sealed class HeadlessMeasurement : IDisposable
         }
     }
 
-    /// <summary>One frame: the clock moves on by a frame, or to the link's next due text if that is sooner.</summary>
+    /// <summary>
+    /// One frame: the clock moves on by a frame, or to the link's next due text if that is sooner,
+    /// but never by less than a millisecond.
+    /// </summary>
     public void Step()
     {
         var now = Time.Elapsed.Ticks;
         var target = now + FrameTicks;
         if (Link.NextDueTicks is { } due && due < target)
         {
-            target = Math.Max(due, now + 1);
+            target = Math.Max(due, now + MinimumStepTicks);
         }
 
         Time.Advance(TimeSpan.FromTicks(target - now));
