@@ -188,9 +188,10 @@ public sealed class HeadlessMeasurement : IDisposable
 
         if (_adjustmentFailed)
         {
-            return Fail(MeasurementFailure.LasersNotAdjusted, string.Create(
-                CultureInfo.InvariantCulture,
-                $"the lasers cannot be adjusted: no detector sum in range at {Rig.Distances.SensorToSensor:0.#} mm between the sensors"));
+            var s2m = Scenario.Unit == ScenarioUnit.Inch
+                ? string.Create(CultureInfo.InvariantCulture, $"{Rig.Distances.SensorToSensor / 25.4:0.00} in")
+                : string.Create(CultureInfo.InvariantCulture, $"{Rig.Distances.SensorToSensor:0.#} mm");
+            return Fail(MeasurementFailure.LasersNotAdjusted, $"the lasers cannot be adjusted: no detector sum in range at {s2m} between the sensors");
         }
 
         Engine.startSensorLoop();
@@ -255,14 +256,18 @@ public sealed class HeadlessMeasurement : IDisposable
     }
 
     /// <summary>
-    /// One frame: the clock moves on by a frame, or to the link's next due text if that is sooner,
-    /// but never by less than a millisecond.
+    /// One frame: the clock moves on by a frame, or to the link's next due text if that is sooner
+    /// (or less than a millisecond later), but never by less than a millisecond: a text due
+    /// sooner arrives a millisecond after the last.
     /// </summary>
     public void Step()
     {
         var now = Time.Elapsed.Ticks;
         var target = now + FrameTicks;
-        if (Link.NextDueTicks is { } due && due < target)
+
+        // A frame that would stop just short of a due text takes it in, instead of leaving a
+        // sliver the least step would overshoot.
+        if (Link.NextDueTicks is { } due && due < target + MinimumStepTicks)
         {
             target = Math.Max(due, now + MinimumStepTicks);
         }
@@ -402,6 +407,7 @@ public sealed class HeadlessMeasurement : IDisposable
         return new MeasurementResult
         {
             Unit = Scenario.Unit,
+            Distances = new EnteredDistances(e.s2m, e.c2m, e.m2f, e.f2f),
             VerticalAngle = Angle(e.getVAResult(), e.getVertAngResult(), e.getVertAngTol()),
             VerticalOffset = Length(e.getVOResult(), e.getVertOffsResult(), e.getVertOffsTol()),
             HorizontalAngle = Angle(e.getHAResult(), e.getHoriAngResult(), e.getHoriAngTol()),
