@@ -34,6 +34,7 @@ public sealed class MeasureReportTests
     [InlineData(ScenarioUnit.Millimetre, 0f, "0.00", 1, "no shims to add or remove")]
     [InlineData(ScenarioUnit.Inch, 21f, "21", -2, "remove 21 mils of shims")]
     [InlineData(ScenarioUnit.Inch, 4f, "4", 1, "add 4 mils of shims")]
+    [InlineData(ScenarioUnit.Inch, 1f, "1", -1, "remove 1 mil of shims")]
     public void A_shim_says_whether_to_add_or_remove_and_how_much(ScenarioUnit unit, float thickness, string text, int arrow, string advice)
     {
         var outcome = Outcome(unit, 1, frontShim: new ShimValue(thickness, text, arrow));

@@ -163,7 +163,7 @@ public static class MeasureReport
             return "no shims to add or remove";
         }
 
-        return $"{(shim.Arrow > 0 ? "add" : "remove")} {shim.Text} {u.Length} of shims";
+        return $"{(shim.Arrow > 0 ? "add" : "remove")} {Amount(shim.Text, u)} of shims";
     }
 
     /// <summary>
@@ -180,8 +180,10 @@ public static class MeasureReport
 
         return amount.Trim('0', '.', ',').Length == 0
             ? "no move needed"
-            : $"move {amount} {u.Length} towards {(v.Raw > 0 ? "9" : "3")} o'clock";
+            : $"move {Amount(amount, u)} towards {(v.Raw > 0 ? "9" : "3")} o'clock";
     }
+
+    private static string Amount(string text, Units u) => text == "1" && u.Length == "mils" ? "1 mil" : $"{text} {u.Length}";
 
     private static void WriteValue(Utf8JsonWriter w, string key, ResultValue v, string? move)
     {
