@@ -11,7 +11,8 @@ public sealed class HeadlessMeasurementTests
     {
         { "lost", MeasurementFailure.KitNotFound, "no laser kit found" },
         { "bluetooth", MeasurementFailure.KitNotFound, "no laser kit found: Bluetooth is off" },
-        { "far", MeasurementFailure.LasersNotAdjusted, "the lasers cannot be adjusted" },
+        { "far", MeasurementFailure.LasersNotAdjusted, "the lasers cannot be adjusted: no detector sum in range at 1300 mm between the sensors" },
+        { "far, in inches", MeasurementFailure.LasersNotAdjusted, "the lasers cannot be adjusted: no detector sum in range at 51.18 in between the sensors" },
         { "off the detector", MeasurementFailure.CaptureFailed, "the 12 o'clock reading could not be taken within 600 s: no laser hit" },
         { "off the detector, replies at once", MeasurementFailure.CaptureFailed, "the 12 o'clock reading could not be taken within 600 s: no laser hit" },
         { "off the detector, replies a tick later", MeasurementFailure.CaptureFailed, "the 12 o'clock reading could not be taken within 600 s: no laser hit" },
@@ -35,6 +36,7 @@ public sealed class HeadlessMeasurementTests
             "lost" => scenario with { Faults = new FaultScenario { SensorLost = [new SensorLostFault(SensorRole.Movable, 0, null)] } },
             "bluetooth" => scenario with { Faults = new FaultScenario { BluetoothOffAt = 0.5 } },
             "far" => scenario with { Rig = scenario.Rig with { Distances = new RigDistances(1300, 400, 250, 600) } },
+            "far, in inches" => scenario with { Unit = ScenarioUnit.Inch, Rig = scenario.Rig with { Distances = new RigDistances(1300, 400, 250, 600) } },
             "off the detector, replies at once" => OffTheDetector(scenario) with { Latency = 0 },
             "off the detector, replies a tick later" => OffTheDetector(scenario) with { Latency = 1e-7 },
             "lost in a capture, found in 30000 years" => scenario with
