@@ -25,7 +25,7 @@ public sealed class MeasureCommandTests
             var v = coupling.GetProperty(key);
             Assert.Equal(truth, v.GetProperty("value").GetDouble(), 0.005);
             Assert.Equal(text, v.GetProperty("text").GetString());
-            Assert.Equal(1, v.GetProperty("tolerance").GetInt32());
+            Assert.Equal(("within tolerance", 1), (v.GetProperty("tolerance").GetString(), v.GetProperty("toleranceClass").GetInt32()));
         }
 
         var feet = root.GetProperty("feet");

@@ -16,7 +16,9 @@ public sealed class TestPlatform
     /// <summary>Frame length used by <see cref="Step"/> when none is given: 60 frames a second.</summary>
     public static readonly TimeSpan DefaultFrame = TimeSpan.FromTicks(TimeSpan.TicksPerSecond / 60);
 
-    public TestPlatform(ISettingsStore? settings = null)
+    /// <param name="settings">The settings store; an in-memory one when null.</param>
+    /// <param name="sceneClock">What the scene reads time from, made from the fake clock; the fake itself when null.</param>
+    public TestPlatform(ISettingsStore? settings = null, Func<FakeTimeProvider, TimeProvider>? sceneClock = null)
     {
         // A fixed local offset keeps date-dependent output the same on every machine.
         Time = new FakeTimeProvider(new DateTimeOffset(2026, 3, 14, 9, 26, 53, TimeSpan.Zero));
@@ -29,7 +31,7 @@ public sealed class TestPlatform
         Keyboard = new TextEntryKeyboard();
         Services = new PlatformServices
         {
-            Time = Time,
+            Time = sceneClock?.Invoke(Time) ?? Time,
             Log = Log,
             Settings = Settings,
             ScreenCapture = Capture,

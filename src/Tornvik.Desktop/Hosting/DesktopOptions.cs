@@ -27,7 +27,8 @@ public sealed class DesktopOptions
         measure runs a whole measurement headless (no display needed) on the simulated kit of a
         scenario file and prints the result; --json prints it as one JSON object. Exit code 0 on
         a complete measurement; 2 for a bad command line or scenario file, 4 when the kit cannot
-        be found, 5 when the lasers cannot be adjusted, 6 when a reading cannot be taken.
+        be found or does not answer, 5 when the lasers cannot be adjusted, 6 when a reading cannot
+        be taken.
         """;
 
     public int Width { get; private set; } = 1280;

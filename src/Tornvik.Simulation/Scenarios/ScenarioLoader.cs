@@ -22,6 +22,13 @@ public static class ScenarioLoader
     /// <summary>What the built-in scenario is called in messages and reports.</summary>
     public const string BuiltInName = "basic.json (built in)";
 
+    /// <summary>
+    /// The latest moment, in seconds, a fault may be set for: a day, longer than any run. A time
+    /// beyond what a run can reach is a mistake in the file, and near the end of the clock's range
+    /// it would overflow the moment it is due.
+    /// </summary>
+    public const double LatestMoment = 86_400;
+
     /// <summary>The scenario used when none is named: <c>scenarios/basic.json</c>, built into the assembly.</summary>
     public static Scenario BuiltIn()
     {
@@ -93,7 +100,7 @@ public static class ScenarioLoader
 
     private static Scenario Read(JsonFields root)
     {
-        root.Expect("seed", "unit", "rig", "kit", "nearby", "latency", "linkTimeout", "discoverySeconds", "noise", "faults");
+        root.Expect("seed", "unit", "rig", "kit", "nearby", "latency", "linkTimeout", "discoverySeconds", "noise", "faults", "middleReadingAngle");
         var seed = root.Integer("seed", 0);
         var unit = root.Choice("unit", ScenarioUnit.Millimetre, ("mm", ScenarioUnit.Millimetre), ("inch", ScenarioUnit.Inch));
         var rig = ReadRig(root.RequiredObject("rig", "the machine set-up, at least its distances"));
@@ -126,6 +133,11 @@ public static class ScenarioLoader
         var latency = root.Number("latency", 0.05, 0, 15);
         var linkTimeout = root.Number("linkTimeout", 20, 0, 3600);
         var discovery = root.Number("discoverySeconds", 4, 0, 60, minExclusive: true);
+        var middle = root.Number("middleReadingAngle", 0);
+        if (middle is not (0 or 180))
+        {
+            throw root.Problem(root.PathOf("middleReadingAngle"), $"must be 0 or 180 (got {middle.ToString(System.Globalization.CultureInfo.InvariantCulture)})");
+        }
         double detectorNoise = 0, inclinometerNoise = 0;
         if (root.Object("noise") is { } noise)
         {
@@ -146,6 +158,7 @@ public static class ScenarioLoader
             Latency = latency,
             LinkTimeout = linkTimeout,
             DiscoverySeconds = discovery,
+            MiddleReadingAngle = middle,
             DetectorNoise = detectorNoise,
             InclinometerNoise = inclinometerNoise,
             Faults = faults,
@@ -271,7 +284,7 @@ public static class ScenarioLoader
             var f = faults.Element(element, path);
             f.Expect("sensor", "at", "afterYReadings", "atShaftAngle", "foundAfter");
             var sensor = f.RequiredChoice("sensor", "\"movable\" or \"stationary\"", Roles);
-            var foundAfter = f.OptionalNumber("foundAfter", 0, minExclusive: true);
+            var foundAfter = f.OptionalNumber("foundAfter", 0, LatestMoment, minExclusive: true);
             if (f.Has("afterYReadings"))
             {
                 if (f.Has("at"))
@@ -292,7 +305,7 @@ public static class ScenarioLoader
                     throw f.Problem(f.PathOf("atShaftAngle"), "only used with afterYReadings");
                 }
 
-                lost.Add(new SensorLostFault(sensor, f.RequiredNumber("at", 0, what: "seconds from the start, or afterYReadings"), foundAfter));
+                lost.Add(new SensorLostFault(sensor, f.RequiredNumber("at", 0, LatestMoment, what: "seconds from the start, or afterYReadings"), foundAfter));
             }
         }
 
@@ -303,7 +316,7 @@ public static class ScenarioLoader
             f.Expect("sensor", "at", "level");
             low.Add(new BatteryLowFault(
                 f.RequiredChoice("sensor", "\"movable\" or \"stationary\"", Roles),
-                f.RequiredNumber("at", 0, what: "seconds from the start"),
+                f.RequiredNumber("at", 0, LatestMoment, what: "seconds from the start"),
                 f.RequiredNumber("level", 0, 100, what: "battery percent")));
         }
 
@@ -311,7 +324,7 @@ public static class ScenarioLoader
         if (faults.Object("bluetoothOff") is { } off)
         {
             off.Expect("at");
-            bluetoothOff = off.RequiredNumber("at", 0, what: "seconds from the start; 0 for off from the start");
+            bluetoothOff = off.RequiredNumber("at", 0, LatestMoment, what: "seconds from the start; 0 for off from the start");
         }
         return new FaultScenario
         {

@@ -2,6 +2,7 @@ using System.Globalization;
 using Tornvik.Simulation.Measurement;
 using Tornvik.Simulation.Rig;
 using Tornvik.Simulation.Scenarios;
+using Tornvik.Simulation.Tests.Scenarios;
 using Xunit.Abstractions;
 
 namespace Tornvik.Simulation.Tests.Measurement;
@@ -140,6 +141,18 @@ public sealed class EndToEndTests(ITestOutputHelper output)
         }
 
         output.WriteLine(string.Create(CultureInfo.InvariantCulture, $"middle reading at {(middleAtSix ? 180 : 0)}: live against results at most {worst:0.00000} (mm, mm/100 mm; feet scaled to the coupling's lever)"));
+    }
+
+    [Fact]
+    public void The_example_scenario_with_the_middle_reading_at_the_bottom_measures_the_truth()
+    {
+        var scenario = ScenarioLoader.Load(Path.Combine(ScenarioLoaderTests.ScenariosFolder(), "obstruction.json"));
+        using var m = new HeadlessMeasurement(scenario);
+        var outcome = m.Measure();
+        Assert.True(outcome.Succeeded, outcome.Message);
+        var r = outcome.Result!;
+        Assert.Equal((180.0, 180f), (r.Captures[1].ShaftAngle, r.Points[1].Angle));
+        Assert.All(MeasurementCases.Errors(r, m.Rig).Take(4), e => Assert.InRange(e, -0.005, 0.005));
     }
 
     [Fact]

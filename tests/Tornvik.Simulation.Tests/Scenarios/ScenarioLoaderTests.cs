@@ -7,7 +7,7 @@ public sealed class ScenarioLoaderTests
 {
     private const string Distances = "\"distances\": { \"s2m\": 400, \"c2m\": 100, \"m2f\": 150, \"f2f\": 300 }";
 
-    private static string ScenariosFolder()
+    internal static string ScenariosFolder()
     {
         var dir = new DirectoryInfo(AppContext.BaseDirectory);
         while (dir is not null && !File.Exists(Path.Combine(dir.FullName, "Tornvik.slnx")))
@@ -144,8 +144,20 @@ public sealed class ScenarioLoaderTests
         { "{ \"faults\": { \"sensorLost\": [ { \"sensor\": \"movable\", \"at\": 1, \"atShaftAngle\": 90 } ] }, \"rig\": { " + Distances + " } }", "faults.sensorLost[0].atShaftAngle", "only used with afterYReadings" },
     };
 
+    // Moments no run reaches, and the middle reading at an angle the engine has no formulas for.
+    public static TheoryData<string, string, string> BeyondARun => new()
+    {
+        { "{ \"faults\": { \"sensorLost\": [ { \"sensor\": \"movable\", \"at\": 1, \"foundAfter\": 1e12 } ] }, \"rig\": { " + Distances + " } }", "faults.sensorLost[0].foundAfter", "must be at most 86400" },
+        { "{ \"faults\": { \"sensorLost\": [ { \"sensor\": \"movable\", \"at\": 1e300 } ] }, \"rig\": { " + Distances + " } }", "faults.sensorLost[0].at", "must be at most 86400" },
+        { "{ \"faults\": { \"batteryLow\": [ { \"sensor\": \"movable\", \"at\": 86401, \"level\": 5 } ] }, \"rig\": { " + Distances + " } }", "faults.batteryLow[0].at", "must be at most 86400" },
+        { "{ \"faults\": { \"bluetoothOff\": { \"at\": 1e15 } }, \"rig\": { " + Distances + " } }", "faults.bluetoothOff.at", "must be at most 86400" },
+        { "{ \"middleReadingAngle\": 90, \"rig\": { " + Distances + " } }", "middleReadingAngle", "must be 0 or 180 (got 90)" },
+        { "{ \"middleReadingAngle\": \"bottom\", \"rig\": { " + Distances + " } }", "middleReadingAngle", "must be a number" },
+    };
+
     [Theory]
     [MemberData(nameof(BadFiles))]
+    [MemberData(nameof(BeyondARun))]
     public void A_bad_scenario_names_the_field_and_the_problem(string json, string field, string problem)
     {
         var error = Assert.Throws<ScenarioException>(() => ScenarioLoader.Parse(json, "bad.json"));
