@@ -188,6 +188,14 @@ public sealed class HeadlessMeasurement : IDisposable
 
         if (_adjustmentFailed)
         {
+            foreach (var (sensor, name) in new[] { (Engine.TDM, "movable"), (Engine.TDS, "stationary") })
+            {
+                if (!Engine.calibrationTableLoaded(sensor))
+                {
+                    return Fail(MeasurementFailure.LasersNotAdjusted, $"the lasers cannot be adjusted: the {name} sensor's calibration table could not be read");
+                }
+            }
+
             var s2m = Scenario.Unit == ScenarioUnit.Inch
                 ? string.Create(CultureInfo.InvariantCulture, $"{Rig.Distances.SensorToSensor / 25.4:0.00} in")
                 : string.Create(CultureInfo.InvariantCulture, $"{Rig.Distances.SensorToSensor:0.#} mm");
