@@ -11,8 +11,9 @@ namespace Tornvik.Platform.Settings;
 /// <remarks>
 /// A file that is empty, truncated, not JSON, not an object, not valid UTF-8, larger than a
 /// megabyte, or holds values that are neither 32-bit integers nor strings is never fatal: every
-/// entry that stands whole before the first fault is kept, the rest falls back to the callers' defaults, the file is moved aside as <c>NAME.bad-TIMESTAMP</c> for inspection and
-/// one warning is logged. A missing file is a first run: defaults, no warning. A folder that cannot
+/// entry that stands whole before the first fault is kept, the rest falls back to the callers'
+/// defaults, the file is moved aside as <c>NAME.bad-TIMESTAMP</c> for inspection and one warning
+/// is logged. A missing file is a first run: defaults, no warning. A folder that cannot
 /// be written logs a warning at flush and the values stay in memory.
 /// </remarks>
 public sealed class JsonFileSettingsStore : ISettingsStore
