@@ -1,6 +1,7 @@
 using Tornvik.Simulation.Measurement;
 using Tornvik.Simulation.Rig;
 using Tornvik.Simulation.Scenarios;
+using Tornvik.TestSupport;
 
 namespace Tornvik.Simulation.Tests.Measurement;
 
@@ -27,7 +28,7 @@ public sealed class HeadlessMeasurementTests
             "far" => scenario with { Rig = scenario.Rig with { Distances = new RigDistances(1300, 400, 250, 600) } },
             _ => scenario with { Rig = scenario.Rig with { ShaftAngle = -90, Alignment = new Misalignment(6, 0, 0, 0) } },
         };
-        using var m = new HeadlessMeasurement(scenario);
+        using var m = new HeadlessMeasurement(scenario, LoggedErrors.NewWatch());
         var outcome = m.Measure();
         Assert.Equal(failure, outcome.Failure);
         Assert.StartsWith(message, outcome.Message, StringComparison.Ordinal);
@@ -40,7 +41,7 @@ public sealed class HeadlessMeasurementTests
         var scenario = MeasurementCases.Rig(5, 0.001, 0.1, new FaultScenario { DroppedReplies = 0.05, CorruptedReplies = 0.01, TimeoutReplies = 0.01 });
         (float[], double, int) Run()
         {
-            using var m = new HeadlessMeasurement(scenario);
+            using var m = new HeadlessMeasurement(scenario, LoggedErrors.NewWatch());
             var outcome = m.Measure();
             Assert.True(outcome.Succeeded, outcome.Message);
             return (MeasurementCases.Values(outcome.Result!), outcome.SimulatedSeconds, m.Link.Statistics.Commands);
@@ -54,7 +55,7 @@ public sealed class HeadlessMeasurementTests
     [Fact]
     public void A_bluetooth_switched_off_at_the_start_is_asked_on_by_the_engine_and_the_measurement_completes()
     {
-        using var m = new HeadlessMeasurement(MeasurementCases.Rig(2) with { Faults = new FaultScenario { BluetoothOffAt = 0 } });
+        using var m = new HeadlessMeasurement(MeasurementCases.Rig(2) with { Faults = new FaultScenario { BluetoothOffAt = 0 } }, LoggedErrors.NewWatch());
         var outcome = m.Measure();
         Assert.True(outcome.Succeeded, outcome.Message);
         Assert.True(m.Link.BluetoothOn);
