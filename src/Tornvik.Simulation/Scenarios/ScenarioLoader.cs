@@ -1,5 +1,6 @@
 using System.Text;
 using System.Text.Json;
+using System.Text.RegularExpressions;
 using Tornvik.Simulation.Firmware;
 using Tornvik.Simulation.Rig;
 
@@ -9,7 +10,7 @@ namespace Tornvik.Simulation.Scenarios;
 /// Reads scenario files. Every problem, from a missing file to a misspelt field or a value out
 /// of range, ends as one <see cref="ScenarioException"/> whose message names the field.
 /// </summary>
-public static class ScenarioLoader
+public static partial class ScenarioLoader
 {
     private static readonly JsonDocumentOptions Options = new()
     {
@@ -419,7 +420,6 @@ public static class ScenarioLoader
     /// <summary>The parser's own explanation, without the position it repeats in its own counting.</summary>
     private static string FirstSentence(string message)
     {
-
         foreach (var tail in new[] { " LineNumber:", " Path:" })
         {
             var cut = message.IndexOf(tail, StringComparison.Ordinal);
@@ -429,6 +429,18 @@ public static class ScenarioLoader
             }
         }
 
-        return message;
+        // The reader quotes what it could not read, up to the end of the file for a bad literal:
+        // keep the message on one short line.
+        message = ControlCharacters().Replace(message, " ");
+        message = LongLiteral().Replace(message, "'$1…' is an invalid JSON literal");
+        return message.Length <= MaxReaderMessage ? message : message[..MaxReaderMessage] + "…";
     }
+
+    private const int MaxReaderMessage = 160;
+
+    [GeneratedRegex(@"\p{C}+")]
+    private static partial Regex ControlCharacters();
+
+    [GeneratedRegex(@"'([^']{0,20})[^']*' is an invalid JSON literal")]
+    private static partial Regex LongLiteral();
 }

@@ -7,7 +7,7 @@ public sealed class ScenarioLoaderTests
 {
     private const string Distances = "\"distances\": { \"s2m\": 400, \"c2m\": 100, \"m2f\": 150, \"f2f\": 300 }";
 
-    private static string ScenariosFolder()
+    internal static string ScenariosFolder()
     {
         var dir = new DirectoryInfo(AppContext.BaseDirectory);
         while (dir is not null && !File.Exists(Path.Combine(dir.FullName, "Tornvik.slnx")))
@@ -186,6 +186,7 @@ public sealed class ScenarioLoaderTests
         { "a unit over two lines", WithRig("\"unit\": \"m\\nm\""), "unit", "(got \"m\\nm\")" },
         { "an unknown field over two lines", WithRig("\"a\\nb\": 1"), "a\\nb", "unknown field" },
         { "deep nesting", Bytes(new string('[', 1000) + new string(']', 1000)), "line 1, column 33", "maximum configured depth of 32" },
+        { "a bad literal before a long rest", Bytes("{ \"rig\": f\n" + new string('x', 3000) + "\n}"), "line 1, column 11", "'f x" },
         { "only comments", Bytes("// nothing here\n/* nor here */"), "(file)", "holds no JSON value" },
         { "only white space", Bytes(" \r\n\t "), "(file)", "the file is empty" },
         { "only a byte-order mark", [0xEF, 0xBB, 0xBF], "(file)", "the file is empty" },
