@@ -152,7 +152,8 @@ internal static class Program
                     Environment.Exit(3);
                 }
             }
-        }) { IsBackground = true };
+        })
+        { IsBackground = true };
         watchdog.Start();
 
         var total = Stopwatch.StartNew();
