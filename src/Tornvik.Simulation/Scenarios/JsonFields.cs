@@ -243,7 +243,7 @@ internal sealed class JsonFields
     /// <summary>A value as a message shows it: short, on one line, whatever the file holds.</summary>
     public static string Describe(JsonElement value) => value.ValueKind switch
     {
-        JsonValueKind.String => TryText(value) is { } text ? Quote(text) : "a text that is not valid UTF-8",
+        JsonValueKind.String => TryText(value) is { } text ? Quote(text) : "a text that is not UTF-8 or holds a lone surrogate",
         JsonValueKind.Object => "an object",
         JsonValueKind.Array => "a list",
         JsonValueKind.Null => "null",
@@ -259,7 +259,8 @@ internal sealed class JsonFields
     private static string Quote(string text)
     {
         var cut = text.Length > MaxEchoed;
-        var quoted = JsonSerializer.Serialize(cut ? text[..MaxEchoed] : text, Echo);
+        var keep = cut && char.IsHighSurrogate(text[MaxEchoed - 1]) ? MaxEchoed - 1 : MaxEchoed;
+        var quoted = JsonSerializer.Serialize(cut ? text[..keep] : text, Echo);
         return cut ? quoted[..^1] + "…\"" : quoted;
     }
 
