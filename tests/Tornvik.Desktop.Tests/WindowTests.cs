@@ -112,6 +112,32 @@ public sealed class WindowTests
     }
 
     [Fact]
+    public void A_settings_file_that_is_not_valid_UTF_8_is_set_aside_with_one_warning_and_the_program_starts()
+    {
+        ProgramProcess.RequireDisplay();
+        var config = Path.Combine(ProgramProcess.Folder, "config-bad-settings");
+        if (Directory.Exists(config))
+        {
+            Directory.Delete(config, recursive: true);
+        }
+
+        Directory.CreateDirectory(config);
+        var settings = Path.Combine(config, "settings.json");
+        File.WriteAllBytes(settings, [.. "{\"key_length_unit\": 1, \"key_"u8, 0xFF, .. "\": 1}"u8]);
+        var shot = Path.Combine(ProgramProcess.Folder, "bad-settings.png");
+
+        using var program = ProgramProcess.Start(["--config-dir", config, "--screenshot", shot, "--screenshot-after", "3"]);
+        var exit = program.WaitForExit(Limit);
+
+        Assert.True(exit == 0, $"exit {exit}; stderr:\n{program.Stderr}");
+        Assert.True(File.Exists(shot));
+        Assert.Single(Directory.GetFiles(config, "settings.json.bad-*"));
+        var warnings = program.Stderr.Split('\n').Where(l => l.Contains("is unreadable", StringComparison.Ordinal)).ToList();
+        Assert.Single(warnings);
+        Assert.DoesNotContain("Unhandled exception", program.Stderr, StringComparison.Ordinal);
+    }
+
+    [Fact]
     public void Sigterm_runs_the_quit_hooks_and_exits_cleanly()
     {
         ProgramProcess.RequireDisplay();

@@ -9,7 +9,9 @@ namespace Tornvik.TestSupport;
 
 /// <summary>
 /// A headless platform for tests: a fake clock stepped by hand, an in-memory settings store, a
-/// capturing log and recording doubles for the other services.
+/// capturing log and recording doubles for the other services. An error entry in the log fails
+/// the running test (see <see cref="LoggedErrors"/>) unless the test expects it with
+/// <see cref="ExpectError"/>.
 /// </summary>
 public sealed class TestPlatform
 {
@@ -24,7 +26,8 @@ public sealed class TestPlatform
         Time = new FakeTimeProvider(new DateTimeOffset(2026, 3, 14, 9, 26, 53, TimeSpan.Zero));
         Time.SetLocalTimeZone(TimeZoneInfo.Utc);
         LogSink = new CapturingLogSink();
-        Log = new Log(Time) { MinimumLevel = LogLevel.Debug }.AddSink(LogSink);
+        Errors = LoggedErrors.NewWatch();
+        Log = new Log(Time) { MinimumLevel = LogLevel.Debug }.AddSink(LogSink).AddSink(Errors);
         Settings = settings ?? new MemorySettingsStore();
         Capture = new RecordingScreenCapture();
         Browser = new RecordingUrlOpener();
@@ -51,6 +54,9 @@ public sealed class TestPlatform
 
     public Log Log { get; }
 
+    /// <summary>The error entries of <see cref="Log"/>, checked after the test.</summary>
+    public ErrorWatchSink Errors { get; }
+
     public ISettingsStore Settings { get; }
 
     public RecordingScreenCapture Capture { get; }
@@ -62,6 +68,9 @@ public sealed class TestPlatform
     public PlatformServices Services { get; }
 
     public Scene Scene { get; }
+
+    /// <summary>The test provokes an error containing <paramref name="fragment"/> on purpose, and it must come.</summary>
+    public void ExpectError(string fragment) => Errors.Expect(fragment);
 
     /// <summary>Advances the clock by one frame length and runs a frame.</summary>
     public void Step(TimeSpan? frame = null)

@@ -1,6 +1,7 @@
 using Tornvik.Simulation.Measurement;
 using Tornvik.Simulation.Rig;
 using Tornvik.Simulation.Scenarios;
+using Tornvik.TestSupport;
 
 namespace Tornvik.Simulation.Tests.Measurement;
 
@@ -47,7 +48,7 @@ public sealed class HeadlessMeasurementTests
             "every reply damaged" => scenario with { Faults = new FaultScenario { CorruptedReplies = 1 } },
             _ => OffTheDetector(scenario),
         };
-        using var m = new HeadlessMeasurement(scenario);
+        using var m = new HeadlessMeasurement(scenario, LoggedErrors.NewWatch());
 
         // A measurement that never ends fails here instead of stopping the test run.
         var outcome = await Task.Run(() => m.Measure()).WaitAsync(TimeSpan.FromMinutes(3));
@@ -65,7 +66,7 @@ public sealed class HeadlessMeasurementTests
         var scenario = MeasurementCases.Rig(5, 0.001, 0.1, new FaultScenario { DroppedReplies = 0.05, CorruptedReplies = 0.01, TimeoutReplies = 0.01 });
         (float[], double, int) Run()
         {
-            using var m = new HeadlessMeasurement(scenario);
+            using var m = new HeadlessMeasurement(scenario, LoggedErrors.NewWatch());
             var outcome = m.Measure();
             Assert.True(outcome.Succeeded, outcome.Message);
             return (MeasurementCases.Values(outcome.Result!), outcome.SimulatedSeconds, m.Link.Statistics.Commands);
@@ -79,7 +80,7 @@ public sealed class HeadlessMeasurementTests
     [Fact]
     public void A_bluetooth_switched_off_at_the_start_is_asked_on_by_the_engine_and_the_measurement_completes()
     {
-        using var m = new HeadlessMeasurement(MeasurementCases.Rig(2) with { Faults = new FaultScenario { BluetoothOffAt = 0 } });
+        using var m = new HeadlessMeasurement(MeasurementCases.Rig(2) with { Faults = new FaultScenario { BluetoothOffAt = 0 } }, LoggedErrors.NewWatch());
         var outcome = m.Measure();
         Assert.True(outcome.Succeeded, outcome.Message);
         Assert.True(m.Link.BluetoothOn);
