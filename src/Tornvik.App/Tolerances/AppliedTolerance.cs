@@ -133,22 +133,11 @@ public sealed class AppliedTolerance
     public ToleranceClasses Classify(float verticalAngle, float verticalOffset, float horizontalAngle, float horizontalOffset) =>
         new(AngleClass(verticalAngle), OffsetClass(verticalOffset), AngleClass(horizontalAngle), OffsetClass(horizontalOffset));
 
-    /// <summary>The word for a class: "in tolerance", "within twice the tolerance", "out of tolerance"; or for a table "excellent", "acceptable", "not acceptable".</summary>
-    public string ClassWord(int toleranceClass) => Math.Abs(toleranceClass) switch
-    {
-        1 => IsTable ? "excellent" : "in tolerance",
-        2 => IsTable ? "acceptable" : "within twice the tolerance",
-        _ => IsTable ? "not acceptable" : "out of tolerance",
-    };
+    /// <summary>The word for a class under this tolerance (<see cref="ToleranceWords.ClassWord"/>).</summary>
+    public string ClassWord(int toleranceClass) => ToleranceWords.ClassWord(Kind, toleranceClass);
 
-    /// <summary>The verdict's text, capitalised: "In tolerance", "Excellent", "Not acceptable", ….</summary>
-    public string VerdictText(ToleranceVerdict verdict)
-    {
-        var word = ClassWord((int)verdict);
-        return char.ToUpperInvariant(word[0]) + word[1..];
-    }
-
-    private bool IsTable => Kind is ToleranceKind.ShortFlexible or ToleranceKind.Spacer;
+    /// <summary>The verdict's text under this tolerance (<see cref="ToleranceWords.VerdictText"/>).</summary>
+    public string VerdictText(ToleranceVerdict verdict) => ToleranceWords.VerdictText(Kind, verdict);
 
     // The value compared with the limits, in their unit.
     private float OffsetMeasure(float mm) => Kind switch
