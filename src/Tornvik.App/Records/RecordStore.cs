@@ -139,7 +139,7 @@ public sealed partial class RecordStore : IDisposable
         {
             connection.Open();
             Execute(connection, string.Create(CultureInfo.InvariantCulture, $"PRAGMA busy_timeout = {(int)timeout.TotalMilliseconds}"));
-            var problem = Prepare(connection);
+            var problem = Prepare(connection, mode);
             if (problem is not null)
             {
                 connection.Dispose();
@@ -166,7 +166,7 @@ public sealed partial class RecordStore : IDisposable
     }
 
     // Checks the file is ours and whole, brings its schema up to date and turns on the write-ahead log.
-    private static (string Text, bool Unusable)? Prepare(SqliteConnection c)
+    private static (string Text, bool Unusable)? Prepare(SqliteConnection c, RecordOpenMode mode)
     {
         var appId = Scalar<long>(c, "PRAGMA application_id");
         var version = Scalar<long>(c, "PRAGMA user_version");
@@ -188,15 +188,20 @@ public sealed partial class RecordStore : IDisposable
             return ($"are damaged ({check})", true);
         }
 
-        var mode = Scalar<string>(c, "PRAGMA journal_mode = WAL");
-        if (!string.Equals(mode, "wal", StringComparison.OrdinalIgnoreCase))
+        var journal = Scalar<string>(c, "PRAGMA journal_mode = WAL");
+        if (!string.Equals(journal, "wal", StringComparison.OrdinalIgnoreCase))
         {
-            return ($"cannot use a write-ahead log (journal mode {mode})", true);
+            return ($"cannot use a write-ahead log (journal mode {journal})", true);
         }
 
         Execute(c, "PRAGMA synchronous = FULL");
-        // A write on every open: a file that cannot be written fails here, not at the first save.
-        Execute(c, string.Create(CultureInfo.InvariantCulture, $"PRAGMA application_id = {ApplicationId}"));
+        // The program writes on every open, so a file that cannot be written fails here, not at the
+        // first save; a reader leaves the file as it is.
+        if (mode == RecordOpenMode.CreateAndRepair || version < SchemaVersion)
+        {
+            Execute(c, string.Create(CultureInfo.InvariantCulture, $"PRAGMA application_id = {ApplicationId}"));
+        }
+
         Migrate(c, version);
         return null;
     }
