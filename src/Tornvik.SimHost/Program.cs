@@ -80,9 +80,9 @@ public static class Program
 
             using (server)
             {
+                output.WriteLine("link: " + server.LinkString);
                 output.WriteLine(string.Create(CultureInfo.InvariantCulture,
                     $"{SimServer.ReadyLine}: stationary sensor on port {server.SensorPort(1)}, movable sensor on port {server.SensorPort(2)}, control on port {server.ControlPort}"));
-                output.WriteLine("link: " + server.LinkString);
                 output.Flush();
                 await Task.Run(() => server.Run(stop), CancellationToken.None).ConfigureAwait(false);
             }
