@@ -6,6 +6,7 @@ using Tornvik.Desktop.Demo;
 using Tornvik.Desktop.Input;
 using Tornvik.Desktop.Monitor;
 using Tornvik.Desktop.Rendering;
+using Tornvik.Link.Streams;
 using Tornvik.Platform;
 using Tornvik.Platform.Scenes;
 using Tornvik.Platform.Services;
@@ -88,7 +89,14 @@ public sealed class WindowHost
         }
         else
         {
-            KitMonitorScene.Build(_scene, _scenario!, _scenarioName!);
+            if (_options.Link.Kind == LinkKind.Simulated)
+            {
+                KitMonitorScene.Build(_scene, _scenario!, _scenarioName!);
+            }
+            else
+            {
+                KitMonitorScene.BuildOverStream(_scene, _options.Link, _scenario!);
+            }
         }
 
         using var renderer = new SceneRenderer(services.Log);
