@@ -111,10 +111,12 @@ public static class KitMonitorScene
         var root = rootObject.AddComponent<UiRoot>();
         RegisterSprites(root.Sprites);
         TitleBar(rootObject, title);
-        return (BuildPanel(rootObject, unit, distancesText), BuildHelp(rootObject, helpText));
+        // Over a stream link the shafts shown are where the movable sensor's inclinometer says they are.
+        var shafts = helpText == StreamHelpText ? "SHAFTS (MOVABLE SENSOR)" : "SIMULATED SHAFTS";
+        return (BuildPanel(rootObject, unit, distancesText, shafts), BuildHelp(rootObject, helpText));
     }
 
-    private static KitMonitorPanel BuildPanel(SceneObject root, string unit, string distancesText)
+    private static KitMonitorPanel BuildPanel(SceneObject root, string unit, string distancesText, string shaftsCaption)
     {
         var card = Panel(root, "Kit Panel", 440, 560, Palette.Paper, depth: 1, radius: 18f);
         Anchor(card.SceneObject, RectPoint.Left, new Vector2(244f, -16f));
@@ -137,7 +139,7 @@ public static class KitMonitorScene
         var hit = Row(p, "Laser Hit", "Laser hit", 4);
         Rule(p, RowTop - (4.6f * RowHeight));
 
-        Caption(p, "Shaft Caption", "SIMULATED SHAFTS", -200f, -90f, width: 300);
+        Caption(p, "Shaft Caption", shaftsCaption, -200f, -90f, width: 300);
         var shaft = Text(p, "Shaft Angle", "", 30f, Palette.Ink, depth: 2, bold: true, width: 400, align: TextAlignment.Left);
         shaft.SceneObject.LocalPosition = new Vector3(0f, -130f, 0f);
         Rule(p, -165f);
