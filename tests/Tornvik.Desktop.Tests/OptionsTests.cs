@@ -83,3 +83,17 @@ public sealed class LinkOptionsTests
         Assert.Contains("--sim-control", DesktopOptions.HelpFor(["measure", "--help"]), StringComparison.Ordinal);
     }
 }
+
+public sealed class RepeatedOptionsTests
+{
+    [Fact]
+    public void An_option_given_twice_takes_the_last_value_and_a_value_is_never_taken_from_the_next_word()
+    {
+        var o = DesktopOptions.Parse(["--data-dir", "a", "--width", "800", "--demo", "--data-dir", "b", "--width", "900"], out var error)!;
+        Assert.Null(error);
+        Assert.Equal((Path.GetFullPath("b"), 900, true), (o.DataDir, o.Width, o.Demo));
+
+        Assert.Null(DesktopOptions.Parse(["--data-dir", "a", "b"], out error));
+        Assert.Contains("'b'", error, StringComparison.Ordinal);
+    }
+}

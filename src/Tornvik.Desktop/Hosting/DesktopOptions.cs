@@ -203,9 +203,10 @@ public sealed class DesktopOptions
             HelpName = "sim|tcp:HOST:PORT,HOST:PORT|serial:DEV,DEV[@BAUD]",
             Description = "the link to the kit: the simulated kit in the program (sim, the default), two TCP connections, or two "
                 + "serial ports (8N1, 115200 baud unless @BAUD); the stationary sensor's first, the movable sensor's second",
+            Arity = ArgumentArity.ZeroOrMore,
             CustomParser = r =>
             {
-                var text = r.Tokens.Count == 1 ? r.Tokens[0].Value : "";
+                var text = r.Tokens.Count > 0 ? r.Tokens[^1].Value : "";
                 if (LinkSpec.TryParse(text, out var spec, out var problem))
                 {
                     return spec;
@@ -218,7 +219,15 @@ public sealed class DesktopOptions
 
         private static Option<string?> Text(string name, string helpName, string description, bool recursive = false)
         {
-            var o = new Option<string?>(name) { HelpName = helpName, Description = description, Recursive = recursive, Arity = ArgumentArity.ZeroOrOne };
+            // Given twice, the last one counts, as a wrapper script's defaults followed by the user's own.
+            var o = new Option<string?>(name)
+            {
+                HelpName = helpName,
+                Description = description,
+                Recursive = recursive,
+                Arity = ArgumentArity.ZeroOrMore,
+                CustomParser = r => r.Tokens.Count == 0 ? null : r.Tokens[^1].Value,
+            };
             o.Validators.Add(r =>
             {
                 if (r.Tokens.Count == 0)
@@ -236,7 +245,7 @@ public sealed class DesktopOptions
                 HelpName = "N",
                 Description = description,
                 DefaultValueFactory = _ => fallback,
-                Arity = ArgumentArity.ZeroOrOne,
+                Arity = ArgumentArity.ZeroOrMore,
             };
             o.CustomParser = r =>
             {
@@ -245,7 +254,7 @@ public sealed class DesktopOptions
                     return fallback;
                 }
 
-                var text = r.Tokens[0].Value;
+                var text = r.Tokens[^1].Value;
                 if (!int.TryParse(text, System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out var v) || v < min || v > max)
                 {
                     r.AddError($"{name} takes a whole number from {min} to {max}, not \"{text}\"");
