@@ -7,6 +7,7 @@ using Tornvik.Desktop.Input;
 using Tornvik.Desktop.Monitor;
 using Tornvik.Desktop.ProgramWindow;
 using Tornvik.Desktop.Rendering;
+using Tornvik.Link.Streams;
 using Tornvik.Platform;
 using Tornvik.Platform.Scenes;
 using Tornvik.Platform.Services;
@@ -89,7 +90,14 @@ public sealed class WindowHost
         }
         else if (_options.Monitor)
         {
-            KitMonitorScene.Build(_scene, _scenario!, _scenarioName!);
+            if (_options.Link.Kind == LinkKind.Simulated)
+            {
+                KitMonitorScene.Build(_scene, _scenario!, _scenarioName!);
+            }
+            else
+            {
+                KitMonitorScene.BuildOverStream(_scene, _options.Link, _scenario!);
+            }
         }
         else
         {
