@@ -1,5 +1,6 @@
 using Tornvik.Desktop.Hosting;
 using Tornvik.Desktop.Measure;
+using Tornvik.Link.Streams;
 using Tornvik.Simulation.Scenarios;
 
 namespace Tornvik.Desktop;
@@ -13,19 +14,21 @@ public static class Program
         if (options is null)
         {
             Console.Error.WriteLine($"tornvik: {error}");
-            Console.Error.WriteLine(DesktopOptions.Usage);
+            Console.Error.WriteLine("Try tornvik --help.");
             return 2;
         }
 
         if (options.ShowHelp)
         {
-            Console.Out.WriteLine(DesktopOptions.Usage);
+            Console.Out.Write(DesktopOptions.HelpFor(args));
             return 0;
         }
 
         if (options.Measure)
         {
-            return MeasureCommand.Run(options.ScenarioPath!, options.Json, Console.Out, Console.Error);
+            return options.Link.Kind == LinkKind.Simulated
+                ? MeasureCommand.Run(options.ScenarioPath!, options.Json, Console.Out, Console.Error)
+                : MeasureCommand.RunOverLink(options.ScenarioPath!, options.Json, options.Link, options.SimControl, Console.Out, Console.Error, Console.In);
         }
 
         Scenario? scenario = null;

@@ -25,7 +25,7 @@ public sealed class MeasureCommandTests
             var v = coupling.GetProperty(key);
             Assert.Equal(truth, v.GetProperty("value").GetDouble(), 0.005);
             Assert.Equal(text, v.GetProperty("text").GetString());
-            Assert.Equal(1, v.GetProperty("tolerance").GetInt32());
+            Assert.Equal(("within tolerance", 1), (v.GetProperty("tolerance").GetString(), v.GetProperty("toleranceClass").GetInt32()));
         }
 
         var feet = root.GetProperty("feet");
@@ -60,6 +60,28 @@ public sealed class MeasureCommandTests
         Assert.Equal("", p.Stdout);
         var line = Assert.Single(p.Stderr.Split('\n', StringSplitOptions.RemoveEmptyEntries));
         Assert.StartsWith(message, line, StringComparison.Ordinal);
+    }
+
+    [Theory]
+    [InlineData("surrogate.json", "{ \"kit\": { \"pairCode\": \"\\ud800\" }, \"rig\": { \"distances\": { \"s2m\": 400, \"c2m\": 100, \"m2f\": 150, \"f2f\": 300 } } }", "kit.pairCode: is not valid text")]
+    [InlineData("empty.json", "", "(file): the file is empty")]
+    [InlineData("twice.json", "{ \"seed\": 1, \"seed\": 2 }", "seed: given twice")]
+    [InlineData("huge.json", "{ \"rig\": { \"distances\": { \"s2m\": 1e308 } } }", "rig.distances.s2m: must be at most 100000 (got 1e308)")]
+    [InlineData("", null, "(file): is a folder")]
+    public void A_scenario_file_that_cannot_be_used_exits_2_with_one_line(string name, string? content, string message)
+    {
+        var path = Path.Combine(ProgramProcess.Folder, "measure-" + Guid.NewGuid().ToString("N"), name);
+        Directory.CreateDirectory(content is null ? path : Path.GetDirectoryName(path)!);
+        if (content is not null)
+        {
+            File.WriteAllText(path, content);
+        }
+
+        using var p = ProgramProcess.Start(["measure", "--scenario", path], NoDisplay);
+        Assert.Equal(2, p.WaitForExit(TimeSpan.FromSeconds(60)));
+        Assert.Equal("", p.Stdout);
+        var line = Assert.Single(p.Stderr.Split('\n', StringSplitOptions.RemoveEmptyEntries));
+        Assert.StartsWith("tornvik measure: " + path + ": " + message, line, StringComparison.Ordinal);
     }
 
     [Theory]

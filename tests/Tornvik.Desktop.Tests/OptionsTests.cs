@@ -34,3 +34,66 @@ public sealed class OptionsTests
         Assert.False(string.IsNullOrEmpty(error));
     }
 }
+
+public sealed class LinkOptionsTests
+{
+    [Fact]
+    public void The_link_is_the_simulated_kit_unless_told_otherwise_and_the_monitor_flag_is_read()
+    {
+        var o = DesktopOptions.Parse([], out _)!;
+        Assert.Equal(Tornvik.Link.Streams.LinkKind.Simulated, o.Link.Kind);
+        Assert.False(o.Monitor);
+
+        o = DesktopOptions.Parse(["--monitor", "--link", "serial:/dev/rfcomm0,/dev/rfcomm1@9600"], out _)!;
+        Assert.True(o.Monitor);
+        Assert.Equal("serial:/dev/rfcomm0@9600,/dev/rfcomm1@9600", o.Link.ToString());
+    }
+
+    [Fact]
+    public void Measure_takes_its_link_and_the_simulator_control_port_and_keeps_the_folders_given_before_it()
+    {
+        var o = DesktopOptions.Parse(["--data-dir", "d", "measure", "--scenario", "a.json", "--link", "tcp:127.0.0.1:5000,127.0.0.1:5001", "--sim-control", "127.0.0.1:5002"], out var error)!;
+        Assert.Null(error);
+        Assert.True(o.Measure);
+        Assert.Equal(("tcp:127.0.0.1:5000,127.0.0.1:5001", "127.0.0.1:5002"), (o.Link.ToString(), o.SimControl));
+        Assert.Equal(Path.GetFullPath("d"), o.DataDir);
+    }
+
+    [Theory]
+    [InlineData(new[] { "--link", "bluetooth" }, "--link: \"bluetooth\" is no link")]
+    [InlineData(new[] { "--link" }, "--link")]
+    [InlineData(new[] { "--sim-control", "x:1" }, "--sim-control")]
+    [InlineData(new[] { "--height" }, "--height needs a value")]
+    public void Link_mistakes_are_refused_with_a_reason(string[] args, string reason)
+    {
+        Assert.Null(DesktopOptions.Parse(args, out var error));
+        Assert.Contains(reason, error, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void Help_is_generated_and_explains_how_to_pair_a_real_kit()
+    {
+        Assert.True(DesktopOptions.Parse(["--help"], out _)!.ShowHelp);
+        var help = DesktopOptions.HelpFor(["--help"]);
+        foreach (var text in new[] { "--link", "rfcomm bind", "dialout", "serial:/dev/rfcomm0,/dev/rfcomm1", "--monitor", "measure" })
+        {
+            Assert.Contains(text, help, StringComparison.Ordinal);
+        }
+
+        Assert.Contains("--sim-control", DesktopOptions.HelpFor(["measure", "--help"]), StringComparison.Ordinal);
+    }
+}
+
+public sealed class RepeatedOptionsTests
+{
+    [Fact]
+    public void An_option_given_twice_takes_the_last_value_and_a_value_is_never_taken_from_the_next_word()
+    {
+        var o = DesktopOptions.Parse(["--data-dir", "a", "--width", "800", "--demo", "--data-dir", "b", "--width", "900"], out var error)!;
+        Assert.Null(error);
+        Assert.Equal((Path.GetFullPath("b"), 900, true), (o.DataDir, o.Width, o.Demo));
+
+        Assert.Null(DesktopOptions.Parse(["--data-dir", "a", "b"], out error));
+        Assert.Contains("'b'", error, StringComparison.Ordinal);
+    }
+}

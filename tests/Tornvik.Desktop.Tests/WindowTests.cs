@@ -87,17 +87,54 @@ public sealed class WindowTests
         Assert.StartsWith("tornvik: " + bad + ": rig.distanse: unknown field", line, StringComparison.Ordinal);
     }
 
-    [Fact]
-    public void A_screenshot_into_a_missing_folder_fails_with_a_log_line_and_a_non_zero_exit()
+    public static TheoryData<string, string> UnwritableScreenshots => new()
+    {
+        { "no-such-folder/x.png", "the folder " },
+        { ".", "it is a folder" },
+        { new string('n', 300) + ".png", "the name is too long" },
+        { "/proc/x.png", "the file system refuses the name" },
+    };
+
+    [Theory]
+    [MemberData(nameof(UnwritableScreenshots))]
+    public void A_screenshot_that_cannot_be_written_exits_non_zero_saying_why_in_one_line(string name, string why)
     {
         ProgramProcess.RequireDisplay();
-        var shot = Path.Combine(ProgramProcess.Folder, "no-such-folder", "x.png");
+        var shot = Path.GetFullPath(Path.Combine(ProgramProcess.Folder, name));
 
         using var program = ProgramProcess.Start(["--screenshot", shot, "--screenshot-after", "1"]);
         var exit = program.WaitForExit(Limit);
 
         Assert.Equal(1, exit);
-        Assert.Contains("Screenshot could not be written", program.Stderr);
+        var line = Assert.Single(program.Stderr.Split('\n'), l => l.StartsWith("tornvik: the screenshot could not be written to " + shot + ": ", StringComparison.Ordinal));
+        Assert.Contains(why, line, StringComparison.Ordinal);
+        Assert.Contains("Screenshot could not be written to " + shot + ": ", program.Stderr, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void A_settings_file_that_is_not_valid_UTF_8_is_set_aside_with_one_warning_and_the_program_starts()
+    {
+        ProgramProcess.RequireDisplay();
+        var config = Path.Combine(ProgramProcess.Folder, "config-bad-settings");
+        if (Directory.Exists(config))
+        {
+            Directory.Delete(config, recursive: true);
+        }
+
+        Directory.CreateDirectory(config);
+        var settings = Path.Combine(config, "settings.json");
+        File.WriteAllBytes(settings, [.. "{\"key_length_unit\": 1, \"key_"u8, 0xFF, .. "\": 1}"u8]);
+        var shot = Path.Combine(ProgramProcess.Folder, "bad-settings.png");
+
+        using var program = ProgramProcess.Start(["--config-dir", config, "--screenshot", shot, "--screenshot-after", "3"]);
+        var exit = program.WaitForExit(Limit);
+
+        Assert.True(exit == 0, $"exit {exit}; stderr:\n{program.Stderr}");
+        Assert.True(File.Exists(shot));
+        Assert.Single(Directory.GetFiles(config, "settings.json.bad-*"));
+        var warnings = program.Stderr.Split('\n').Where(l => l.Contains("is unreadable", StringComparison.Ordinal)).ToList();
+        Assert.Single(warnings);
+        Assert.DoesNotContain("Unhandled exception", program.Stderr, StringComparison.Ordinal);
     }
 
     [Fact]

@@ -9,27 +9,32 @@ namespace Tornvik.TestSupport;
 
 /// <summary>
 /// A headless platform for tests: a fake clock stepped by hand, an in-memory settings store, a
-/// capturing log and recording doubles for the other services.
+/// capturing log and recording doubles for the other services. An error entry in the log fails
+/// the running test (see <see cref="LoggedErrors"/>) unless the test expects it with
+/// <see cref="ExpectError"/>.
 /// </summary>
 public sealed class TestPlatform
 {
     /// <summary>Frame length used by <see cref="Step"/> when none is given: 60 frames a second.</summary>
     public static readonly TimeSpan DefaultFrame = TimeSpan.FromTicks(TimeSpan.TicksPerSecond / 60);
 
-    public TestPlatform(ISettingsStore? settings = null)
+    /// <param name="settings">The settings store; an in-memory one when null.</param>
+    /// <param name="sceneClock">What the scene reads time from, made from the fake clock; the fake itself when null.</param>
+    public TestPlatform(ISettingsStore? settings = null, Func<FakeTimeProvider, TimeProvider>? sceneClock = null)
     {
         // A fixed local offset keeps date-dependent output the same on every machine.
         Time = new FakeTimeProvider(new DateTimeOffset(2026, 3, 14, 9, 26, 53, TimeSpan.Zero));
         Time.SetLocalTimeZone(TimeZoneInfo.Utc);
         LogSink = new CapturingLogSink();
-        Log = new Log(Time) { MinimumLevel = LogLevel.Debug }.AddSink(LogSink);
+        Errors = LoggedErrors.NewWatch();
+        Log = new Log(Time) { MinimumLevel = LogLevel.Debug }.AddSink(LogSink).AddSink(Errors);
         Settings = settings ?? new MemorySettingsStore();
         Capture = new RecordingScreenCapture();
         Browser = new RecordingUrlOpener();
         Keyboard = new TextEntryKeyboard();
         Services = new PlatformServices
         {
-            Time = Time,
+            Time = sceneClock?.Invoke(Time) ?? Time,
             Log = Log,
             Settings = Settings,
             ScreenCapture = Capture,
@@ -51,6 +56,9 @@ public sealed class TestPlatform
 
     public Log Log { get; }
 
+    /// <summary>The error entries of <see cref="Log"/>, checked after the test.</summary>
+    public ErrorWatchSink Errors { get; }
+
     public ISettingsStore Settings { get; }
 
     public RecordingScreenCapture Capture { get; }
@@ -62,6 +70,9 @@ public sealed class TestPlatform
     public PlatformServices Services { get; }
 
     public Scene Scene { get; }
+
+    /// <summary>The test provokes an error containing <paramref name="fragment"/> on purpose, and it must come.</summary>
+    public void ExpectError(string fragment) => Errors.Expect(fragment);
 
     /// <summary>Advances the clock by one frame length and runs a frame.</summary>
     public void Step(TimeSpan? frame = null)

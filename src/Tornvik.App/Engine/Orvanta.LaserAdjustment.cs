@@ -20,6 +20,9 @@ public sealed partial class Orvanta
 
     private int tableReads;
 
+    /// <summary>Whether the sensor's calibration table loaded in the latest adjustment.</summary>
+    public bool calibrationTableLoaded(OrvantaSensor sensor) => sensor == TDM ? tableLoadedM : tableLoadedS;
+
     /// <summary>Starts the adjustment when the engine is idle; its first command sets <c>TDM</c>'s 50k value to full.</summary>
     public bool startLaserAdjustment()
     {

@@ -291,7 +291,7 @@ public sealed partial class Orvanta
     /// <summary>The per-frame check: an unanswered command is sent again; the fifth time-out stops the loop and restarts it ten seconds later.</summary>
     private void checkReplyTimeout()
     {
-        if (comState is not (2 or 3) || Scene.Clock.LocalNow <= timeout)
+        if (comState is not (2 or 3) || Scene.Clock.Timestamp <= timeout)
         {
             return;
         }
@@ -321,7 +321,7 @@ public sealed partial class Orvanta
         sendNextMessage();
     }
 
-    private void armTimeout() => timeout = Scene.Clock.LocalNow.AddSeconds(REPLY_TIMEOUT_SECONDS);
+    private void armTimeout() => timeout = Scene.Clock.TimestampAfter(REPLY_TIMEOUT_SECONDS);
 
     private void laserHitChanged()
     {

@@ -76,8 +76,13 @@ public sealed partial class Orvanta : Component
     public float softfoot3value = float.NaN;
     public float softfoot4value = float.NaN;
 
-    /// <summary>Local time after which the command last sent by the start-up sequence or the loop is unanswered; unset is the earliest time.</summary>
-    public DateTimeOffset timeout = DateTimeOffset.MinValue;
+    /// <summary>
+    /// Timestamp of the scene's clock (<see cref="Tornvik.Platform.Timing.FrameClock.Timestamp"/>) after which the
+    /// command last sent by the start-up sequence or the loop is unanswered; unset is the earliest.
+    /// The monotonic timestamp, not the local time: setting the wall clock back would otherwise stop
+    /// every resend for as long as it was set back.
+    /// </summary>
+    public long timeout = long.MinValue;
 
     public int startsensorsloopstate;
     public bool sensorsStarted;

@@ -51,6 +51,7 @@ public static class Bluetooth
     public static void Reset()
     {
         isLaserKit = true;
+        AndroidBluetoothService.ResetPlatformObjects();
         service = new AndroidBluetoothService();
         s_receivers.Clear();
     }

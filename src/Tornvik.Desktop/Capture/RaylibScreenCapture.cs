@@ -14,7 +14,7 @@ public sealed unsafe class RaylibScreenCapture : IScreenCapture
 {
     private readonly Log _log;
     private readonly List<(string Path, Action<bool>? Completed)> _requests = [];
-    private readonly ConcurrentQueue<(string Path, bool Ok, Action<bool>? Completed)> _done = new();
+    private readonly ConcurrentQueue<(string Path, string? Problem, Action<bool>? Completed)> _done = new();
     private int _inFlight;
 
     public RaylibScreenCapture(Log log)
@@ -22,6 +22,9 @@ public sealed unsafe class RaylibScreenCapture : IScreenCapture
         ArgumentNullException.ThrowIfNull(log);
         _log = log;
     }
+
+    /// <summary>Why the last capture that failed could not be written, in a few words; null while none has failed.</summary>
+    public string? LastProblem { get; private set; }
 
     /// <summary>Captures still being encoded or not yet reported.</summary>
     public int Pending => _requests.Count + Volatile.Read(ref _inFlight);
@@ -84,12 +87,13 @@ public sealed unsafe class RaylibScreenCapture : IScreenCapture
     {
         while (_done.TryDequeue(out var d))
         {
-            if (!d.Ok)
+            if (d.Problem is not null)
             {
-                _log.Warning($"Screenshot could not be written to {d.Path}");
+                LastProblem = d.Problem;
+                _log.Warning($"Screenshot could not be written to {d.Path}: {d.Problem}");
             }
 
-            Report(d.Completed, d.Ok);
+            Report(d.Completed, d.Problem is null);
         }
     }
 
@@ -121,22 +125,89 @@ public sealed unsafe class RaylibScreenCapture : IScreenCapture
 
     private void Encode(Image image, string path, Action<bool>? completed)
     {
-        var ok = false;
+        string? problem = "the picture could not be written";
         try
         {
-            var folder = Path.GetDirectoryName(path);
             MakeOpaque(image);
-            ok = !string.IsNullOrEmpty(folder) && Directory.Exists(folder) && Raylib.ExportImage(image, path);
-        }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ArgumentException)
-        {
-            ok = false;
+            problem = Write(image, path);
         }
         finally
         {
+            // Reported whatever happened, so that no one waits for this capture for ever.
             Raylib.MemFree(image.Data);
-            _done.Enqueue((path, ok, completed));
+            _done.Enqueue((path, problem, completed));
             Interlocked.Decrement(ref _inFlight);
+        }
+    }
+
+    /// <summary>Encodes the PNG in memory and writes it; returns why it could not be written, or null.</summary>
+    private static string? Write(Image image, string path)
+    {
+        if (Directory.Exists(path))
+        {
+            return "it is a folder";
+        }
+
+        var folder = Path.GetDirectoryName(path);
+        if (string.IsNullOrEmpty(folder) || !Directory.Exists(folder))
+        {
+            return $"the folder {folder} does not exist";
+        }
+
+        var size = 0;
+        byte* png;
+        fixed (byte* type = ".png\0"u8)
+        {
+            png = Raylib.ExportImageToMemory(image, (sbyte*)type, &size);
+        }
+
+        if (png is null || size <= 0)
+        {
+            return "the picture could not be encoded";
+        }
+
+        var created = false;
+        try
+        {
+            using var file = new FileStream(path, FileMode.Create, FileAccess.Write, FileShare.None);
+            created = true;
+            file.Write(new ReadOnlySpan<byte>(png, size));
+            return null;
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            if (created)
+            {
+                TryDelete(path);
+            }
+
+            return ex switch
+            {
+                UnauthorizedAccessException => "permission denied",
+                PathTooLongException => "the name is too long",
+                DirectoryNotFoundException => "the folder does not exist",
+
+                // The folder is there, yet the file cannot be made in it (as in /proc).
+                FileNotFoundException => "the file system refuses the name",
+                ArgumentException or NotSupportedException => "the file system refuses the name",
+                _ => ex.Message.ReplaceLineEndings(" "),
+            };
+        }
+        finally
+        {
+            Raylib.MemFree(png);
+        }
+    }
+
+    private static void TryDelete(string path)
+    {
+        try
+        {
+            File.Delete(path);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            // A half-written file that cannot be removed is left; the failure is reported anyway.
         }
     }
 }

@@ -1,35 +1,25 @@
-using System.Globalization;
+using System.CommandLine;
+using System.CommandLine.Help;
+using System.CommandLine.Invocation;
+using Tornvik.Link.Streams;
 
 namespace Tornvik.Desktop.Hosting;
 
-/// <summary>The program's command line.</summary>
+/// <summary>The program's command line: the window's options, and the <c>measure</c> command.</summary>
 public sealed class DesktopOptions
 {
-    public const string Usage = """
-        Usage: tornvik [options]
-               tornvik measure --scenario FILE [--json]
+    public const string Description = """
+        Tornvik: laser shaft alignment. Opens the window on the simulated laser kit (the default), or on a
+        real kit with --link.
 
-          --width N              window width in pixels (default 1280)
-          --height N             window height in pixels (default 720)
-          --config-dir DIR       folder of the settings file (default: the user's config folder)
-          --data-dir DIR         folder of the log and screenshots (default: the user's data folder)
-          --screenshot FILE      after --screenshot-after frames, save what is drawn to FILE and exit
-          --screenshot-after N   frames to draw before the screenshot (default 3)
-          --scenario FILE        the simulated kit's scenario file (default: scenarios/basic.json,
-                                 built into the program)
-          --demo                 show the widget and renderer demo scene instead of the program
-          --monitor              show the kit monitor (what the engine reads from the kit, live)
-                                 instead of the program
-          --frame-stats N        draw N frames as fast as possible, print frame times and managed
-                                 allocations per frame beside those of an empty loop, and exit
-          --drive-to-alignment   the program takes itself through a measurement on the simulated
-                                 kit to the live alignment screen (with --frame-stats: measured there)
-          --help                 show this text
-
-        measure runs a whole measurement headless (no display needed) on the simulated kit of a
-        scenario file and prints the result; --json prints it as one JSON object. Exit code 0 on
-        a complete measurement; 2 for a bad command line or scenario file, 4 when the kit cannot
-        be found, 5 when the lasers cannot be adjusted, 6 when a reading cannot be taken.
+        A real kit on Linux: each sensor is a Bluetooth serial port. Pair both sensors once
+        (bluetoothctl: scan on, pair ADDRESS, trust ADDRESS), bind each to a port with
+          sudo rfcomm bind 0 STATIONARY-SENSOR-ADDRESS
+          sudo rfcomm bind 1 MOVABLE-SENSOR-ADDRESS
+        and give tornvik --link serial:/dev/rfcomm0,/dev/rfcomm1. The ports belong to the dialout group:
+        add yourself with sudo usermod -aG dialout $USER and log in again. On Windows, give the two COM
+        ports of the paired sensors (serial:COM5,COM6). Sensors behind a serial-to-network bridge, or the
+        simulated kit's own process (tornvik-sim), are reached with --link tcp:HOST:PORT,HOST:PORT.
         """;
 
     public int Width { get; private set; } = 1280;
@@ -48,7 +38,7 @@ public sealed class DesktopOptions
 
     public bool Demo { get; private set; }
 
-    /// <summary>The kit monitor instead of the program.</summary>
+    /// <summary>The window shows the kit monitor.</summary>
     public bool Monitor { get; private set; }
 
     public int FrameStatsFrames { get; private set; }
@@ -59,81 +49,234 @@ public sealed class DesktopOptions
     /// <summary>The headless measurement command was asked for.</summary>
     public bool Measure { get; private set; }
 
-    /// <summary>The scenario file of the simulated kit.</summary>
+    /// <summary>The scenario file of the simulated kit (over a stream link: the distances and unit of the set-up).</summary>
     public string? ScenarioPath { get; private set; }
 
     /// <summary>The measurement's result as JSON.</summary>
     public bool Json { get; private set; }
 
-    /// <summary>Parses <paramref name="args"/>; on a mistake returns null and says why in <paramref name="error"/>.</summary>
+    /// <summary>The link to the kit; the simulated kit in the program unless told otherwise.</summary>
+    public LinkSpec Link { get; private set; } = LinkSpec.Simulated;
+
+    /// <summary>The control port of a tornvik-sim process, which turns its shafts during a measurement over a stream link.</summary>
+    public string? SimControl { get; private set; }
+
+    /// <summary>
+    /// Parses <paramref name="args"/>; on a mistake returns null and says why in
+    /// <paramref name="error"/>. With --help the options say so and carry nothing else.
+    /// </summary>
     public static DesktopOptions? Parse(IReadOnlyList<string> args, out string? error)
     {
         ArgumentNullException.ThrowIfNull(args);
-        var o = new DesktopOptions();
+        var cli = new CommandLine();
+        var result = cli.Root.Parse(args);
         error = null;
-        for (var i = 0; i < args.Count; i++)
+        if (result.Action is HelpAction)
         {
-            var a = args[i];
-            string Next()
-            {
-                if (i + 1 >= args.Count)
-                {
-                    throw new FormatException($"{a} needs a value");
-                }
-
-                return args[++i];
-            }
-
-            try
-            {
-                switch (a)
-                {
-                    case "--width": o.Width = Positive(a, Next(), 16, 16384); break;
-                    case "--height": o.Height = Positive(a, Next(), 16, 16384); break;
-                    case "--config-dir": o.ConfigDir = Path.GetFullPath(Next()); break;
-                    case "--data-dir": o.DataDir = Path.GetFullPath(Next()); break;
-                    case "--screenshot": o.ScreenshotPath = Path.GetFullPath(Next()); break;
-                    case "--screenshot-after": o.ScreenshotAfterFrames = Positive(a, Next(), 1, 1_000_000); break;
-                    case "--demo": o.Demo = true; break;
-                    case "--monitor": o.Monitor = true; break;
-                    case "--frame-stats": o.FrameStatsFrames = Positive(a, Next(), 1, 10_000_000); break;
-                    case "--drive-to-alignment": o.DriveToAlignment = true; break;
-                    case "--help" or "-h": o.ShowHelp = true; break;
-                    case "measure": o.Measure = true; break;
-                    case "--scenario": o.ScenarioPath = Next(); break;
-                    case "--json": o.Json = true; break;
-                    default: throw new FormatException($"unknown option {a}");
-                }
-            }
-            catch (FormatException ex)
-            {
-                error = ex.Message;
-                return null;
-            }
+            return new DesktopOptions { ShowHelp = true };
         }
 
-        if (!o.ShowHelp && o.Measure && o.ScenarioPath is null)
+        if (result.Errors.Count > 0)
         {
-            error = "measure needs --scenario FILE";
+            error = result.Errors[0].Message;
             return null;
         }
 
-        if (o.Json && !o.Measure)
+        var measure = result.CommandResult.Command == cli.Measure;
+        var o = new DesktopOptions
         {
-            error = "--json goes with measure";
-            return null;
-        }
-
+            Width = result.GetValue(cli.Width),
+            Height = result.GetValue(cli.Height),
+            ConfigDir = FullPath(result.GetValue(cli.ConfigDir)),
+            DataDir = FullPath(result.GetValue(cli.DataDir)),
+            ScreenshotPath = FullPath(result.GetValue(cli.Screenshot)),
+            ScreenshotAfterFrames = result.GetValue(cli.ScreenshotAfter),
+            Demo = result.GetValue(cli.Demo),
+            Monitor = result.GetValue(cli.Monitor),
+            FrameStatsFrames = result.GetValue(cli.FrameStats),
+            DriveToAlignment = result.GetValue(cli.DriveToAlignment),
+            Measure = measure,
+            ScenarioPath = measure ? result.GetValue(cli.MeasureScenario) : result.GetValue(cli.Scenario),
+            Json = measure && result.GetValue(cli.Json),
+            Link = (measure ? result.GetValue(cli.MeasureLink) : result.GetValue(cli.Link)) ?? LinkSpec.Simulated,
+            SimControl = measure ? result.GetValue(cli.SimControl) : null,
+        };
         return o;
     }
 
-    private static int Positive(string option, string text, int min, int max)
+    /// <summary>The generated help of the command line <paramref name="args"/> asks about (the program's, or measure's).</summary>
+    public static string HelpFor(IReadOnlyList<string> args)
     {
-        if (!int.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out var v) || v < min || v > max)
+        var cli = new CommandLine();
+        using var output = new StringWriter();
+        var asked = args.Contains("measure") ? ["measure", "--help"] : new[] { "--help" };
+        cli.Root.Parse(asked).Invoke(new InvocationConfiguration { Output = output });
+        return output.ToString();
+    }
+
+    private static string? FullPath(string? path) => path is null ? null : Path.GetFullPath(path);
+
+    /// <summary>The options and the measure command, as System.CommandLine symbols.</summary>
+    private sealed class CommandLine
+    {
+        public CommandLine()
         {
-            throw new FormatException($"{option} takes a whole number from {min} to {max}, not \"{text}\"");
+            Measure = new Command("measure", """
+                Runs a whole measurement headless (no display needed) and prints the result; --json prints it as one
+                JSON object. On the simulated kit of the scenario by default; with --link over a real kit or tornvik-sim,
+                with the scenario's distances and unit, and the shafts turned through tornvik-sim's control port
+                (--sim-control) or by you when asked. Exit code 0 on a complete measurement; 2 for a bad command line or
+                scenario file, 4 when the kit cannot be found or does not answer, 5 when the lasers cannot be adjusted, 6 when a reading
+                cannot be taken.
+                """)
+            {
+                MeasureScenario,
+                Json,
+                MeasureLink,
+                SimControl,
+            };
+            Measure.Validators.Add(r =>
+            {
+                if (r.GetResult(MeasureScenario) is null)
+                {
+                    r.AddError("measure needs --scenario FILE");
+                }
+            });
+            Root = new RootCommand(Description)
+            {
+                Width, Height, ConfigDir, DataDir, Screenshot, ScreenshotAfter, Scenario, Demo, Monitor, FrameStats, DriveToAlignment, Link, JsonOutsideMeasure, Measure,
+            };
+
+            // The program itself runs without a command; Program does the work once the line is read.
+            Root.SetAction(_ => 0);
+            Measure.SetAction(_ => 0);
         }
 
-        return v;
+        public RootCommand Root { get; }
+
+        public Command Measure { get; }
+
+        public Option<int> Width { get; } = Whole("--width", "window width in pixels", 1280, 16, 16384);
+
+        public Option<int> Height { get; } = Whole("--height", "window height in pixels", 720, 16, 16384);
+
+        public Option<string?> ConfigDir { get; } = Text("--config-dir", "DIR", "folder of the settings file (default: the user's config folder)", recursive: true);
+
+        public Option<string?> DataDir { get; } = Text("--data-dir", "DIR", "folder of the log and screenshots (default: the user's data folder)", recursive: true);
+
+        public Option<string?> Screenshot { get; } = Text("--screenshot", "FILE", "after --screenshot-after frames, save what is drawn to FILE and exit");
+
+        public Option<int> ScreenshotAfter { get; } = Whole("--screenshot-after", "frames to draw before the screenshot", 3, 1, 1_000_000);
+
+        public Option<string?> Scenario { get; } = Text("--scenario", "FILE", "the simulated kit's scenario file (default: scenarios/basic.json, built into the program); over a stream link, the set-up's distances");
+
+        public Option<string?> MeasureScenario { get; } = Text("--scenario", "FILE", "the scenario file: the simulated kit, or over a stream link the set-up's distances and unit");
+
+        public Option<bool> Demo { get; } = new("--demo") { Description = "show the widget and renderer demo scene instead of the program" };
+
+        public Option<bool> Monitor { get; } = new("--monitor") { Description = "the window shows the kit monitor: what the engine reads from the kit, live" };
+
+        public Option<int> FrameStats { get; } = Whole("--frame-stats", "draw N frames as fast as possible, print frame times and managed allocations per frame beside those of an empty loop, and exit", 0, 1, 10_000_000);
+
+        public Option<bool> DriveToAlignment { get; } = new("--drive-to-alignment") { Description = "the program takes itself through a measurement on the simulated kit to the live alignment screen (with --frame-stats: measured there)" };
+
+        public Option<LinkSpec?> Link { get; } = LinkOption();
+
+        public Option<LinkSpec?> MeasureLink { get; } = LinkOption();
+
+        public Option<bool> Json { get; } = new("--json") { Description = "print the result as one JSON object" };
+
+        // --json belongs to measure; given to the window it is refused with a reason.
+        public Option<bool> JsonOutsideMeasure { get; } = JsonRefused();
+
+        public Option<string?> SimControl { get; } = Text("--sim-control", "HOST:PORT", "tornvik-sim's control port (its base port + 2): the measurement turns the simulated shafts itself");
+
+        private static Option<bool> JsonRefused()
+        {
+            var o = new Option<bool>("--json") { Hidden = true };
+            o.Validators.Add(r =>
+            {
+                if (!r.Implicit)
+                {
+                    r.AddError("--json goes with measure");
+                }
+            });
+            return o;
+        }
+
+        private static Option<LinkSpec?> LinkOption() => new("--link")
+        {
+            HelpName = "sim|tcp:HOST:PORT,HOST:PORT|serial:DEV,DEV[@BAUD]",
+            Description = "the link to the kit: the simulated kit in the program (sim, the default), two TCP connections, or two "
+                + "serial ports (8N1, 115200 baud unless @BAUD); the stationary sensor's first, the movable sensor's second",
+            Arity = ArgumentArity.ZeroOrMore,
+            CustomParser = r =>
+            {
+                var text = r.Tokens.Count > 0 ? r.Tokens[^1].Value : "";
+                if (LinkSpec.TryParse(text, out var spec, out var problem))
+                {
+                    return spec;
+                }
+
+                r.AddError("--link: " + problem);
+                return null;
+            },
+        };
+
+        private static Option<string?> Text(string name, string helpName, string description, bool recursive = false)
+        {
+            // Given twice, the last one counts, as a wrapper script's defaults followed by the user's own.
+            var o = new Option<string?>(name)
+            {
+                HelpName = helpName,
+                Description = description,
+                Recursive = recursive,
+                Arity = ArgumentArity.ZeroOrMore,
+                CustomParser = r => r.Tokens.Count == 0 ? null : r.Tokens[^1].Value,
+            };
+            o.Validators.Add(r =>
+            {
+                if (r.Tokens.Count == 0)
+                {
+                    r.AddError($"{name} needs a value");
+                }
+            });
+            return o;
+        }
+
+        private static Option<int> Whole(string name, string description, int fallback, int min, int max)
+        {
+            var o = new Option<int>(name)
+            {
+                HelpName = "N",
+                Description = description,
+                DefaultValueFactory = _ => fallback,
+                Arity = ArgumentArity.ZeroOrMore,
+            };
+            o.CustomParser = r =>
+            {
+                if (r.Tokens.Count == 0)
+                {
+                    return fallback;
+                }
+
+                var text = r.Tokens[^1].Value;
+                if (!int.TryParse(text, System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out var v) || v < min || v > max)
+                {
+                    r.AddError($"{name} takes a whole number from {min} to {max}, not \"{text}\"");
+                    return fallback;
+                }
+
+                return v;
+            };
+            o.Validators.Add(r =>
+            {
+                if (!r.Implicit && r.Tokens.Count == 0)
+                {
+                    r.AddError($"{name} needs a value");
+                }
+            });
+            return o;
+        }
     }
 }

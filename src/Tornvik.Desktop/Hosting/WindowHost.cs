@@ -7,6 +7,7 @@ using Tornvik.Desktop.Input;
 using Tornvik.Desktop.Monitor;
 using Tornvik.Desktop.ProgramWindow;
 using Tornvik.Desktop.Rendering;
+using Tornvik.Link.Streams;
 using Tornvik.Platform;
 using Tornvik.Platform.Scenes;
 using Tornvik.Platform.Services;
@@ -90,7 +91,14 @@ public sealed class WindowHost
         }
         else if (_options.Monitor)
         {
-            KitMonitorScene.Build(_scene, _scenario!, _scenarioName!);
+            if (_options.Link.Kind == LinkKind.Simulated)
+            {
+                KitMonitorScene.Build(_scene, _scenario!, _scenarioName!);
+            }
+            else
+            {
+                KitMonitorScene.BuildOverStream(_scene, _options.Link, _scenario!);
+            }
         }
         else
         {
@@ -181,7 +189,7 @@ public sealed class WindowHost
             {
                 // Other captures the program asked for must be written whole before it exits.
                 FinishCaptures();
-                return _screenshotResult.Value ? 0 : 1;
+                return ScreenshotExit();
             }
 
             DrawFrame();
@@ -193,7 +201,19 @@ public sealed class WindowHost
         }
 
         FinishCaptures();
-        return _screenshotResult == false ? 1 : 0;
+        return _screenshotResult == false ? ScreenshotExit() : 0;
+    }
+
+    /// <summary>0 for a written <c>--screenshot</c>; else 1, with one line on standard error saying why.</summary>
+    private int ScreenshotExit()
+    {
+        if (_screenshotResult != false)
+        {
+            return 0;
+        }
+
+        Console.Error.WriteLine($"tornvik: the screenshot could not be written to {_options.ScreenshotPath}: {_capture!.LastProblem ?? "unknown reason"}");
+        return 1;
     }
 
     /// <summary><c>--screenshot</c>: asks for the capture of the frame being drawn once enough frames have been.</summary>

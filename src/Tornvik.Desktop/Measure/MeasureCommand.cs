@@ -31,6 +31,16 @@ public static class MeasureCommand
             outcome = measurement.Measure();
         }
 
+        return Finish(scenarioPath, scenario!, outcome, json, output, error);
+    }
+
+    /// <summary>Over a stream link: <see cref="MeasureOverLink.Run"/>.</summary>
+    public static int RunOverLink(string scenarioPath, bool json, Link.Streams.LinkSpec link, string? simControl, TextWriter output, TextWriter error, TextReader input) =>
+        MeasureOverLink.Run(scenarioPath, json, link, simControl, output, error, input);
+
+    /// <summary>Prints the outcome, the result on <paramref name="output"/> or one line on <paramref name="error"/>, and returns the exit code.</summary>
+    internal static int Finish(string scenarioPath, Scenario scenario, MeasurementOutcome outcome, bool json, TextWriter output, TextWriter error)
+    {
         if (!outcome.Succeeded)
         {
             error.WriteLine("tornvik measure: " + outcome.Message);
@@ -43,8 +53,8 @@ public static class MeasureCommand
         }
 
         output.Write(json
-            ? MeasureReport.Json(scenarioPath, scenario!, outcome)
-            : MeasureReport.Text(scenarioPath, scenario!, outcome));
+            ? MeasureReport.Json(scenarioPath, scenario, outcome)
+            : MeasureReport.Text(scenarioPath, scenario, outcome));
         return Complete;
     }
 }

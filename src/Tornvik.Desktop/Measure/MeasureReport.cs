@@ -7,9 +7,17 @@ using Tornvik.Simulation.Scenarios;
 
 namespace Tornvik.Desktop.Measure;
 
-/// <summary>A measurement's result as a person reads it, or as one JSON object for a script.</summary>
+/// <summary>
+/// A measurement's result as a person reads it, or as one JSON object for a script. Tolerance
+/// classes and arrows are written as what they tell the technician; the engine's codes are kept in
+/// the JSON beside the words. No number is written as a negative zero.
+/// </summary>
 public static class MeasureReport
 {
+    public const string WithinTolerance = "within tolerance";
+    public const string Acceptable = "acceptable";
+    public const string OutOfTolerance = "out of tolerance";
+
     private static readonly (string Key, string Label, Func<MeasurementResult, ResultValue> Get, bool IsAngle)[] Coupling =
     [
         ("verticalAngle", "vertical angle", r => r.VerticalAngle, true),
@@ -18,12 +26,20 @@ public static class MeasureReport
         ("horizontalOffset", "horizontal offset", r => r.HorizontalOffset, false),
     ];
 
-    private static readonly (string Key, string Label, Func<MeasurementResult, ResultValue> Get)[] Feet =
+    private static readonly (string Key, string Label, Func<MeasurementResult, ResultValue> Get, bool Horizontal)[] Feet =
     [
-        ("frontVertical", "front foot, vertical", r => r.FrontVertical),
-        ("rearVertical", "rear foot, vertical", r => r.RearVertical),
-        ("frontHorizontal", "front foot, horizontal", r => r.FrontHorizontal),
-        ("rearHorizontal", "rear foot, horizontal", r => r.RearHorizontal),
+        ("frontVertical", "front foot, vertical", r => r.FrontVertical, false),
+        ("rearVertical", "rear foot, vertical", r => r.RearVertical, false),
+        ("frontHorizontal", "front foot, horizontal", r => r.FrontHorizontal, true),
+        ("rearHorizontal", "rear foot, horizontal", r => r.RearHorizontal, true),
+    ];
+
+    private static readonly (string Key, string Label, Func<EnteredDistances, float> Get)[] DistanceFields =
+    [
+        ("s2m", "sensor to sensor", d => d.S2M),
+        ("c2m", "coupling to movable sensor", d => d.C2M),
+        ("m2f", "movable sensor to front foot", d => d.M2F),
+        ("f2f", "front foot to rear foot", d => d.F2F),
     ];
 
     public static string Text(string scenarioPath, Scenario scenario, MeasurementOutcome outcome)
@@ -31,27 +47,34 @@ public static class MeasureReport
         ArgumentNullException.ThrowIfNull(scenario);
         ArgumentNullException.ThrowIfNull(outcome);
         var r = outcome.Result ?? throw new ArgumentException("A report needs a result.", nameof(outcome));
-        var (length, angle) = Units(r.Unit);
+        var u = Units.Of(r.Unit);
         var c = CultureInfo.InvariantCulture;
         var b = new StringBuilder();
-        b.AppendLine(c, $"Scenario {scenarioPath} (seed {scenario.Seed}): measured in {outcome.SimulatedSeconds:0.0} s of simulated time");
+        b.AppendLine(c, $"Scenario {scenarioPath} (seed {scenario.Seed}): measured in {Number(outcome.SimulatedSeconds, "0.0")} s of simulated time");
+        b.AppendLine("Distances");
+        foreach (var (_, label, get) in DistanceFields)
+        {
+            b.AppendLine(c, $"  {label,-30}{Distance(get(r.Distances), r.Unit),8} {u.Distance}");
+        }
+
         b.AppendLine("Coupling");
         foreach (var (_, label, get, isAngle) in Coupling)
         {
             var v = get(r);
-            b.AppendLine(c, $"  {label,-24}{v.Text,8} {(isAngle ? angle : length),-9} class {v.Tolerance,2}   ({v.Shown:0.######})");
+            b.AppendLine(c, $"  {label,-30}{v.Text,8} {(isAngle ? u.Angle : u.Length),-10}{Class(v.Tolerance ?? -3),-18}({Number(v.Shown, "0.######")})");
         }
 
         b.AppendLine("Feet");
-        foreach (var (_, label, get) in Feet)
+        foreach (var (_, label, get, horizontal) in Feet)
         {
             var v = get(r);
-            b.AppendLine(c, $"  {label,-24}{v.Text,8} {length,-9}            ({v.Shown:0.######})");
+            var move = horizontal ? Move(v, u) : "";
+            b.AppendLine(c, $"  {label,-30}{v.Text,8} {u.Length,-10}{move,-32}({Number(v.Shown, "0.######")})");
         }
 
         b.AppendLine("Shims");
-        b.AppendLine(c, $"  {"front foot",-24}{r.FrontShim.Text,8} {length,-9} arrow {r.FrontShim.Arrow,2} ({Direction(r.FrontShim.Arrow)})");
-        b.AppendLine(c, $"  {"rear foot",-24}{r.RearShim.Text,8} {length,-9} arrow {r.RearShim.Arrow,2} ({Direction(r.RearShim.Arrow)})");
+        b.AppendLine(c, $"  {"front foot",-30}{r.FrontShim.Text,8} {u.Length,-10}{ShimAdvice(r.FrontShim, u)}");
+        b.AppendLine(c, $"  {"rear foot",-30}{r.RearShim.Text,8} {u.Length,-10}{ShimAdvice(r.RearShim, u)}");
         return b.ToString();
     }
 
@@ -60,7 +83,7 @@ public static class MeasureReport
         ArgumentNullException.ThrowIfNull(scenario);
         ArgumentNullException.ThrowIfNull(outcome);
         var r = outcome.Result ?? throw new ArgumentException("A report needs a result.", nameof(outcome));
-        var (length, angle) = Units(r.Unit);
+        var u = Units.Of(r.Unit);
         using var stream = new MemoryStream();
         using (var w = new Utf8JsonWriter(stream, new JsonWriterOptions { Indented = true, Encoder = System.Text.Encodings.Web.JavaScriptEncoder.UnsafeRelaxedJsonEscaping }))
         {
@@ -68,26 +91,35 @@ public static class MeasureReport
             w.WriteString("scenario", scenarioPath);
             w.WriteNumber("seed", scenario.Seed);
             w.WriteString("unit", r.Unit == ScenarioUnit.Inch ? "inch" : "mm");
-            w.WriteString("lengthUnit", length);
-            w.WriteString("angleUnit", angle);
-            w.WriteNumber("simulatedSeconds", Math.Round(outcome.SimulatedSeconds, 3));
+            w.WriteString("distanceUnit", u.Distance);
+            w.WriteString("lengthUnit", u.Length);
+            w.WriteString("angleUnit", u.Angle);
+            WriteNumber(w, "simulatedSeconds", Math.Round(outcome.SimulatedSeconds, 3));
+            w.WriteStartObject("distances");
+            foreach (var (key, _, get) in DistanceFields)
+            {
+                WriteNumber(w, key, Math.Round(get(r.Distances), r.Unit == ScenarioUnit.Inch ? 4 : 3));
+            }
+
+            w.WriteEndObject();
             w.WriteStartObject("coupling");
             foreach (var (key, _, get, _) in Coupling)
             {
-                WriteValue(w, key, get(r));
+                WriteValue(w, key, get(r), null);
             }
 
             w.WriteEndObject();
             w.WriteStartObject("feet");
-            foreach (var (key, _, get) in Feet)
+            foreach (var (key, _, get, horizontal) in Feet)
             {
-                WriteValue(w, key, get(r));
+                var v = get(r);
+                WriteValue(w, key, v, horizontal ? Move(v, u) : null);
             }
 
             w.WriteEndObject();
             w.WriteStartObject("shims");
-            WriteShim(w, "front", r.FrontShim);
-            WriteShim(w, "rear", r.RearShim);
+            WriteShim(w, "front", r.FrontShim, u);
+            WriteShim(w, "rear", r.RearShim, u);
             w.WriteEndObject();
             w.WriteStartArray("captures");
             foreach (var capture in r.Captures)
@@ -99,8 +131,8 @@ public static class MeasureReport
                     ClockPosition.Twelve => "12",
                     _ => "3",
                 });
-                w.WriteNumber("shaftAngle", capture.ShaftAngle);
-                w.WriteNumber("seconds", Math.Round(capture.Duration, 4));
+                WriteNumber(w, "shaftAngle", capture.ShaftAngle);
+                WriteNumber(w, "seconds", Math.Round(capture.Duration, 4));
                 w.WriteNumber("attempts", capture.Attempts);
                 w.WriteEndObject();
             }
@@ -112,30 +144,115 @@ public static class MeasureReport
         return Encoding.UTF8.GetString(stream.ToArray()) + Environment.NewLine;
     }
 
-    private static void WriteValue(Utf8JsonWriter w, string key, ResultValue v)
+    /// <summary>What a tolerance class tells the technician: magnitude 1 within, 2 within twice the tolerance, 3 beyond.</summary>
+    public static string Class(int code) => Math.Abs(code) switch
+    {
+        1 => WithinTolerance,
+        2 => Acceptable,
+        _ => OutOfTolerance,
+    };
+
+    /// <summary>
+    /// The shims to add or remove at a foot: a positive arrow adds, a negative one removes, by the
+    /// shown thickness; a thickness that rounds to nothing needs no shims.
+    /// </summary>
+    private static string ShimAdvice(ShimValue shim, Units u)
+    {
+        if (shim.Arrow == 0 || shim.Thickness == 0)
+        {
+            return "no shims to add or remove";
+        }
+
+        return $"{(shim.Arrow > 0 ? "add" : "remove")} {Amount(shim.Text, u)} of shims";
+    }
+
+    /// <summary>
+    /// The sideways move of a foot: a positive horizontal value stands towards 3 o'clock, so the
+    /// foot goes that far towards 9 o'clock, and the other way round.
+    /// </summary>
+    private static string Move(ResultValue v, Units u)
+    {
+        var amount = v.Text.TrimStart('+', '-');
+        if (float.IsNaN(v.Raw))
+        {
+            return "no reading";
+        }
+
+        return amount.Trim('0', '.', ',').Length == 0
+            ? "no move needed"
+            : $"move {Amount(amount, u)} towards {(v.Raw > 0 ? "9" : "3")} o'clock";
+    }
+
+    private static string Amount(string text, Units u) => text == "1" && u.Length == "mils" ? "1 mil" : $"{text} {u.Length}";
+
+    private static void WriteValue(Utf8JsonWriter w, string key, ResultValue v, string? move)
     {
         w.WriteStartObject(key);
-        w.WriteNumber("value", v.Shown);
+        WriteNumber(w, "value", v.Shown);
         w.WriteString("text", v.Text);
         if (v.Tolerance is { } t)
         {
-            w.WriteNumber("tolerance", t);
+            w.WriteString("tolerance", Class(t));
+            w.WriteNumber("toleranceClass", t);
+        }
+
+        if (move is not null)
+        {
+            w.WriteString("move", move);
         }
 
         w.WriteEndObject();
     }
 
-    private static void WriteShim(Utf8JsonWriter w, string key, ShimValue s)
+    private static void WriteShim(Utf8JsonWriter w, string key, ShimValue s, Units u)
     {
         w.WriteStartObject(key);
-        w.WriteNumber("thickness", s.Thickness);
+        WriteNumber(w, "thickness", s.Thickness);
         w.WriteString("text", s.Text);
+        w.WriteString("shims", ShimAdvice(s, u));
         w.WriteNumber("arrow", s.Arrow);
         w.WriteEndObject();
     }
 
-    private static (string Length, string Angle) Units(ScenarioUnit unit) =>
-        unit == ScenarioUnit.Inch ? ("mils", "mils/inch") : ("mm", "mm/100mm");
+    /// <summary>A number for the JSON; a zero is written as 0 whatever its sign, and a non-finite value as null.</summary>
+    private static void WriteNumber(Utf8JsonWriter w, string key, double value)
+    {
+        if (!double.IsFinite(value))
+        {
+            w.WriteNull(key);
+            return;
+        }
 
-    private static string Direction(int arrow) => arrow > 0 ? "add" : arrow < 0 ? "remove" : "none";
+        // A float widened to double keeps its shortest text only when written as a float.
+        if (value == 0)
+        {
+            w.WriteNumber(key, 0);
+        }
+        else if ((float)value == value)
+        {
+            w.WriteNumber(key, (float)value);
+        }
+        else
+        {
+            w.WriteNumber(key, value);
+        }
+    }
+
+    /// <summary>A number for the text, rounded first so that a tiny negative value reads 0, not -0.</summary>
+    private static string Number(double value, string format)
+    {
+        var point = format.IndexOf('.', StringComparison.Ordinal);
+        var decimals = point < 0 ? 0 : format.Length - point - 1;
+        var rounded = Math.Round(value, Math.Min(15, decimals), MidpointRounding.AwayFromZero);
+        return (rounded == 0 ? 0 : rounded).ToString(format, CultureInfo.InvariantCulture);
+    }
+
+    private static string Distance(float value, ScenarioUnit unit) =>
+        Number(value, unit == ScenarioUnit.Inch ? "0.00" : "0.#");
+
+    private readonly record struct Units(string Distance, string Length, string Angle)
+    {
+        public static Units Of(ScenarioUnit unit) =>
+            unit == ScenarioUnit.Inch ? new("in", "mils", "mils/inch") : new("mm", "mm", "mm/100mm");
+    }
 }

@@ -58,6 +58,11 @@ public sealed class KitMonitor : Component
     private Label? _helpText;
 
     public KitMonitor(SimulatedKitSetup kit, MachineModel machine, KitMonitorPanel panel, PanelWidget help)
+        : this(KitSource.Simulated(kit), machine, panel, help)
+    {
+    }
+
+    public KitMonitor(KitSource kit, MachineModel machine, KitMonitorPanel panel, PanelWidget help)
     {
         ArgumentNullException.ThrowIfNull(kit);
         ArgumentNullException.ThrowIfNull(panel);
@@ -69,11 +74,13 @@ public sealed class KitMonitor : Component
         _stationary = new SensorView(kit.Engine.TDS, kit.Engine.getSYstring, panel.StationaryY, panel.StationaryAngle, panel.StationaryBattery, panel.StationaryHit);
     }
 
-    public SimulatedKitSetup Kit { get; }
+    public KitSource Kit { get; }
 
     public Orvanta Engine => Kit.Engine;
 
-    public MachineRig Rig => Kit.Link.Site.Rig;
+    /// <summary>The simulated rig.</summary>
+    /// <exception cref="InvalidOperationException">The monitor watches a stream link, which has none.</exception>
+    public MachineRig Rig => Kit.Rig ?? throw new InvalidOperationException("A stream link has no simulated rig.");
 
     public MachineModel Machine { get; }
 
@@ -196,7 +203,7 @@ public sealed class KitMonitor : Component
     {
         // A reply to a polling command arriving during the adjustment would be taken for one of its own.
         _adjustPending = true;
-        var end = Scene.Clock.Time + Math.Max(5, Kit.Link.LinkTimeout + 1);
+        var end = Scene.Clock.Time + Math.Max(5, Kit.ReplyWait + 1);
         while ((Engine.TDM.waitingforresponse || Engine.TDS.waitingforresponse) && Scene.Clock.Time < end)
         {
             yield return Wait.Frame;
@@ -234,7 +241,7 @@ public sealed class KitMonitor : Component
         }
 
         _shownName = null;
-        if (!Kit.Link.BluetoothOn)
+        if (!Kit.LinkOn())
         {
             Panel.Status.Text = BluetoothOff;
             Panel.Light.SpriteName = "light-red";
@@ -268,8 +275,9 @@ public sealed class KitMonitor : Component
 
     private void ShowShafts()
     {
-        var angle = Rig.ShaftAngle;
-        if (angle.Equals(_shownAngle))
+        // Over a stream link the shafts are where the movable sensor's inclinometer says.
+        var angle = Kit.Rig?.ShaftAngle ?? Math.Round(Engine.getMR(), 1);
+        if (angle.Equals(_shownAngle) || double.IsNaN(angle))
         {
             return;
         }

@@ -1,6 +1,9 @@
 using System.Globalization;
 using System.Numerics;
 using Tornvik.Desktop.Scenery;
+using Tornvik.Engine;
+using Tornvik.Link;
+using Tornvik.Link.Streams;
 using Tornvik.Platform.Input;
 using Tornvik.Platform.Mathematics;
 using Tornvik.Platform.Scenes;
@@ -32,6 +35,39 @@ public static class KitMonitorScene
 
     private const int RowTop = 118;
     private const int RowHeight = 40;
+
+    /// <summary>The key help over a stream link, where the shafts are turned by hand.</summary>
+    public const string StreamHelpText =
+        "L  polling on/off     A  adjust lasers (the scenario's distances)     S  screenshot     H  hide help";
+
+    /// <summary>
+    /// Fills <paramref name="scene"/> with the monitor of a kit over a stream link: the real
+    /// engine on <paramref name="link"/>, the distances of <paramref name="scenario"/> for the
+    /// laser adjustment, and no rig keys.
+    /// </summary>
+    public static KitMonitor BuildOverStream(Scene scene, LinkSpec link, Scenario scenario, StreamLinkSettings? settings = null)
+    {
+        ArgumentNullException.ThrowIfNull(scene);
+        ArgumentNullException.ThrowIfNull(link);
+        ArgumentNullException.ThrowIfNull(scenario);
+        TornvikScene.Build(scene);
+        var machine = MachineModel.Build(scene);
+        Bluetooth.Reset();
+        var service = scene.CreateObject("Stream link").AddComponent(new StreamBluetoothService(link.Stationary!, link.Movable!, settings));
+        Bluetooth.Install(service);
+        var engine = scene.CreateObject(SimulatedKitSetup.EngineObjectName).AddComponent(new Orvanta());
+        Bluetooth.BindReceiver(SimulatedKitSetup.EngineObjectName, engine.MainRxHandler);
+        var inch = scenario.Unit == ScenarioUnit.Inch;
+        var (panel, help) = BuildLayer(scene, "Laser kit \u00b7 " + link, inch ? "mils" : "mm", DistancesText(scenario.Rig.Distances), StreamHelpText);
+        var o = scene.CreateObject("Kit Monitor");
+        var monitor = o.AddComponent(new KitMonitor(KitSource.Stream(engine, service, scenario.Rig.Distances, inch), machine, panel, help));
+        o.AddComponent<KeyBindings>()
+            .Bind(Key.L, "Start or stop the polling loop", monitor.TogglePolling)
+            .Bind(Key.A, "Adjust the lasers", monitor.AdjustLasers)
+            .Bind(Key.S, "Save a screenshot into the data folder", monitor.SaveScreenshot)
+            .Bind(Key.H, "Show or hide the help", monitor.ToggleHelp);
+        return monitor;
+    }
 
     /// <summary>Fills <paramref name="scene"/>; <paramref name="scenarioName"/> is shown in the title bar.</summary>
     public static KitMonitor Build(Scene scene, Scenario scenario, string scenarioName)
@@ -65,17 +101,22 @@ public static class KitMonitorScene
     /// The 2D layer alone: the title bar, the kit panel with Y values in <paramref name="unit"/>
     /// and the distances the laser adjustment is given, and the key help.
     /// </summary>
-    public static (KitMonitorPanel Panel, PanelWidget Help) BuildLayer(Scene scene, string scenarioName, string unit, string distancesText)
+    public static (KitMonitorPanel Panel, PanelWidget Help) BuildLayer(Scene scene, string scenarioName, string unit, string distancesText) =>
+        BuildLayer(scene, "Simulated laser kit \u00b7 " + scenarioName, unit, distancesText, HelpText);
+
+    private static (KitMonitorPanel Panel, PanelWidget Help) BuildLayer(Scene scene, string title, string unit, string distancesText, string helpText)
     {
         ArgumentNullException.ThrowIfNull(scene);
         var rootObject = scene.CreateObject("UI Root");
         var root = rootObject.AddComponent<UiRoot>();
         RegisterSprites(root.Sprites);
-        TitleBar(rootObject, "Simulated laser kit \u00b7 " + scenarioName);
-        return (BuildPanel(rootObject, unit, distancesText), BuildHelp(rootObject));
+        TitleBar(rootObject, title);
+        // Over a stream link the shafts shown are where the movable sensor's inclinometer says they are.
+        var shafts = helpText == StreamHelpText ? "SHAFTS (MOVABLE SENSOR)" : "SIMULATED SHAFTS";
+        return (BuildPanel(rootObject, unit, distancesText, shafts), BuildHelp(rootObject, helpText));
     }
 
-    private static KitMonitorPanel BuildPanel(SceneObject root, string unit, string distancesText)
+    private static KitMonitorPanel BuildPanel(SceneObject root, string unit, string distancesText, string shaftsCaption)
     {
         var card = Panel(root, "Kit Panel", 440, 560, Palette.Paper, depth: 1, radius: 18f);
         Anchor(card.SceneObject, RectPoint.Left, new Vector2(244f, -16f));
@@ -98,7 +139,7 @@ public static class KitMonitorScene
         var hit = Row(p, "Laser Hit", "Laser hit", 4);
         Rule(p, RowTop - (4.6f * RowHeight));
 
-        Caption(p, "Shaft Caption", "SIMULATED SHAFTS", -200f, -90f, width: 300);
+        Caption(p, "Shaft Caption", shaftsCaption, -200f, -90f, width: 300);
         var shaft = Text(p, "Shaft Angle", "", 30f, Palette.Ink, depth: 2, bold: true, width: 400, align: TextAlignment.Left);
         shaft.SceneObject.LocalPosition = new Vector3(0f, -130f, 0f);
         Rule(p, -165f);
@@ -135,12 +176,12 @@ public static class KitMonitorScene
     private static void Rule(SceneObject panel, float y) =>
         Panel(panel, "Rule", 400, 2, Palette.Rule, depth: 2).SceneObject.LocalPosition = new Vector3(0f, y, 0f);
 
-    private static PanelWidget BuildHelp(SceneObject root)
+    private static PanelWidget BuildHelp(SceneObject root, string helpText)
     {
         var strip = Panel(root, "Help", 1232, 44, new Rgba(0.12f, 0.15f, 0.19f, 0.88f), depth: 5, radius: 12f);
         strip.Pivot = RectPoint.Bottom;
         Anchor(strip.SceneObject, RectPoint.Bottom, new Vector2(0f, 14f));
-        Text(strip.SceneObject, "Help Text", HelpText, 19f, Rgba.White, depth: 6, width: 1200).SceneObject.LocalPosition = new Vector3(0f, 22f, 0f);
+        Text(strip.SceneObject, "Help Text", helpText, 19f, Rgba.White, depth: 6, width: 1200).SceneObject.LocalPosition = new Vector3(0f, 22f, 0f);
         return strip;
     }
 }

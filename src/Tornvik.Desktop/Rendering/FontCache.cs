@@ -43,8 +43,8 @@ internal sealed class FontCache : IDisposable
     public FontCache(Log log)
     {
         ArgumentNullException.ThrowIfNull(log);
-        _regular = FindFont("sans", KnownRegular);
-        _bold = FindFont("sans:bold", KnownBold) ?? _regular;
+        _regular = FindRegularFile();
+        _bold = FindBoldFile() ?? _regular;
         if (_regular is null)
         {
             log.Warning("No TrueType font was found (looked with fc-match and in the usual folders); text is drawn in raylib's built-in font");
@@ -94,6 +94,12 @@ internal sealed class FontCache : IDisposable
 
         _fonts.Clear();
     }
+
+    /// <summary>The regular sans-serif face's file (fontconfig's choice, else a usual path), or null.</summary>
+    internal static string? FindRegularFile() => FindFont("sans", KnownRegular);
+
+    /// <summary>The bold sans-serif face's file, or null.</summary>
+    internal static string? FindBoldFile() => FindFont("sans:bold", KnownBold);
 
     private static string? FindFont(string pattern, string[] known)
     {

@@ -1,18 +1,37 @@
+using System.Text;
+
 namespace Tornvik.Platform.Logging;
 
 /// <summary>
 /// Appends entries to a text file, one line each, flushed per entry so that nothing is lost when
 /// the program dies. A file that cannot be written is given up after the first failure.
 /// </summary>
+/// <remarks>
+/// The file rolls before an entry would take it past <see cref="MaxBytes"/>: <c>NAME</c> becomes
+/// <c>NAME.1</c>, <c>NAME.1</c> becomes <c>NAME.2</c> and so on, the oldest beyond
+/// <see cref="KeptFiles"/> is deleted, and a new <c>NAME</c> is started. The log thus never takes
+/// more than about (<see cref="KeptFiles"/> + 1) × <see cref="MaxBytes"/> of the disk.
+/// </remarks>
 public sealed class FileLogSink : ILogSink, IDisposable
 {
+    /// <summary>Size at which the file rolls when none is given.</summary>
+    public const long DefaultMaxBytes = 1 << 20;
+
+    /// <summary>Previous files kept when no number is given.</summary>
+    public const int DefaultKeptFiles = 3;
+
     private StreamWriter? _writer;
+    private long _size;
 
     /// <summary>Opens (or creates) <paramref name="path"/> for appending, creating its folder.</summary>
-    public FileLogSink(string path)
+    public FileLogSink(string path, long maxBytes = DefaultMaxBytes, int keptFiles = DefaultKeptFiles)
     {
         ArgumentException.ThrowIfNullOrEmpty(path);
+        ArgumentOutOfRangeException.ThrowIfLessThan(maxBytes, 1);
+        ArgumentOutOfRangeException.ThrowIfNegative(keptFiles);
         Path = path;
+        MaxBytes = maxBytes;
+        KeptFiles = keptFiles;
         try
         {
             var folder = System.IO.Path.GetDirectoryName(path);
@@ -21,10 +40,7 @@ public sealed class FileLogSink : ILogSink, IDisposable
                 Directory.CreateDirectory(folder);
             }
 
-            _writer = new StreamWriter(new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite))
-            {
-                AutoFlush = true,
-            };
+            Open();
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or NotSupportedException)
         {
@@ -35,7 +51,13 @@ public sealed class FileLogSink : ILogSink, IDisposable
     /// <summary>The log file.</summary>
     public string Path { get; }
 
-    /// <summary>Why the file could not be opened, or null when it is open.</summary>
+    /// <summary>The size past which the file rolls.</summary>
+    public long MaxBytes { get; }
+
+    /// <summary>How many previous files are kept.</summary>
+    public int KeptFiles { get; }
+
+    /// <summary>Why the file could not be opened or rolled, or null when all went well.</summary>
     public string? OpenError { get; private set; }
 
     /// <inheritdoc/>
@@ -46,13 +68,22 @@ public sealed class FileLogSink : ILogSink, IDisposable
             return;
         }
 
+        var line = entry.Format();
+        var bytes = Encoding.UTF8.GetByteCount(line) + Encoding.UTF8.GetByteCount(_writer.NewLine);
         try
         {
-            _writer.WriteLine(entry.Format());
+            if (_size > 0 && _size + bytes > MaxBytes)
+            {
+                Roll();
+            }
+
+            _writer.WriteLine(line);
+            _size += bytes;
         }
-        catch (Exception ex) when (ex is IOException or ObjectDisposedException)
+        catch (Exception ex) when (ex is IOException or ObjectDisposedException or UnauthorizedAccessException)
         {
             OpenError = ex.Message;
+            _writer?.Dispose();
             _writer = null;
         }
     }
@@ -63,4 +94,53 @@ public sealed class FileLogSink : ILogSink, IDisposable
         _writer?.Dispose();
         _writer = null;
     }
+
+    private void Open()
+    {
+        var stream = new FileStream(Path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite | FileShare.Delete);
+        _size = stream.Length;
+        _writer = new StreamWriter(stream, new UTF8Encoding(encoderShouldEmitUTF8Identifier: false)) { AutoFlush = true };
+    }
+
+    private void Roll()
+    {
+        _writer!.Dispose();
+        _writer = null;
+        var rolled = true;
+        try
+        {
+            if (KeptFiles == 0)
+            {
+                File.Delete(Path);
+            }
+            else
+            {
+                File.Delete(Numbered(KeptFiles));
+                for (var n = KeptFiles - 1; n >= 1; n--)
+                {
+                    if (File.Exists(Numbered(n)))
+                    {
+                        File.Move(Numbered(n), Numbered(n + 1));
+                    }
+                }
+
+                File.Move(Path, Numbered(1));
+            }
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            // The old file stays and grows; better a long log than none.
+            OpenError = ex.Message;
+            rolled = false;
+        }
+
+        Open();
+        if (!rolled)
+        {
+            // A file that could not be rolled is not tried again until it has grown by another limit.
+            _size = 0;
+        }
+    }
+
+    private string Numbered(int n) => Path + "." + n.ToString(System.Globalization.CultureInfo.InvariantCulture);
 }

@@ -2,7 +2,9 @@ namespace Tornvik.Platform.Logging;
 
 /// <summary>
 /// The platform's log: entries at or above <see cref="MinimumLevel"/> go to every sink.
-/// The user never sees log text; it is for the technician's support and for tests.
+/// The user never sees log text; it is for the technician's support and for tests. A message
+/// longer than <see cref="MaxMessageLength"/> is cut there and says how much was left out, so
+/// that no caller (a malformed reply, a file's content) can flood a sink.
 /// </summary>
 public sealed class Log
 {
@@ -18,6 +20,15 @@ public sealed class Log
 
     /// <summary>Entries below this level are dropped.</summary>
     public LogLevel MinimumLevel { get; set; } = LogLevel.Info;
+
+    /// <summary>The longest message text kept whole; room for an exception with its stack trace.</summary>
+    public int MaxMessageLength
+    {
+        get => _maxMessageLength;
+        set => _maxMessageLength = value >= 1 ? value : throw new ArgumentOutOfRangeException(nameof(value), value, "at least one character");
+    }
+
+    private int _maxMessageLength = 4096;
 
     /// <summary>Adds a sink; returns this log for chaining.</summary>
     public Log AddSink(ILogSink sink)
@@ -35,11 +46,23 @@ public sealed class Log
             return;
         }
 
-        var entry = new LogEntry(_time.GetLocalNow(), level, message ?? string.Empty);
+        var entry = new LogEntry(_time.GetLocalNow(), level, Cap(message ?? string.Empty));
         foreach (var sink in _sinks)
         {
             sink.Write(entry);
         }
+    }
+
+    private string Cap(string message)
+    {
+        if (message.Length <= _maxMessageLength)
+        {
+            return message;
+        }
+
+        // Never cut a surrogate pair in two: the half left would not be text.
+        var keep = char.IsHighSurrogate(message[_maxMessageLength - 1]) ? _maxMessageLength - 1 : _maxMessageLength;
+        return string.Create(System.Globalization.CultureInfo.InvariantCulture, $"{message.AsSpan(0, keep)}… ({message.Length - keep} more characters)");
     }
 
     /// <summary>Writes at <see cref="LogLevel.Debug"/>.</summary>

@@ -9,10 +9,11 @@ namespace Tornvik.Platform.Settings;
 /// creation and written atomically (temporary file, flushed to disk, renamed over) at each flush.
 /// </summary>
 /// <remarks>
-/// A file that is empty, truncated, not JSON, not an object, or holds values that are neither
-/// 32-bit integers nor strings is never fatal: whatever can be read is kept, the rest falls back to
-/// the callers' defaults, the file is moved aside as <c>NAME.bad-TIMESTAMP</c> for inspection and
-/// one warning is logged. A missing file is a first run: defaults, no warning. A folder that cannot
+/// A file that is empty, truncated, not JSON, not an object, not valid UTF-8, larger than a
+/// megabyte, or holds values that are neither 32-bit integers nor strings is never fatal: every
+/// entry that stands whole before the first fault is kept, the rest falls back to the callers'
+/// defaults, the file is moved aside as <c>NAME.bad-TIMESTAMP</c> for inspection and one warning
+/// is logged. A missing file is a first run: defaults, no warning. A folder that cannot
 /// be written logs a warning at flush and the values stay in memory.
 /// </remarks>
 public sealed class JsonFileSettingsStore : ISettingsStore
@@ -104,6 +105,7 @@ public sealed class JsonFileSettingsStore : ISettingsStore
     private void Load()
     {
         byte[] bytes;
+        bool tooLarge;
         try
         {
             if (!File.Exists(FilePath))
@@ -111,15 +113,20 @@ public sealed class JsonFileSettingsStore : ISettingsStore
                 return;
             }
 
-            bytes = File.ReadAllBytes(FilePath);
+            (bytes, tooLarge) = ReadHead(FilePath);
         }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or NotSupportedException)
         {
             _log.Warning($"Settings could not be read from {FilePath}, using defaults: {ex.Message}");
             return;
         }
 
-        var problem = Parse(bytes);
+        var problem = bytes.Length == 0 ? "empty" : SettingsFileReader.Read(bytes, _values);
+        if (tooLarge)
+        {
+            problem = $"larger than {SettingsFileReader.MaxBytes} bytes, read as far as that" + (problem is null ? "" : "; " + problem);
+        }
+
         if (problem is null)
         {
             return;
@@ -130,51 +137,21 @@ public sealed class JsonFileSettingsStore : ISettingsStore
         _log.Warning($"Settings file {FilePath} is unreadable ({problem}); using defaults for what could not be read; {where}");
     }
 
-    private string? Parse(byte[] bytes)
+    /// <summary>The file's first <see cref="SettingsFileReader.MaxBytes"/> bytes, and whether there was more.</summary>
+    private static (byte[] Bytes, bool TooLarge) ReadHead(string path)
     {
-        if (bytes.Length == 0)
+        using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite);
+        var buffer = new byte[(int)Math.Min(stream.Length, SettingsFileReader.MaxBytes) + 1];
+        var length = 0;
+        int n;
+        while (length < buffer.Length && (n = stream.Read(buffer, length, buffer.Length - length)) > 0)
         {
-            return "empty";
+            length += n;
         }
 
-        // A file saved by an editor that writes a byte-order mark is still a good file.
-        ReadOnlyMemory<byte> json = bytes;
-        if (bytes.AsSpan().StartsWith((ReadOnlySpan<byte>)[0xEF, 0xBB, 0xBF]))
-        {
-            json = json[3..];
-        }
-
-        try
-        {
-            using var doc = JsonDocument.Parse(json);
-            if (doc.RootElement.ValueKind != JsonValueKind.Object)
-            {
-                return $"a JSON {doc.RootElement.ValueKind.ToString().ToLowerInvariant()} instead of an object";
-            }
-
-            var wrong = new List<string>();
-            foreach (var p in doc.RootElement.EnumerateObject())
-            {
-                if (p.Value.ValueKind == JsonValueKind.Number && p.Value.TryGetInt32(out var i))
-                {
-                    _values.Set(p.Name, i);
-                }
-                else if (p.Value.ValueKind == JsonValueKind.String)
-                {
-                    _values.Set(p.Name, p.Value.GetString()!);
-                }
-                else
-                {
-                    wrong.Add(p.Name);
-                }
-            }
-
-            return wrong.Count == 0 ? null : "wrongly typed values for " + string.Join(", ", wrong);
-        }
-        catch (JsonException ex)
-        {
-            return "not valid JSON: " + ex.Message;
-        }
+        // One byte more than the limit tells a file at the limit from a larger one.
+        var tooLarge = length > SettingsFileReader.MaxBytes;
+        return (buffer[..Math.Min(length, SettingsFileReader.MaxBytes)], tooLarge);
     }
 
     private string? SetAside()

@@ -151,8 +151,7 @@ public sealed class TaskRunner
         t.ResumeAfterFrame = _clock.FrameCount;
         if (wait.Kind == WaitKind.Seconds)
         {
-            var ticks = FrameClock.SecondsToTicks(wait.Duration);
-            t.ResumeAtTicks = ticks > long.MaxValue - _clock.TimeTicks ? long.MaxValue : _clock.TimeTicks + ticks;
+            t.ResumeAtTicks = FrameClock.TicksAfter(_clock.TimeTicks, wait.Duration);
         }
     }
 }

@@ -67,9 +67,35 @@ public sealed class FrameClock
     /// <summary>Real seconds since the scene started, read now.</summary>
     public double RealtimeSinceStartup => _provider.GetElapsedTime(_startTimestamp).TotalSeconds;
 
-    /// <summary>Converts seconds to ticks, rounding to the nearest tick.</summary>
-    public static long SecondsToTicks(double seconds) =>
-        seconds >= TimeSpan.MaxValue.TotalSeconds ? long.MaxValue : (long)Math.Round(seconds * TimeSpan.TicksPerSecond);
+    /// <summary>
+    /// The provider's monotonic timestamp, read now. Time-outs are measured on it: unlike the
+    /// local time, it does not jump when the wall clock is set or daylight saving time ends.
+    /// </summary>
+    public long Timestamp => _provider.GetTimestamp();
+
+    /// <summary>The timestamp <paramref name="seconds"/> from now, saturating instead of overflowing.</summary>
+    public long TimestampAfter(double seconds) =>
+        AddSaturated(_provider.GetTimestamp(), Whole(seconds * _provider.TimestampFrequency));
+
+    /// <summary>Converts seconds to ticks, rounding to the nearest tick; beyond the range of a tick count, its end.</summary>
+    public static long SecondsToTicks(double seconds) => Whole(seconds * TimeSpan.TicksPerSecond);
+
+    /// <summary>
+    /// The tick count <paramref name="seconds"/> after <paramref name="ticks"/>, held at the ends of
+    /// the range: a due time far in the future stays far in the future instead of wrapping into the past.
+    /// </summary>
+    public static long TicksAfter(long ticks, double seconds) => AddSaturated(ticks, SecondsToTicks(seconds));
+
+    private static long Whole(double units) =>
+        units >= long.MaxValue ? long.MaxValue : units <= long.MinValue ? long.MinValue : (long)Math.Round(units);
+
+    private static long AddSaturated(long a, long b)
+    {
+        var sum = unchecked(a + b);
+
+        // Overflow only when both have the same sign and the sum's sign differs.
+        return ((a ^ sum) & (b ^ sum)) < 0 ? (a < 0 ? long.MinValue : long.MaxValue) : sum;
+    }
 
     /// <summary>Starts a new frame: samples the provider and computes this frame's durations.</summary>
     internal void BeginFrame()

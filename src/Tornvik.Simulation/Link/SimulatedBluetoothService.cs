@@ -402,7 +402,7 @@ public sealed partial class SimulatedBluetoothService : Component, BluetoothServ
     private Scheduled Schedule(double seconds, Action action, int group = 0)
     {
         seconds = Math.Max(0, seconds);
-        var entry = new Scheduled(Scene.Clock.TimeTicks + FrameClock.SecondsToTicks(seconds), action, group);
+        var entry = new Scheduled(FrameClock.TicksAfter(Scene.Clock.TimeTicks, seconds), action, group);
         _pending.Add(entry);
         StartTask(Run(entry, seconds));
         return entry;

@@ -54,6 +54,12 @@ public sealed class HeadlessMeasurement : IDisposable
 
     private static readonly long FrameTicks = TimeSpan.TicksPerSecond / 60;
 
+    /// <summary>
+    /// The least a frame moves the clock: a reply due at once (a latency of 0, or of a few ticks)
+    /// would otherwise let a run take billions of frames to reach its limit.
+    /// </summary>
+    private static readonly long MinimumStepTicks = TimeSpan.TicksPerMillisecond;
+
     private readonly SimulatedKitSetup _kit;
     private readonly List<(double Time, int? Micrometres)> _movableY = [];
     private readonly List<(double Time, int? Micrometres)> _stationaryY = [];
@@ -72,6 +78,7 @@ public sealed class HeadlessMeasurement : IDisposable
     private int _lastTimeoutCounter;
     private bool _adjustmentEnded;
     private bool _adjustmentFailed;
+    private int _readableReplies;
 
     public HeadlessMeasurement(Scenario scenario, ILogSink? logSink = null)
     {
@@ -143,9 +150,10 @@ public sealed class HeadlessMeasurement : IDisposable
     /// The whole measurement: find and connect the kit, let the start-up commands run, enter the
     /// distances in the scenario's unit, adjust the lasers, start the polling loop and take the
     /// readings at 9, 12 and 3 o'clock. With <paramref name="twelveAtSixOClock"/> the middle reading
-    /// is taken with the shafts at 180 degrees, as with a sensor hanging below the shaft.
+    /// is taken with the shafts at 180 degrees, as with a sensor hanging below the shaft; without it,
+    /// at the scenario's <see cref="Scenario.MiddleReadingAngle"/>.
     /// </summary>
-    public MeasurementOutcome Measure(bool twelveAtSixOClock = false)
+    public MeasurementOutcome Measure(bool? twelveAtSixOClock = null)
     {
         if (!RunUntil(Engine.sensorsConnected, KitLimit))
         {
@@ -153,10 +161,12 @@ public sealed class HeadlessMeasurement : IDisposable
         }
 
         // The program starts polling as soon as the kit connects, then stops when a measurement begins.
+        // A step of the start-up that times out is skipped, so the start-up ends even when no reply comes.
+        var replies = _readableReplies;
         Engine.startSensorLoop();
-        if (!RunUntil(() => Engine.sensorsStarted && Engine.comState == 2, StartUpLimit))
+        if (!RunUntil(() => Engine.sensorsStarted && Engine.comState == 2, StartUpLimit) || _readableReplies == replies)
         {
-            return Fail(MeasurementFailure.KitNotFound, $"the kit connected but did not answer its start-up commands within {StartUpLimit:0} s");
+            return Fail(MeasurementFailure.KitNotFound, $"the kit connected but does not answer: no readable reply to its start-up commands within {StartUpLimit:0} s");
         }
 
         Engine.stopSensorLoop();
@@ -169,16 +179,28 @@ public sealed class HeadlessMeasurement : IDisposable
             return Fail(MeasurementFailure.LasersNotAdjusted, "the laser adjustment could not be started");
         }
 
+        replies = _readableReplies;
         if (!RunUntil(() => _adjustmentEnded, AdjustmentLimit))
         {
-            return Fail(MeasurementFailure.LasersNotAdjusted, $"the laser adjustment did not finish within {AdjustmentLimit:0} s");
+            return _readableReplies == replies
+                ? Fail(MeasurementFailure.KitNotFound, $"the kit stopped answering: no readable reply during the laser adjustment ({AdjustmentLimit:0} s)")
+                : Fail(MeasurementFailure.LasersNotAdjusted, $"the laser adjustment did not finish within {AdjustmentLimit:0} s");
         }
 
         if (_adjustmentFailed)
         {
-            return Fail(MeasurementFailure.LasersNotAdjusted, string.Create(
-                CultureInfo.InvariantCulture,
-                $"the lasers cannot be adjusted: no detector sum in range at {Rig.Distances.SensorToSensor:0.#} mm between the sensors"));
+            foreach (var (sensor, name) in new[] { (Engine.TDM, "movable"), (Engine.TDS, "stationary") })
+            {
+                if (!Engine.calibrationTableLoaded(sensor))
+                {
+                    return Fail(MeasurementFailure.LasersNotAdjusted, $"the lasers cannot be adjusted: the {name} sensor's calibration table could not be read");
+                }
+            }
+
+            var s2m = Scenario.Unit == ScenarioUnit.Inch
+                ? string.Create(CultureInfo.InvariantCulture, $"{Rig.Distances.SensorToSensor / 25.4:0.00} in")
+                : string.Create(CultureInfo.InvariantCulture, $"{Rig.Distances.SensorToSensor:0.#} mm");
+            return Fail(MeasurementFailure.LasersNotAdjusted, $"the lasers cannot be adjusted: no detector sum in range at {s2m} between the sensors");
         }
 
         Engine.startSensorLoop();
@@ -186,8 +208,9 @@ public sealed class HeadlessMeasurement : IDisposable
     }
 
     /// <summary>A new measurement on the connected, adjusted kit: clears the points and takes the three readings again.</summary>
-    public MeasurementOutcome MeasureAgain(bool twelveAtSixOClock = false)
+    public MeasurementOutcome MeasureAgain(bool? twelveAtSixOClock = null)
     {
+        var atSix = twelveAtSixOClock ?? Scenario.MiddleReadingAngle == 180;
         Engine.remeasure();
         var captures = new List<CaptureRecord>();
         foreach (var position in new[] { ClockPosition.Nine, ClockPosition.Twelve, ClockPosition.Three })
@@ -195,13 +218,16 @@ public sealed class HeadlessMeasurement : IDisposable
             var angle = position switch
             {
                 ClockPosition.Nine => -90.0,
-                ClockPosition.Twelve => twelveAtSixOClock ? 180.0 : 0.0,
+                ClockPosition.Twelve => atSix ? 180.0 : 0.0,
                 _ => 90.0,
             };
+            var replies = _readableReplies;
             var capture = Capture(position, angle, out var problem);
             if (capture is null)
             {
-                return Fail(MeasurementFailure.CaptureFailed, problem!);
+                return _readableReplies == replies
+                    ? Fail(MeasurementFailure.KitNotFound, $"the kit stopped answering: no readable reply while the {Name(position)} reading was tried ({CaptureLimit:0} s)")
+                    : Fail(MeasurementFailure.CaptureFailed, problem!);
             }
 
             captures.Add(capture);
@@ -238,14 +264,21 @@ public sealed class HeadlessMeasurement : IDisposable
         }
     }
 
-    /// <summary>One frame: the clock moves on by a frame, or to the link's next due text if that is sooner.</summary>
+    /// <summary>
+    /// One frame: the clock moves on by a frame, or to the link's next due text if that is sooner
+    /// (or less than a millisecond later), but never by less than a millisecond: a text due
+    /// sooner arrives a millisecond after the last.
+    /// </summary>
     public void Step()
     {
         var now = Time.Elapsed.Ticks;
         var target = now + FrameTicks;
-        if (Link.NextDueTicks is { } due && due < target)
+
+        // A frame that would stop just short of a due text takes it in, instead of leaving a
+        // sliver the least step would overshoot.
+        if (Link.NextDueTicks is { } due && due < target + MinimumStepTicks)
         {
-            target = Math.Max(due, now + 1);
+            target = Math.Max(due, now + MinimumStepTicks);
         }
 
         Time.Advance(TimeSpan.FromTicks(target - now));
@@ -321,6 +354,11 @@ public sealed class HeadlessMeasurement : IDisposable
 
     private void OnReplyDelivered(DeliveredReply reply)
     {
+        if (reply.Sensor.Kit == Site.Kit && !reply.Damaged)
+        {
+            _readableReplies++;
+        }
+
         if (reply.Reading is not { } reading || reply.Sensor.Kit != Site.Kit)
         {
             return;
@@ -369,29 +407,7 @@ public sealed class HeadlessMeasurement : IDisposable
         _lastTimeoutCounter = c;
     }
 
-    private MeasurementResult ReadResult(List<CaptureRecord> captures)
-    {
-        var e = Engine;
-        ResultValue Angle(float slope, string text, int tolerance) => new(slope, e.mmR2inchR(slope * 100f), text, tolerance);
-        ResultValue Length(float mm, string text, int? tolerance) => new(mm, e.mm2mils(mm), text, tolerance);
-        ShimValue Shim(float foot, string text, int arrow) => new(Orvanta.roundToShim(e.mm2mils(foot), e.Inch), text, arrow);
-        return new MeasurementResult
-        {
-            Unit = Scenario.Unit,
-            VerticalAngle = Angle(e.getVAResult(), e.getVertAngResult(), e.getVertAngTol()),
-            VerticalOffset = Length(e.getVOResult(), e.getVertOffsResult(), e.getVertOffsTol()),
-            HorizontalAngle = Angle(e.getHAResult(), e.getHoriAngResult(), e.getHoriAngTol()),
-            HorizontalOffset = Length(e.getHOResult(), e.getHoriOffsResult(), e.getHoriOffsTol()),
-            FrontVertical = Length(e.getF1V(), e.getFoot1Vert(), null),
-            RearVertical = Length(e.getF2V(), e.getFoot2Vert(), null),
-            FrontHorizontal = Length(e.getF1H(), e.getFoot1Hori(), null),
-            RearHorizontal = Length(e.getF2H(), e.getFoot2Hori(), null),
-            FrontShim = Shim(e.getF1V(), e.getShim1(), e.getShimArrow1()),
-            RearShim = Shim(e.getF2V(), e.getShim2(), e.getShimArrow2()),
-            Points = [.. e.Measurepoints.Select(p => (p.MY, p.SY, p.MR))],
-            Captures = captures,
-        };
-    }
+    private MeasurementResult ReadResult(List<CaptureRecord> captures) => ResultReading.Read(Engine, Scenario.Unit, captures);
 
     private MeasurementOutcome Fail(MeasurementFailure failure, string message)
     {

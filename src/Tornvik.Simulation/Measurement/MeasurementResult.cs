@@ -46,10 +46,15 @@ public sealed record CaptureRecord(
     public double Duration => Completed - Started;
 }
 
+/// <summary>The four distances as they were entered: millimetres, or inches for an inch scenario.</summary>
+public readonly record struct EnteredDistances(float S2M, float C2M, float M2F, float F2F);
+
 /// <summary>The result screen's content after three captures.</summary>
 public sealed record MeasurementResult
 {
     public required ScenarioUnit Unit { get; init; }
+
+    public required EnteredDistances Distances { get; init; }
 
     public required ResultValue VerticalAngle { get; init; }
 

@@ -1,4 +1,5 @@
 using System.Globalization;
+using System.Text.Encodings.Web;
 using System.Text.Json;
 
 namespace Tornvik.Simulation.Scenarios;
@@ -112,8 +113,26 @@ internal sealed class JsonFields
         }
 
         return value.ValueKind == JsonValueKind.String
-            ? value.GetString()
+            ? Text(value, PathOf(name))
             : throw Problem(PathOf(name), $"must be a text in quotes (got {Describe(value)})");
+    }
+
+    /// <summary>A string element's text; one that is not valid UTF-8 or holds a lone surrogate is a problem of its field.</summary>
+    public string Text(JsonElement value, string field) =>
+        TryText(value) ?? throw Problem(field, NotText);
+
+    private const string NotText = "is not valid text: not UTF-8, or a lone surrogate such as \\ud800";
+
+    private static string? TryText(JsonElement value)
+    {
+        try
+        {
+            return value.GetString();
+        }
+        catch (InvalidOperationException)
+        {
+            return null;
+        }
     }
 
     /// <summary>One of a fixed set of texts, mapped to its value.</summary>
@@ -133,7 +152,7 @@ internal sealed class JsonFields
             }
         }
 
-        throw Problem(PathOf(name), $"must be one of {string.Join(", ", choices.Select(c => "\"" + c.Text + "\""))} (got \"{text}\")");
+        throw Problem(PathOf(name), $"must be one of {string.Join(", ", choices.Select(c => "\"" + c.Text + "\""))} (got {Quote(text)})");
     }
 
     /// <summary>A field that must be one of a fixed set of texts.</summary>
@@ -171,13 +190,33 @@ internal sealed class JsonFields
     /// </summary>
     public void Expect(params string[] names)
     {
+        var seen = new HashSet<string>(StringComparer.Ordinal);
+        string? previous = null;
         foreach (var property in _element.EnumerateObject())
         {
-            if (!names.Contains(property.Name, StringComparer.Ordinal))
+            string name;
+            try
             {
-                var near = names.FirstOrDefault(n => Distance(n, property.Name) <= 2);
-                throw Problem(PathOf(property.Name), "unknown field" + (near is null ? "" : $" (did you mean \"{near}\"?)"));
+                name = property.Name;
             }
+            catch (InvalidOperationException)
+            {
+                var after = previous is null ? "" : $" (the field after \"{previous}\")";
+                throw Problem(_path.Length == 0 ? "(file)" : _path, "a field name " + NotText + after);
+            }
+
+            if (!names.Contains(name, StringComparer.Ordinal))
+            {
+                var near = names.FirstOrDefault(n => Distance(n, name) <= 2);
+                throw Problem(PathOf(Short(name)), "unknown field" + (near is null ? "" : $" (did you mean \"{near}\"?)"));
+            }
+
+            if (!seen.Add(name))
+            {
+                throw Problem(PathOf(name), "given twice; give each field once");
+            }
+
+            previous = name;
         }
     }
 
@@ -201,14 +240,60 @@ internal sealed class JsonFields
         return row[b.Length];
     }
 
+    /// <summary>A value as a message shows it: short, on one line, whatever the file holds.</summary>
     public static string Describe(JsonElement value) => value.ValueKind switch
     {
-        JsonValueKind.String => "\"" + value.GetString() + "\"",
+        JsonValueKind.String => TryText(value) is { } text ? Quote(text) : "a text that is not UTF-8 or holds a lone surrogate",
         JsonValueKind.Object => "an object",
         JsonValueKind.Array => "a list",
         JsonValueKind.Null => "null",
+        JsonValueKind.Number => DescribeNumber(value.GetRawText()),
         _ => value.GetRawText(),
     };
 
-    private static string Format(double value) => value.ToString("0.######", CultureInfo.InvariantCulture);
+    private const int MaxEchoed = 40;
+
+    private static readonly JsonSerializerOptions Echo = new() { Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping };
+
+    /// <summary>A text in quotes, escaped so that it stays on one line, and cut when long.</summary>
+    private static string Quote(string text)
+    {
+        var cut = text.Length > MaxEchoed;
+        var keep = cut && char.IsHighSurrogate(text[MaxEchoed - 1]) ? MaxEchoed - 1 : MaxEchoed;
+        var quoted = JsonSerializer.Serialize(cut ? text[..keep] : text, Echo);
+        return cut ? quoted[..^1] + "…\"" : quoted;
+    }
+
+    /// <summary>A field name as a path shows it: escaped and cut like a quoted text, without the quotes.</summary>
+    private static string Short(string name)
+    {
+        var quoted = Quote(name);
+        return quoted[1..^1];
+    }
+
+    private static string DescribeNumber(string raw)
+    {
+        if (raw.Length <= 20)
+        {
+            return raw;
+        }
+
+        // A number of hundreds of digits is written short; one beyond a double's range says so.
+        return double.TryParse(raw, NumberStyles.Float, CultureInfo.InvariantCulture, out var number) && double.IsFinite(number)
+            ? Format(number)
+            : "a number beyond ±1.8e308";
+    }
+
+    private static string Format(double value)
+    {
+        var size = Math.Abs(value);
+        if (size < 1e15 && value == Math.Floor(value))
+        {
+            return value.ToString("0", CultureInfo.InvariantCulture);
+        }
+
+        return size >= 1e-6 && size < 1e9
+            ? value.ToString("0.######", CultureInfo.InvariantCulture)
+            : value.ToString("0.#########e0", CultureInfo.InvariantCulture);
+    }
 }

@@ -48,6 +48,13 @@ public sealed record Scenario
     public double InclinometerNoise { get; init; }
 
     public FaultScenario Faults { get; init; } = new();
+
+    /// <summary>
+    /// Shaft angle in degrees at which a headless measurement takes the middle (12 o'clock)
+    /// reading: 0, or 180 where an obstruction makes the technician turn the other way and the
+    /// movable sensor hangs below the shaft.
+    /// </summary>
+    public double MiddleReadingAngle { get; init; }
 }
 
 /// <summary>The rig as it stands when the scenario starts.</summary>

@@ -1,4 +1,6 @@
+using System.Text;
 using System.Text.Json;
+using System.Text.RegularExpressions;
 using Tornvik.Simulation.Firmware;
 using Tornvik.Simulation.Rig;
 
@@ -8,7 +10,7 @@ namespace Tornvik.Simulation.Scenarios;
 /// Reads scenario files. Every problem, from a missing file to a misspelt field or a value out
 /// of range, ends as one <see cref="ScenarioException"/> whose message names the field.
 /// </summary>
-public static class ScenarioLoader
+public static partial class ScenarioLoader
 {
     private static readonly JsonDocumentOptions Options = new()
     {
@@ -22,13 +24,21 @@ public static class ScenarioLoader
     /// <summary>What the built-in scenario is called in messages and reports.</summary>
     public const string BuiltInName = "basic.json (built in)";
 
+    /// <summary>
+    /// The latest moment, in seconds, a fault may be set for: a day, longer than any run. A time
+    /// beyond what a run can reach is a mistake in the file, and near the end of the clock's range
+    /// it would overflow the moment it is due.
+    /// </summary>
+    public const double LatestMoment = 86_400;
+
     /// <summary>The scenario used when none is named: <c>scenarios/basic.json</c>, built into the assembly.</summary>
     public static Scenario BuiltIn()
     {
         using var stream = typeof(ScenarioLoader).Assembly.GetManifestResourceStream("Tornvik.Simulation.basic.json")
             ?? throw new InvalidOperationException("The built-in scenario is missing from the assembly.");
-        using var reader = new StreamReader(stream);
-        return Parse(reader.ReadToEnd(), BuiltInName);
+        using var bytes = new MemoryStream();
+        stream.CopyTo(bytes);
+        return Parse(bytes.ToArray(), BuiltInName);
     }
 
     /// <summary>Loads a scenario file; false with a message for the user when it cannot be used.</summary>
@@ -48,13 +58,24 @@ public static class ScenarioLoader
         }
     }
 
+    /// <summary>A scenario is a few kilobytes; a larger file (or a device that never ends) is refused unread.</summary>
+    public const int MaxBytes = 4 << 20;
+
+    private static readonly UTF8Encoding StrictUtf8 = new(encoderShouldEmitUTF8Identifier: false, throwOnInvalidBytes: true);
+
+    /// <summary>Loads a scenario file; every problem is a <see cref="ScenarioException"/> naming the file and the field.</summary>
     public static Scenario Load(string path)
     {
         ArgumentNullException.ThrowIfNull(path);
-        string json;
+        byte[] bytes;
         try
         {
-            json = File.ReadAllText(path);
+            if (Directory.Exists(path))
+            {
+                throw new ScenarioException(path, "(file)", "is a folder, not a scenario file");
+            }
+
+            bytes = ReadHead(path);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
@@ -67,17 +88,49 @@ public static class ScenarioLoader
             throw new ScenarioException(path, "(file)", "cannot be read: " + why, e);
         }
 
-        return Parse(json, path);
+        return Parse(bytes, path);
     }
 
     /// <summary>Reads a scenario from its JSON text; <paramref name="source"/> names it in messages.</summary>
     public static Scenario Parse(string json, string source = "scenario")
     {
         ArgumentNullException.ThrowIfNull(json);
+        byte[] bytes;
+        try
+        {
+            bytes = StrictUtf8.GetBytes(json);
+        }
+        catch (EncoderFallbackException e)
+        {
+            throw new ScenarioException(source, "(file)", "holds a lone surrogate character, which is not text", e);
+        }
+
+        return Parse(bytes, source);
+    }
+
+    /// <summary>Reads a scenario from the UTF-8 bytes of its file; <paramref name="source"/> names it in messages.</summary>
+    public static Scenario Parse(ReadOnlyMemory<byte> utf8, string source = "scenario")
+    {
+        ArgumentNullException.ThrowIfNull(source);
+        if (utf8.Span.StartsWith((ReadOnlySpan<byte>)[0xEF, 0xBB, 0xBF]))
+        {
+            utf8 = utf8[3..];
+        }
+
+        if (utf8.Span.Trim(" \t\r\n"u8).IsEmpty)
+        {
+            throw new ScenarioException(source, "(file)", "the file is empty");
+        }
+
         JsonDocument document;
         try
         {
-            document = JsonDocument.Parse(json, Options);
+            document = JsonDocument.Parse(utf8, Options);
+        }
+        catch (JsonException e) when (e.Message.Contains("isFinalBlock", StringComparison.Ordinal))
+        {
+            // The reader's wording for a file of comments only speaks of its own API.
+            throw new ScenarioException(source, "(file)", "the file holds no JSON value, only comments", e);
         }
         catch (JsonException e)
         {
@@ -91,9 +144,28 @@ public static class ScenarioLoader
         }
     }
 
+    /// <summary>The file's bytes, refusing one larger than <see cref="MaxBytes"/> without reading it all.</summary>
+    private static byte[] ReadHead(string path)
+    {
+        using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite);
+        using var head = new MemoryStream();
+        var buffer = new byte[81920];
+        int n;
+        while ((n = stream.Read(buffer, 0, buffer.Length)) > 0)
+        {
+            head.Write(buffer, 0, n);
+            if (head.Length > MaxBytes)
+            {
+                throw new ScenarioException(path, "(file)", $"larger than {MaxBytes >> 20} MB; a scenario file is a few kilobytes");
+            }
+        }
+
+        return head.ToArray();
+    }
+
     private static Scenario Read(JsonFields root)
     {
-        root.Expect("seed", "unit", "rig", "kit", "nearby", "latency", "linkTimeout", "discoverySeconds", "noise", "faults");
+        root.Expect("seed", "unit", "rig", "kit", "nearby", "latency", "linkTimeout", "discoverySeconds", "noise", "faults", "middleReadingAngle");
         var seed = root.Integer("seed", 0);
         var unit = root.Choice("unit", ScenarioUnit.Millimetre, ("mm", ScenarioUnit.Millimetre), ("inch", ScenarioUnit.Inch));
         var rig = ReadRig(root.RequiredObject("rig", "the machine set-up, at least its distances"));
@@ -111,7 +183,7 @@ public static class ScenarioLoader
 
             foreach (var (element, path) in nearby.Array("devices"))
             {
-                var name = element.ValueKind == JsonValueKind.String ? element.GetString()! : throw root.Problem(path, $"must be a device name in quotes (got {JsonFields.Describe(element)})");
+                var name = element.ValueKind == JsonValueKind.String ? root.Text(element, path) : throw root.Problem(path, $"must be a device name in quotes (got {JsonFields.Describe(element)})");
                 if (name.Length == 0 || name.Contains(';', StringComparison.Ordinal))
                 {
                     throw root.Problem(path, "a device name is not empty and holds no ';'");
@@ -126,6 +198,11 @@ public static class ScenarioLoader
         var latency = root.Number("latency", 0.05, 0, 15);
         var linkTimeout = root.Number("linkTimeout", 20, 0, 3600);
         var discovery = root.Number("discoverySeconds", 4, 0, 60, minExclusive: true);
+        var middle = root.Number("middleReadingAngle", 0);
+        if (middle is not (0 or 180))
+        {
+            throw root.Problem(root.PathOf("middleReadingAngle"), $"must be 0 or 180 (got {middle.ToString(System.Globalization.CultureInfo.InvariantCulture)})");
+        }
         double detectorNoise = 0, inclinometerNoise = 0;
         if (root.Object("noise") is { } noise)
         {
@@ -146,6 +223,7 @@ public static class ScenarioLoader
             Latency = latency,
             LinkTimeout = linkTimeout,
             DiscoverySeconds = discovery,
+            MiddleReadingAngle = middle,
             DetectorNoise = detectorNoise,
             InclinometerNoise = inclinometerNoise,
             Faults = faults,
@@ -271,7 +349,7 @@ public static class ScenarioLoader
             var f = faults.Element(element, path);
             f.Expect("sensor", "at", "afterYReadings", "atShaftAngle", "foundAfter");
             var sensor = f.RequiredChoice("sensor", "\"movable\" or \"stationary\"", Roles);
-            var foundAfter = f.OptionalNumber("foundAfter", 0, minExclusive: true);
+            var foundAfter = f.OptionalNumber("foundAfter", 0, LatestMoment, minExclusive: true);
             if (f.Has("afterYReadings"))
             {
                 if (f.Has("at"))
@@ -292,7 +370,7 @@ public static class ScenarioLoader
                     throw f.Problem(f.PathOf("atShaftAngle"), "only used with afterYReadings");
                 }
 
-                lost.Add(new SensorLostFault(sensor, f.RequiredNumber("at", 0, what: "seconds from the start, or afterYReadings"), foundAfter));
+                lost.Add(new SensorLostFault(sensor, f.RequiredNumber("at", 0, LatestMoment, what: "seconds from the start, or afterYReadings"), foundAfter));
             }
         }
 
@@ -303,7 +381,7 @@ public static class ScenarioLoader
             f.Expect("sensor", "at", "level");
             low.Add(new BatteryLowFault(
                 f.RequiredChoice("sensor", "\"movable\" or \"stationary\"", Roles),
-                f.RequiredNumber("at", 0, what: "seconds from the start"),
+                f.RequiredNumber("at", 0, LatestMoment, what: "seconds from the start"),
                 f.RequiredNumber("level", 0, 100, what: "battery percent")));
         }
 
@@ -311,7 +389,7 @@ public static class ScenarioLoader
         if (faults.Object("bluetoothOff") is { } off)
         {
             off.Expect("at");
-            bluetoothOff = off.RequiredNumber("at", 0, what: "seconds from the start; 0 for off from the start");
+            bluetoothOff = off.RequiredNumber("at", 0, LatestMoment, what: "seconds from the start; 0 for off from the start");
         }
         return new FaultScenario
         {
@@ -364,6 +442,18 @@ public static class ScenarioLoader
             }
         }
 
-        return message;
+        // The reader quotes what it could not read, up to the end of the file for a bad literal:
+        // keep the message on one short line.
+        message = ControlCharacters().Replace(message, " ");
+        message = LongLiteral().Replace(message, "'$1…' is an invalid JSON literal");
+        return message.Length <= MaxReaderMessage ? message : message[..MaxReaderMessage] + "…";
     }
+
+    private const int MaxReaderMessage = 160;
+
+    [GeneratedRegex(@"\p{C}+")]
+    private static partial Regex ControlCharacters();
+
+    [GeneratedRegex(@"'([^']{0,20})[^']*' is an invalid JSON literal")]
+    private static partial Regex LongLiteral();
 }

@@ -72,6 +72,8 @@ public sealed class CalibrationReadTests : IDisposable
         Assert.Equal(0, _h.Engine.comState);
         Assert.Equal(["LaserAdjusted(False)", "LaserAdjusted(True)"], _h.Events.Where(e => e.StartsWith("LaserAdjusted", StringComparison.Ordinal)));
         Assert.EndsWith(TableRequest + ":1234:>>", _h.Frames[^1], StringComparison.Ordinal); // nothing sent after the failure
+        Assert.Equal(address == "1", _h.Engine.calibrationTableLoaded(_h.Engine.TDM));
+        Assert.False(_h.Engine.calibrationTableLoaded(_h.Engine.TDS));
     }
 
     [Fact]

@@ -15,8 +15,9 @@ internal sealed class EngineHarness : IDisposable
     public const string MovableName = "ORVANTINE2K7Q2";
     public const string StationaryName = "ORVANTINE1K7Q2";
 
-    public EngineHarness(bool listen = true)
+    public EngineHarness(bool listen = true, TestPlatform? platform = null)
     {
+        P = platform ?? new TestPlatform();
         Bluetooth.Reset();
         Orvanta.ResetInstanceForTests();
         Link = new RecordingBluetoothService();
@@ -32,7 +33,7 @@ internal sealed class EngineHarness : IDisposable
         }
     }
 
-    public TestPlatform P { get; } = new();
+    public TestPlatform P { get; }
 
     public RecordingBluetoothService Link { get; }
 

@@ -315,6 +315,7 @@ public sealed class DesktopBluetoothServiceTests : IDisposable
     [Fact]
     public void A_receive_path_that_throws_is_logged_and_later_texts_still_arrive()
     {
+        _p.ExpectError("the receive path failed on \"Bluetooth enabled\": System.InvalidOperationException: receiver broke");
         _service.rxHandler = text =>
         {
             _received.Add(text);

@@ -157,7 +157,7 @@ public sealed class PreferencesTests : IDisposable
     }
 
     [Fact]
-    public void ACorruptSettingsFileStartsTheModelWithTheDefaults()
+    public void ASettingsFileCutShortKeepsTheWholeEntriesAndStartsTheModelWithTheDefaultsForTheRest()
     {
         var path = Path.Combine(_folder, "settings.json");
         Directory.CreateDirectory(_folder);
@@ -165,7 +165,7 @@ public sealed class PreferencesTests : IDisposable
 
         var f = new ModelFixture(OpenStore(path));
 
-        Assert.Equal(LengthUnit.UNKNOWN, f.Model.DisplayLenghtUnit);
+        Assert.Equal(LengthUnit.IMPERIAL, f.Model.DisplayLenghtUnit);
         Assert.True(f.Model.Autosave);
         Assert.True(f.Model.FirstTimeAppIsRunning);
         Assert.True(f.Model.InclinometersOn);

@@ -38,6 +38,7 @@ public sealed class KeyBindingsTests
     [Fact]
     public void A_failing_action_is_logged_and_counts_as_handled()
     {
+        _p.ExpectError("Key F on rig failed");
         _p.Scene.CreateObject("rig").AddComponent<KeyBindings>().Bind(Key.F, "fail", () => throw new InvalidOperationException("no"));
 
         Assert.True(KeyBindings.DispatchTo(_p.Scene, Key.F, KeyModifiers.None));

@@ -146,6 +146,7 @@ public sealed class LifecycleTests
     [Fact]
     public void A_hook_that_throws_is_logged_and_the_frame_goes_on()
     {
+        _p.ExpectError("Thrower.Update on o failed");
         var o = _p.Scene.CreateObject("o");
         o.AddComponent<Thrower>();
         o.AddComponent(new LifecycleRecorder(_journal, "b"));
@@ -177,6 +178,7 @@ public sealed class LifecycleTests
     [Fact]
     public void A_hook_that_throws_while_being_destroyed_does_not_stop_the_teardown()
     {
+        _p.ExpectError("ThrowsOnDestroy on child failed while being destroyed");
         var parent = _p.Scene.CreateObject("parent");
         var child = _p.Scene.CreateObject("child", parent);
         var bad = child.AddComponent<ThrowsOnDestroy>();

@@ -1,3 +1,4 @@
+using Tornvik.Platform.Logging;
 using Tornvik.Platform.Services;
 
 namespace Tornvik.Platform.Tests.Services;
@@ -57,9 +58,9 @@ public sealed class KeyboardAndAddressTests
     [Fact]
     public void The_desktop_opener_refuses_other_addresses_without_starting_anything()
     {
-        var sink = new Logging.CapturingLogSink();
-        var opener = new DesktopUrlOpener(new Logging.Log(TimeProvider.System).AddSink(sink));
+        var sink = new CapturingLogSink();
+        var opener = new DesktopUrlOpener(new Log(TimeProvider.System).AddSink(sink));
         Assert.False(opener.OpenUrl("file:///etc/passwd"));
-        Assert.True(sink.Contains(Logging.LogLevel.Warning, "Refused"));
+        Assert.True(sink.Contains(LogLevel.Warning, "Refused"));
     }
 }

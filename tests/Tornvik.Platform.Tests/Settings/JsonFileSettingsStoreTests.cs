@@ -66,42 +66,71 @@ public sealed class JsonFileSettingsStoreTests : IDisposable
         Assert.Empty(_p.LogSink.Entries);
     }
 
-    public static TheoryData<string, string, string?> BadFiles => new()
+    private static byte[] Bytes(string text) => System.Text.Encoding.UTF8.GetBytes(text);
+
+    private static byte[] Bytes(params object[] parts) =>
+        parts.SelectMany(p => p is byte[] b ? b : Bytes((string)p)).ToArray();
+
+    public static TheoryData<string, byte[], string[]> BadFiles => new()
     {
-        // name, file content, a key that must still be read ("key=value"), or null
-        { "empty", string.Empty, null },
-        { "truncated", """{"key_autosave": 1, "key_serial""", null },
-        { "not JSON", "key_autosave=1", null },
-        { "an array", "[1, 2, 3]", null },
-        { "wrongly typed values", """{"key_autosave": true, "key_first_time": 2.5, "key_length_unit": 2, "big": 99999999999}""", "key_length_unit=2" },
+        // name, file content, the entries that must still be read ("key=value": a number, or "text")
+        { "empty", [], [] },
+        { "white space only", Bytes(" \n\t "), [] },
+        { "cut inside a key", Bytes("""{"key_length_unit": 1, "key_serial"""), ["key_length_unit=1"] },
+        { "cut inside a number", Bytes("""{"key_length_unit": 1, "key_autosave": 12"""), ["key_length_unit=1", "key_autosave=-"] },
+        { "cut inside a literal", Bytes("""{"key_length_unit": 1, "key_autosave": tr"""), ["key_length_unit=1", "key_autosave=-"] },
+        { "cut inside a text", Bytes("""{"key_serialno": "T7", "key_name": "Pump"""), ["key_serialno=\"T7\"", "key_name=-"] },
+        { "cut after a comma", Bytes("""{"key_length_unit": 1,"""), ["key_length_unit=1"] },
+        { "not JSON", Bytes("key_autosave=1"), [] },
+        { "an array", Bytes("[1, 2, 3]"), [] },
+        { "a bare text", Bytes("\"settings\""), [] },
+        { "wrongly typed values", Bytes("""{"key_autosave": true, "key_first_time": 2.5, "key_length_unit": 2, "big": 99999999999, "o": {"a": [1]}, "n": null}"""), ["key_length_unit=2", "key_autosave=-", "big=-", "o=-", "n=-"] },
+        { "a key that is not UTF-8", Bytes("""{"key_length_unit": 1, "key_""", new byte[] { 0xFF }, "\": 1}"), ["key_length_unit=1"] },
+        { "a text that is not UTF-8", Bytes("""{"key_serialno": "T""", new byte[] { 0xC3, 0x28 }, "\", \"key_length_unit\": 1}"), ["key_serialno=-", "key_length_unit=1"] },
+        { "a lone surrogate in a text", Bytes("""{"key_serialno": "\ud800", "key_length_unit": 1}"""), ["key_serialno=-", "key_length_unit=1"] },
+        { "a lone surrogate in a key", Bytes("""{"key_length_unit": 1, "\udc00x": 2, "key_autosave": 0}"""), ["key_length_unit=1", "key_autosave=0"] },
+        { "deep nesting", Bytes("""{"key_length_unit": 1, "deep": """ + new string('[', 5000) + new string(']', 5000) + ", \"key_autosave\": 0}"), ["key_length_unit=1", "key_autosave=-"] },
+        { "more after the object", Bytes("""{"key_length_unit": 1} {"key_autosave": 0}"""), ["key_length_unit=1", "key_autosave=-"] },
+        { "larger than a megabyte", Bytes("{\"key_length_unit\": 1, \"pad\": \"" + new string('x', 2 << 20) + "\"}"), ["key_length_unit=1", "pad=-"] },
     };
 
     [Theory]
     [MemberData(nameof(BadFiles))]
-    public void A_bad_file_gives_defaults_for_what_cannot_be_read_is_moved_aside_and_warned_about_once(string name, string content, string? kept)
+    public void A_bad_file_keeps_what_stands_whole_before_the_fault_is_moved_aside_and_warned_about_once(string name, byte[] content, string[] kept)
     {
         Directory.CreateDirectory(_folder);
-        File.WriteAllText(FilePath, content);
+        File.WriteAllBytes(FilePath, content);
 
         var s = Open();
 
-        Assert.Equal(7, s.GetInt("key_autosave", 7));
-        if (kept is not null)
+        foreach (var (key, value) in kept.Select(k => (k[..k.IndexOf('=')], k[(k.IndexOf('=') + 1)..])))
         {
-            var (key, value) = (kept.Split('=')[0], int.Parse(kept.Split('=')[1], System.Globalization.CultureInfo.InvariantCulture));
-            Assert.Equal(value, s.GetInt(key, -1));
+            switch (value)
+            {
+                case "-":
+                    Assert.False(s.HasKey(key), $"{name}: {key} should not be read");
+                    break;
+                case ['"', .., '"']:
+                    Assert.Equal(value[1..^1], s.GetString(key, "(missing)"));
+                    break;
+                default:
+                    Assert.Equal(int.Parse(value, System.Globalization.CultureInfo.InvariantCulture), s.GetInt(key, -1));
+                    break;
+            }
         }
 
         Assert.False(File.Exists(FilePath), name);
         Assert.NotNull(s.SetAsidePath);
-        Assert.Equal(content, File.ReadAllText(s.SetAsidePath!));
-        Assert.Single(_p.LogSink.Entries);
-        Assert.Equal(LogLevel.Warning, _p.LogSink.Entries[0].Level);
+        Assert.Equal(content, File.ReadAllBytes(s.SetAsidePath!));
+        var warning = Assert.Single(_p.LogSink.Entries);
+        Assert.Equal(LogLevel.Warning, warning.Level);
+        _p.LogSink.Clear();
 
         // The store goes on working, and the next flush writes a good file.
         s.SetInt("key_autosave", 0);
         s.Flush();
         Assert.Equal(0, Open().GetInt("key_autosave", 7));
+        Assert.Empty(_p.LogSink.Entries);
     }
 
     [Fact]

@@ -148,6 +148,7 @@ public sealed class TaskRunnerTests
     [Fact]
     public void A_task_that_throws_ends_and_is_logged()
     {
+        _p.ExpectError("failed: System.InvalidOperationException: bad step");
         var t = _owner.StartTask(Failing());
         _p.Step();
         Assert.False(t.IsRunning);

@@ -129,6 +129,7 @@ public sealed class HitTestTests
     [Fact]
     public void A_click_handler_that_throws_is_logged_and_the_tap_goes_on()
     {
+        _f.Platform.ExpectError("Click on b failed");
         var b = _f.AddButton("b", 100, 100, Vector2.Zero, depth: 1, _clicks);
         b.Clicked += _ => throw new InvalidOperationException("boom");
 

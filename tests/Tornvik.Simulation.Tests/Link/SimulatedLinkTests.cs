@@ -139,6 +139,19 @@ public sealed class SimulatedLinkTests
         f.Connect(Stationary, 1);
     }
 
+    [Theory]
+    [InlineData(1e12)]
+    [InlineData(double.MaxValue)]
+    public void A_sensor_found_only_in_the_far_future_is_due_then_not_in_the_past(double foundAfter)
+    {
+        using var f = new LinkFixture(LinkFixture.Scenario());
+        f.Run(0.5);
+        f.Link.LoseSensor(SensorRole.Stationary, foundAfter);
+        f.Run(1);
+        Assert.True(f.Link.NextDueTicks is null or > 0 && f.Link.NextDueTicks >= f.P.Scene.Clock.TimeTicks, $"due at {f.Link.NextDueTicks}");
+        Assert.True(f.Link.IsOutOfRange(Stationary));
+    }
+
     [Fact]
     public void A_loss_tied_to_a_shaft_position_comes_after_that_many_readings_there()
     {

@@ -2,6 +2,8 @@ using System.Globalization;
 using Tornvik.Simulation.Measurement;
 using Tornvik.Simulation.Rig;
 using Tornvik.Simulation.Scenarios;
+using Tornvik.Simulation.Tests.Scenarios;
+using Tornvik.TestSupport;
 using Xunit.Abstractions;
 
 namespace Tornvik.Simulation.Tests.Measurement;
@@ -33,7 +35,7 @@ public sealed class EndToEndTests(ITestOutputHelper output)
         var worstFeetRaw = 0.0;
         for (var i = 0; i < Rigs; i++)
         {
-            using var m = new HeadlessMeasurement(MeasurementCases.Rig(i, detectorNoise, inclinometerNoise));
+            using var m = new HeadlessMeasurement(MeasurementCases.Rig(i, detectorNoise, inclinometerNoise), LoggedErrors.NewWatch());
             var outcome = m.Measure(MeasurementCases.MiddleAtSix(i));
             Assert.True(outcome.Succeeded, $"rig {i}: {outcome.Message}");
             var r = outcome.Result!;
@@ -82,7 +84,7 @@ public sealed class EndToEndTests(ITestOutputHelper output)
     [InlineData(3)]
     public void Suggested_shims_and_moves_by_the_horizontal_foot_values_align_the_machine(int index)
     {
-        using var m = new HeadlessMeasurement(MeasurementCases.Rig(index));
+        using var m = new HeadlessMeasurement(MeasurementCases.Rig(index), LoggedErrors.NewWatch());
         var first = m.Measure();
         Assert.True(first.Succeeded, first.Message);
         var r = first.Result!;
@@ -143,6 +145,18 @@ public sealed class EndToEndTests(ITestOutputHelper output)
     }
 
     [Fact]
+    public void The_example_scenario_with_the_middle_reading_at_the_bottom_measures_the_truth()
+    {
+        var scenario = ScenarioLoader.Load(Path.Combine(ScenarioLoaderTests.ScenariosFolder(), "obstruction.json"));
+        using var m = new HeadlessMeasurement(scenario);
+        var outcome = m.Measure();
+        Assert.True(outcome.Succeeded, outcome.Message);
+        var r = outcome.Result!;
+        Assert.Equal((180.0, 180f), (r.Captures[1].ShaftAngle, r.Points[1].Angle));
+        Assert.All(MeasurementCases.Errors(r, m.Rig).Take(4), e => Assert.InRange(e, -0.005, 0.005));
+    }
+
+    [Fact]
     public void Under_dropped_and_damaged_replies_and_a_sensor_lost_in_a_capture_every_measurement_completes()
     {
         const int runs = 100;
@@ -165,7 +179,7 @@ public sealed class EndToEndTests(ITestOutputHelper output)
                     },
                 ],
             };
-            using var m = new HeadlessMeasurement(MeasurementCases.Rig(i, faults: faults));
+            using var m = new HeadlessMeasurement(MeasurementCases.Rig(i, faults: faults), LoggedErrors.NewWatch());
             var outcome = m.Measure();
             Assert.True(outcome.Succeeded, $"run {i}: {outcome.Message}");
             Assert.True(m.Link.Statistics.SensorsLost == 1, $"run {i}: the sensor was lost {m.Link.Statistics.SensorsLost} times");
@@ -198,7 +212,7 @@ public sealed class EndToEndTests(ITestOutputHelper output)
         var worst = 0.0;
         for (var i = 0; i < 6; i++)
         {
-            using var m = new HeadlessMeasurement(MeasurementCases.Rig(i) with { Latency = latency });
+            using var m = new HeadlessMeasurement(MeasurementCases.Rig(i) with { Latency = latency }, LoggedErrors.NewWatch());
             var outcome = m.Measure();
             Assert.True(outcome.Succeeded, outcome.Message);
             foreach (var c in outcome.Result!.Captures)

@@ -7,7 +7,7 @@ public sealed class ScenarioLoaderTests
 {
     private const string Distances = "\"distances\": { \"s2m\": 400, \"c2m\": 100, \"m2f\": 150, \"f2f\": 300 }";
 
-    private static string ScenariosFolder()
+    internal static string ScenariosFolder()
     {
         var dir = new DirectoryInfo(AppContext.BaseDirectory);
         while (dir is not null && !File.Exists(Path.Combine(dir.FullName, "Tornvik.slnx")))
@@ -98,7 +98,7 @@ public sealed class ScenarioLoaderTests
 
     public static TheoryData<string, string, string> BadFiles => new()
     {
-        { "", "line 1, column 1", "not valid JSON" },
+        { "", "(file)", "the file is empty" },
         { "{\n \"rig\": {\n  \"distances\": { \"s2m\": 400, } x\n}}", "line 3, column 32", "'x' is invalid after a value. Expected either ',', '}', or ']'." },
         { "{ \"rig\": { " + Distances + " }", "line 1", "not valid JSON" },
         { "[1, 2]", "(file)", "must be an object" },
@@ -144,8 +144,20 @@ public sealed class ScenarioLoaderTests
         { "{ \"faults\": { \"sensorLost\": [ { \"sensor\": \"movable\", \"at\": 1, \"atShaftAngle\": 90 } ] }, \"rig\": { " + Distances + " } }", "faults.sensorLost[0].atShaftAngle", "only used with afterYReadings" },
     };
 
+    // Moments no run reaches, and the middle reading at an angle the engine has no formulas for.
+    public static TheoryData<string, string, string> BeyondARun => new()
+    {
+        { "{ \"faults\": { \"sensorLost\": [ { \"sensor\": \"movable\", \"at\": 1, \"foundAfter\": 1e12 } ] }, \"rig\": { " + Distances + " } }", "faults.sensorLost[0].foundAfter", "must be at most 86400" },
+        { "{ \"faults\": { \"sensorLost\": [ { \"sensor\": \"movable\", \"at\": 1e300 } ] }, \"rig\": { " + Distances + " } }", "faults.sensorLost[0].at", "must be at most 86400" },
+        { "{ \"faults\": { \"batteryLow\": [ { \"sensor\": \"movable\", \"at\": 86401, \"level\": 5 } ] }, \"rig\": { " + Distances + " } }", "faults.batteryLow[0].at", "must be at most 86400" },
+        { "{ \"faults\": { \"bluetoothOff\": { \"at\": 1e15 } }, \"rig\": { " + Distances + " } }", "faults.bluetoothOff.at", "must be at most 86400" },
+        { "{ \"middleReadingAngle\": 90, \"rig\": { " + Distances + " } }", "middleReadingAngle", "must be 0 or 180 (got 90)" },
+        { "{ \"middleReadingAngle\": \"bottom\", \"rig\": { " + Distances + " } }", "middleReadingAngle", "must be a number" },
+    };
+
     [Theory]
     [MemberData(nameof(BadFiles))]
+    [MemberData(nameof(BeyondARun))]
     public void A_bad_scenario_names_the_field_and_the_problem(string json, string field, string problem)
     {
         var error = Assert.Throws<ScenarioException>(() => ScenarioLoader.Parse(json, "bad.json"));
@@ -156,6 +168,93 @@ public sealed class ScenarioLoaderTests
         Assert.DoesNotContain('\n', error.Message);
         Assert.DoesNotContain("Exception", error.Message);
         Assert.DoesNotContain("LineNumber", error.Message);
+    }
+
+    private static byte[] Bytes(params object[] parts) =>
+        parts.SelectMany(p => p is byte[] b ? b : System.Text.Encoding.UTF8.GetBytes((string)p)).ToArray();
+
+    private static byte[] WithRig(string fields) => Bytes("{ " + fields + ", \"rig\": { " + Distances + " } }");
+
+    public static TheoryData<string, byte[], string, string> HostileFiles => new()
+    {
+        // name, file content, the field named, the problem
+        { "lone surrogate in the pair code", WithRig("\"kit\": { \"pairCode\": \"\\ud800\" }"), "kit.pairCode", "is not valid text" },
+        { "lone surrogate in the unit", WithRig("\"unit\": \"\\udc00\""), "unit", "is not valid text" },
+        { "lone surrogate in a device name", WithRig("\"nearby\": { \"devices\": [ \"ok\", \"x\\ud83d\" ] }"), "nearby.devices[1]", "is not valid text" },
+        { "lone surrogate in a choice in a list", WithRig("\"faults\": { \"sensorLost\": [ { \"sensor\": \"\\ud800\", \"at\": 1 } ] }"), "faults.sensorLost[0].sensor", "is not valid text" },
+        { "lone surrogate in a wrongly typed value", WithRig("\"seed\": \"\\ud800\""), "seed", "must be a whole number (got a text that is not UTF-8 or holds a lone surrogate)" },
+        { "lone surrogate in a field name", WithRig("\"\\ud800\": 1"), "(file)", "a field name is not valid text" },
+        { "invalid UTF-8 in a text", Bytes("{ \"kit\": { \"pairCode\": \"K", new byte[] { 0xFF }, "\" }, \"rig\": { " + Distances + " } }"), "kit.pairCode", "is not valid text" },
+        { "invalid UTF-8 in a field name", Bytes("{ \"rig\": { ", Distances, ", \"beam", new byte[] { 0xC3, 0x28 }, "\": true } }"), "rig", "valid text: not UTF-8, or a lone surrogate such as \\ud800 (the field after \"distances\")" },
+        { "invalid UTF-8 outside a text", Bytes("{ ", new byte[] { 0xFF }, " }"), "line 1, column 3", "not valid JSON" },
+        { "a duplicate field", WithRig("\"seed\": 1, \"seed\": 2"), "seed", "given twice" },
+        { "a duplicate distance", Bytes("{ \"rig\": { \"distances\": { \"s2m\": 400, \"c2m\": 100, \"m2f\": 150, \"f2f\": 300, \"s2m\": 500 } } }"), "rig.distances.s2m", "given twice" },
+        { "a huge distance", Bytes("{ \"rig\": { \"distances\": { \"s2m\": 1e308, \"c2m\": 100, \"m2f\": 150, \"f2f\": 300 } } }"), "rig.distances.s2m", "must be at most 100000 (got 1e308)" },
+        { "a distance of 309 digits", Bytes("{ \"rig\": { \"distances\": { \"s2m\": 1" + new string('0', 308) + ", \"c2m\": 100, \"m2f\": 150, \"f2f\": 300 } } }"), "rig.distances.s2m", "must be at most 100000 (got 1e308)" },
+        { "a seed of 301 digits", WithRig("\"seed\": 1" + new string('0', 300)), "seed", "must be a whole number (got 1e300)" },
+        { "a number beyond a double", WithRig("\"latency\": 1" + new string('0', 400)), "latency", "must be a number (got a number beyond ±1.8e308)" },
+        { "a tiny latency below zero", WithRig("\"latency\": -1e-300"), "latency", "must be at least 0 (got -1e-300)" },
+        { "a long unit", WithRig("\"unit\": \"" + new string('x', 5000) + "\""), "unit", "(got \"xxxxxxxxxxxxxxxxxxxxxxxxxxxxxxxxxxxxxxxx…\")" },
+        { "a long unit cut before a surrogate pair", WithRig("\"unit\": \"" + new string('x', 39) + "😀😀\""), "unit", "(got \"" + new string('x', 39) + "…\")" },
+        { "a unit over two lines", WithRig("\"unit\": \"m\\nm\""), "unit", "(got \"m\\nm\")" },
+        { "an unknown field over two lines", WithRig("\"a\\nb\": 1"), "a\\nb", "unknown field" },
+        { "deep nesting", Bytes(new string('[', 1000) + new string(']', 1000)), "line 1, column 33", "maximum configured depth of 32" },
+        { "a bad literal before a long rest", Bytes("{ \"rig\": f\n" + new string('x', 3000) + "\n}"), "line 1, column 11", "'f x" },
+        { "only comments", Bytes("// nothing here\n/* nor here */"), "(file)", "holds no JSON value" },
+        { "only white space", Bytes(" \r\n\t "), "(file)", "the file is empty" },
+        { "only a byte-order mark", [0xEF, 0xBB, 0xBF], "(file)", "the file is empty" },
+        { "a text where the file should be an object", Bytes("\"rig\""), "(file)", "must be an object" },
+    };
+
+    [Theory]
+    [MemberData(nameof(HostileFiles))]
+    public void A_hostile_file_is_one_short_line_naming_the_field(string name, byte[] content, string field, string problem)
+    {
+        var error = Assert.Throws<ScenarioException>(() => ScenarioLoader.Parse(content, "bad.json"));
+
+        Assert.True(error.Field == field, $"{name}: field {error.Field}, message {error.Message}");
+        Assert.Contains(problem, error.Problem);
+        Assert.StartsWith("bad.json: " + field + ": ", error.Message);
+        Assert.DoesNotContain('\n', error.Message);
+        Assert.DoesNotContain("isFinalBlock", error.Message);
+        Assert.True(error.Message.Length < 200, error.Message);
+    }
+
+    [Fact]
+    public void A_text_with_a_lone_surrogate_character_is_refused_as_a_whole()
+    {
+        var error = Assert.Throws<ScenarioException>(() => ScenarioLoader.Parse("{ \"unit\": \"\ud800\" }", "bad.json"));
+        Assert.Equal("bad.json: (file): holds a lone surrogate character, which is not text", error.Message);
+    }
+
+    [Fact]
+    public void A_folder_an_empty_file_and_a_huge_file_say_so()
+    {
+        var folder = Path.Combine(Path.GetTempPath(), "tornvik-scenario-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(folder);
+        try
+        {
+            var empty = Path.Combine(folder, "empty.json");
+            File.WriteAllBytes(empty, []);
+            var huge = Path.Combine(folder, "huge.json");
+            File.WriteAllText(huge, "{ \"rig\": { " + Distances + " }, \"x\": \"" + new string(' ', ScenarioLoader.MaxBytes) + "\" }");
+
+            foreach (var (path, message) in new[]
+            {
+                (folder, folder + ": (file): is a folder, not a scenario file"),
+                (empty, empty + ": (file): the file is empty"),
+                (huge, huge + ": (file): larger than 4 MB; a scenario file is a few kilobytes"),
+            })
+            {
+                Assert.False(ScenarioLoader.TryLoad(path, out var scenario, out var error));
+                Assert.Null(scenario);
+                Assert.Equal(message, error);
+            }
+        }
+        finally
+        {
+            Directory.Delete(folder, recursive: true);
+        }
     }
 
     [Fact]

@@ -1,0 +1,17 @@
+namespace Tornvik.Link.Streams;
+
+/// <summary>How a stream link behaves; the defaults suit a real kit.</summary>
+public sealed record StreamLinkSettings
+{
+    /// <summary>The pair code of the device names the link gives its two sensors.</summary>
+    public string PairCode { get; init; } = "LINK";
+
+    /// <summary>Seconds a command may go unanswered before the link reports "timeout"; 0: never (the engine's own 15 s time-out then applies).</summary>
+    public double ReplyTimeoutSeconds { get; init; } = 3;
+
+    /// <summary>The shortest time from the start of a failed connection attempt to its report, which the engine answers with the next attempt.</summary>
+    public double RetrySeconds { get; init; } = 1;
+
+    /// <summary>Seconds a search lasts.</summary>
+    public double DiscoverySeconds { get; init; } = 1;
+}

@@ -1,0 +1,21 @@
+namespace Tornvik.Records;
+
+/// <summary>
+/// A stored job: one alignment of a machine, with the local and UTC time it was saved, the unit
+/// its values were shown in, the as-found result and, once measured after correcting, the as-left one.
+/// </summary>
+public sealed record JobRecord(
+    long Id,
+    long MachineId,
+    MachineEntry Machine,
+    DateTimeOffset LocalTime,
+    DateTimeOffset UtcTime,
+    string Technician,
+    string KitPairCode,
+    MachineDistances Distances,
+    bool Inch,
+    ToleranceRecord Tolerance,
+    AlignmentResult AsFound,
+    SoftFootValues SoftFoot,
+    ShimSuggestion Shims,
+    AlignmentResult? AsLeft);

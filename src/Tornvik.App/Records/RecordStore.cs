@@ -1,0 +1,258 @@
+using System.Globalization;
+using Microsoft.Data.Sqlite;
+using Tornvik.Platform.Logging;
+using Tornvik.Platform.Services;
+
+namespace Tornvik.Records;
+
+/// <summary>
+/// The machine records: one SQLite file in the user's data folder with machines and their jobs.
+/// Write-ahead logging and one transaction per save, so a crash or a power loss leaves every job
+/// whole or absent; every query takes its values as parameters. Main thread only.
+/// </summary>
+/// <remarks>
+/// Opening never throws. A file that is not a database, is damaged, cannot be written or belongs
+/// to another program is moved aside as <c>NAME.bad-TIMESTAMP</c> (with its journal files) and a
+/// new one is started. A file locked by another program, or written by a newer version of this
+/// one, is left as it is and records are off for the session. After opening, an operation that
+/// fails (a full disk, a file damaged meanwhile) logs a warning, sets <see cref="LastProblem"/> and
+/// returns nothing; it does not throw.
+/// </remarks>
+public sealed partial class RecordStore : IDisposable
+{
+    /// <summary>The file's name in the data folder.</summary>
+    public const string FileName = "tornvik-records.db";
+
+    // "Tvik": tells our files from other programs' SQLite databases.
+    private const int ApplicationId = 0x5476696B;
+
+    private const int SQLITE_BUSY = 5;
+    private const int SQLITE_LOCKED = 6;
+    private const int SQLITE_CANTOPEN = 14;
+
+    private readonly SqliteConnection _connection;
+    private readonly TimeProvider _time;
+    private readonly Log _log;
+
+    private RecordStore(string path, SqliteConnection connection, TimeProvider time, Log log)
+    {
+        FilePath = path;
+        _connection = connection;
+        _time = time;
+        _log = log;
+    }
+
+    /// <summary>The database file.</summary>
+    public string FilePath { get; }
+
+    /// <summary>What went wrong in the last operation that failed, or null.</summary>
+    public string? LastProblem { get; private set; }
+
+    /// <summary>Runs inside a job's save transaction, after the job's row is written and before the commit; tests kill the process there.</summary>
+    internal Action? SaveCheckpoint { get; set; }
+
+    /// <summary>The records file in <paramref name="dataFolder"/>.</summary>
+    public static string DefaultPath(IDataFolder dataFolder)
+    {
+        ArgumentNullException.ThrowIfNull(dataFolder);
+        return Path.Combine(dataFolder.PersistentDataPath, FileName);
+    }
+
+    /// <summary>Opens (and in <see cref="RecordOpenMode.CreateAndRepair"/> creates or repairs) the records at <paramref name="path"/>.</summary>
+    /// <remarks><paramref name="busyTimeout"/> is how long to wait for another program's lock before calling the file locked (3 s).</remarks>
+    public static RecordStoreOpening Open(string path, TimeProvider time, Log log, RecordOpenMode mode = RecordOpenMode.CreateAndRepair, TimeSpan? busyTimeout = null)
+    {
+        ArgumentException.ThrowIfNullOrEmpty(path);
+        ArgumentNullException.ThrowIfNull(time);
+        ArgumentNullException.ThrowIfNull(log);
+        var full = Path.GetFullPath(path);
+        var timeout = busyTimeout ?? TimeSpan.FromSeconds(3);
+
+        if (!File.Exists(full))
+        {
+            if (Directory.Exists(full))
+            {
+                return Report(log, $"Records {full} is a folder, not a database file");
+            }
+
+            if (mode == RecordOpenMode.ExistingOnly)
+            {
+                return Report(log, $"No records database at {full}");
+            }
+
+            try
+            {
+                Directory.CreateDirectory(Path.GetDirectoryName(full)!);
+            }
+            catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+            {
+                return Report(log, $"Records cannot be kept in {Path.GetDirectoryName(full)}: {ex.Message}");
+            }
+        }
+
+        var (store, problem, unusable) = TryOpen(full, time, log, mode, timeout);
+        if (store is not null)
+        {
+            return new RecordStoreOpening(store, null, null);
+        }
+
+        if (!unusable || mode == RecordOpenMode.ExistingOnly)
+        {
+            return Report(log, problem!);
+        }
+
+        var aside = SetAside(full, time);
+        if (aside is null)
+        {
+            return Report(log, $"{problem}; it could not be moved aside, so records are off");
+        }
+
+        log.Warning($"{problem}; kept as {aside}, a new records database is started");
+        var (fresh, again, _) = TryOpen(full, time, log, mode, timeout);
+        return fresh is not null
+            ? new RecordStoreOpening(fresh, problem, aside)
+            : Report(log, $"{problem}; kept as {aside}, and a new database could not be started: {again}", aside);
+    }
+
+    public void Dispose() => _connection.Dispose();
+
+    private static RecordStoreOpening Report(Log log, string problem, string? aside = null)
+    {
+        log.Warning(problem);
+        return new RecordStoreOpening(null, problem, aside);
+    }
+
+    // The store, or why not and whether the file itself is unusable (and so to be set aside).
+    private static (RecordStore? Store, string? Problem, bool Unusable) TryOpen(string path, TimeProvider time, Log log, RecordOpenMode mode, TimeSpan timeout)
+    {
+        var builder = new SqliteConnectionStringBuilder
+        {
+            DataSource = path,
+            Mode = mode == RecordOpenMode.ExistingOnly ? SqliteOpenMode.ReadWrite : SqliteOpenMode.ReadWriteCreate,
+            // One connection for the store's life; without pooling, closing it really closes the file.
+            Pooling = false,
+            ForeignKeys = true,
+            DefaultTimeout = Math.Max(1, (int)timeout.TotalSeconds),
+        };
+        var connection = new SqliteConnection(builder.ToString());
+        try
+        {
+            connection.Open();
+            Execute(connection, string.Create(CultureInfo.InvariantCulture, $"PRAGMA busy_timeout = {(int)timeout.TotalMilliseconds}"));
+            var problem = Prepare(connection, mode);
+            if (problem is not null)
+            {
+                connection.Dispose();
+                return (null, $"Records {path} {problem.Value.Text}", problem.Value.Unusable);
+            }
+
+            return (new RecordStore(path, connection, time, log), null, false);
+        }
+        catch (SqliteException ex)
+        {
+            connection.Dispose();
+            var code = ex.SqliteErrorCode;
+            return code is SQLITE_BUSY or SQLITE_LOCKED
+                ? (null, $"Records {path} are in use by another program ({ex.Message}); records are off for now", false)
+                : code == SQLITE_CANTOPEN
+                    ? (null, $"Records {path} cannot be opened: {ex.Message}", false)
+                    : (null, $"Records {path} cannot be used: {ex.Message}", true);
+        }
+        catch (Exception ex) when (ex is InvalidOperationException or InvalidCastException or FormatException or IOException or UnauthorizedAccessException)
+        {
+            connection.Dispose();
+            return (null, $"Records {path} cannot be used: {ex.Message}", true);
+        }
+    }
+
+    // Checks the file is ours and whole, brings its schema up to date and turns on the write-ahead log.
+    private static (string Text, bool Unusable)? Prepare(SqliteConnection c, RecordOpenMode mode)
+    {
+        var appId = Scalar<long>(c, "PRAGMA application_id");
+        var version = Scalar<long>(c, "PRAGMA user_version");
+        var objects = Scalar<long>(c, "SELECT count(*) FROM sqlite_schema");
+        var empty = appId == 0 && version == 0 && objects == 0;
+        if (!empty && appId != ApplicationId)
+        {
+            return ("belong to another program (not a Tornvik records file)", true);
+        }
+
+        if (version > SchemaVersion)
+        {
+            return (string.Create(CultureInfo.InvariantCulture, $"were written by a newer version of Tornvik (schema {version}, this one knows {SchemaVersion}); records are off"), false);
+        }
+
+        var check = Scalar<string>(c, "PRAGMA quick_check");
+        if (!string.Equals(check, "ok", StringComparison.Ordinal))
+        {
+            return ($"are damaged ({check})", true);
+        }
+
+        var journal = Scalar<string>(c, "PRAGMA journal_mode = WAL");
+        if (!string.Equals(journal, "wal", StringComparison.OrdinalIgnoreCase))
+        {
+            return ($"cannot use a write-ahead log (journal mode {journal})", true);
+        }
+
+        Execute(c, "PRAGMA synchronous = FULL");
+        // The program writes on every open, so a file that cannot be written fails here, not at the
+        // first save; a reader leaves the file as it is.
+        if (mode == RecordOpenMode.CreateAndRepair || version < SchemaVersion)
+        {
+            Execute(c, string.Create(CultureInfo.InvariantCulture, $"PRAGMA application_id = {ApplicationId}"));
+        }
+
+        Migrate(c, version);
+        return null;
+    }
+
+    private static string? SetAside(string path, TimeProvider time)
+    {
+        var stamp = time.GetUtcNow().ToString("yyyyMMdd'T'HHmmss'Z'", CultureInfo.InvariantCulture);
+        var target = $"{path}.bad-{stamp}";
+        for (var n = 1; File.Exists(target); n++)
+        {
+            target = string.Create(CultureInfo.InvariantCulture, $"{path}.bad-{stamp}-{n}");
+        }
+
+        try
+        {
+            File.Move(path, target);
+            // The journal files belong to the old file: a new database must not replay them.
+            foreach (var suffix in new[] { "-wal", "-shm", "-journal" })
+            {
+                if (File.Exists(path + suffix))
+                {
+                    File.Move(path + suffix, target + suffix, overwrite: true);
+                }
+            }
+
+            return target;
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            return null;
+        }
+    }
+
+    private static void Execute(SqliteConnection c, string sql, SqliteTransaction? tx = null)
+    {
+        using var cmd = c.CreateCommand();
+        cmd.CommandText = sql;
+        cmd.Transaction = tx;
+        cmd.ExecuteNonQuery();
+    }
+
+    private static T Scalar<T>(SqliteConnection c, string sql)
+    {
+        using var cmd = c.CreateCommand();
+        cmd.CommandText = sql;
+        return (T)Convert.ChangeType(cmd.ExecuteScalar()!, typeof(T), CultureInfo.InvariantCulture);
+    }
+
+    private void Fail(string operation, Exception ex)
+    {
+        LastProblem = $"Records {FilePath}: {operation} failed: {ex.Message}";
+        _log.Warning(LastProblem);
+    }
+}

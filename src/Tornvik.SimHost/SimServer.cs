@@ -1,0 +1,445 @@
+using System.Collections.Concurrent;
+using System.Globalization;
+using System.Net;
+using System.Net.Sockets;
+using System.Text;
+using Tornvik.Link;
+using Tornvik.Link.Streams;
+using Tornvik.Platform;
+using Tornvik.Platform.Logging;
+using Tornvik.Platform.Scenes;
+using Tornvik.Platform.Services;
+using Tornvik.Platform.Settings;
+using Tornvik.Simulation.Link;
+using Tornvik.Simulation.Scenarios;
+
+namespace Tornvik.SimHost;
+
+/// <summary>
+/// The simulated kit of a scenario served over TCP: the stationary sensor on the base port, the
+/// movable sensor on the next, and a control port after them for turning the simulated shafts.
+/// </summary>
+/// <remarks>
+/// <para>Behind the ports runs exactly the in-process simulated link: its scene, in real time, with
+/// the scenario's latency and faults. A client that connects to a sensor's port connects that
+/// sensor on the simulated link; each command frame the client writes is carried to the sensor, and
+/// its reply (or whatever the faults make of it) is written back one latency later. A dropped reply
+/// is not written; a reply the simulated link replaces by a "timeout" text is not written either,
+/// so the client's own reply time-out sees what a real link would. While a sensor is out of range
+/// (lost by a fault and not yet back) or Bluetooth is off, its port does not listen, so a client is
+/// refused; a sensor lost while connected closes its client's connection.</para>
+/// <para>Threads: one accepts per port and one reads per client; they only post to a queue that the
+/// main loop, the one thread that touches the scene, drains before every frame.</para>
+/// </remarks>
+public sealed class SimServer : IDisposable
+{
+    public const string ReceiverName = "tornvik-sim";
+
+    /// <summary>The line written to standard output once every port listens.</summary>
+    public const string ReadyLine = "tornvik-sim: ready";
+
+    private readonly ConcurrentQueue<Action> _posted = new();
+    private readonly AutoResetEvent _wake = new(false);
+    private readonly Port[] _ports;
+    private readonly TcpListener _control;
+    private readonly Scene _scene;
+    private readonly SimulatedBluetoothService _link;
+    private readonly SimulatedSite _site;
+    private readonly Log _log;
+    private bool _askedForBluetooth;
+
+    public SimServer(Scenario scenario, IPAddress address, int basePort, TextWriter? logWriter = null)
+    {
+        ArgumentNullException.ThrowIfNull(scenario);
+        ArgumentNullException.ThrowIfNull(address);
+        var time = TimeProvider.System;
+        _log = new Log(time).AddSink(new ConsoleLogSink(logWriter ?? Console.Error));
+        var services = new PlatformServices
+        {
+            Time = time,
+            Log = _log,
+            Settings = new MemorySettingsStore(),
+            ScreenCapture = new HeadlessScreenCapture(_log),
+            DataFolder = new DesktopDataFolder(Path.Combine(Path.GetTempPath(), "tornvik-sim")),
+            Photos = new DesktopPhotoFolder(Path.Combine(Path.GetTempPath(), "tornvik-sim", "pictures")),
+            Platform = new DesktopPlatformInfo(),
+            Application = FixedApplicationInfo.FromAssembly(typeof(SimServer).Assembly),
+            Browser = new DesktopUrlOpener(_log),
+            ScreenSleep = new DesktopScreenSleep(_log),
+            Keyboard = new TextEntryKeyboard(),
+        };
+        _scene = new Scene(services);
+        _site = new SimulatedSite(scenario);
+        Bluetooth.Reset();
+        _link = _scene.CreateObject("Simulated link").AddComponent(new SimulatedBluetoothService(_site));
+        // A client's connection is the connection; there is no pairing delay on top of it.
+        _link.ConnectSeconds = 0;
+        Bluetooth.Install(_link);
+        Bluetooth.BindReceiver(ReceiverName, OnLinkText);
+        _link.CreateBTInstance(ReceiverName);
+        _link.ReplyDelivered += OnReply;
+
+        _ports =
+        [
+            new Port(UnitAddress.StationarySocket, _site.Kit.Stationary.DeviceName, "stationary", new IPEndPoint(address, basePort)),
+            new Port(UnitAddress.MovableSocket, _site.Kit.Movable.DeviceName, "movable", new IPEndPoint(address, basePort == 0 ? 0 : basePort + 1)),
+        ];
+        foreach (var p in _ports)
+        {
+            Listen(p);
+        }
+
+        _control = new TcpListener(address, basePort == 0 ? 0 : basePort + 2);
+        _control.Start();
+        ControlPort = ((IPEndPoint)_control.LocalEndpoint).Port;
+        new Thread(AcceptControl) { IsBackground = true, Name = "tornvik-sim control" }.Start();
+    }
+
+    /// <summary>The port of a sensor's socket (1: stationary, 2: movable).</summary>
+    public int SensorPort(int socket) => _ports[socket - 1].EndPoint.Port;
+
+    public int ControlPort { get; }
+
+    /// <summary>The link string the program is given to reach this kit.</summary>
+    public string LinkString => string.Create(CultureInfo.InvariantCulture, $"tcp:{Host(_ports[0])},{Host(_ports[1])}");
+
+    /// <summary>Runs the simulated kit until <paramref name="stop"/> is cancelled.</summary>
+    public void Run(CancellationToken stop)
+    {
+        using var registration = stop.Register(() => _wake.Set());
+        while (!stop.IsCancellationRequested)
+        {
+            // Frames about every millisecond keep the scenario's latency close to its value.
+            _wake.WaitOne(1);
+            while (_posted.TryDequeue(out var action))
+            {
+                action();
+            }
+
+            _scene.RunFrame();
+            KeepPortsInStep();
+        }
+    }
+
+    public void Dispose()
+    {
+        foreach (var p in _ports)
+        {
+            StopListening(p);
+            p.Client?.Dispose();
+            p.Client = null;
+        }
+
+        _control.Stop();
+        _link.ReplyDelivered -= OnReply;
+        Bluetooth.Reset();
+    }
+
+    private static string Host(Port p) => p.EndPoint.Address.AddressFamily == AddressFamily.InterNetworkV6
+        ? $"[{p.EndPoint.Address}]:{p.EndPoint.Port}"
+        : $"{p.EndPoint.Address}:{p.EndPoint.Port}";
+
+    // A sensor that cannot be reached does not listen, so a client is refused as by a switched-off device.
+    private void KeepPortsInStep()
+    {
+        if (!_link.BluetoothOn && !_askedForBluetooth)
+        {
+            // The simulated user switches Bluetooth on when asked, as in the program.
+            _askedForBluetooth = true;
+            _link.RequestBluetooth();
+        }
+
+        if (_link.BluetoothOn)
+        {
+            _askedForBluetooth = false;
+        }
+
+        foreach (var p in _ports)
+        {
+            var reachable = _link.BluetoothOn && !_link.IsOutOfRange(p.DeviceName);
+            if (reachable && p.Listener is null)
+            {
+                Listen(p);
+                _log.Info($"tornvik-sim: the {p.Role} sensor {p.DeviceName} is back in range: port {p.EndPoint.Port} listens again");
+            }
+            else if (!reachable && p.Listener is not null)
+            {
+                StopListening(p);
+                _log.Info($"tornvik-sim: the {p.Role} sensor {p.DeviceName} is out of range: port {p.EndPoint.Port} refuses connections");
+            }
+        }
+    }
+
+    private void Listen(Port p)
+    {
+        var listener = new TcpListener(p.EndPoint);
+        listener.Server.SetSocketOption(SocketOptionLevel.Socket, SocketOptionName.ReuseAddress, true);
+        listener.Start();
+        p.EndPoint = (IPEndPoint)listener.LocalEndpoint;
+        p.Listener = listener;
+        new Thread(() => Accept(p, listener)) { IsBackground = true, Name = "tornvik-sim accept " + p.Socket }.Start();
+    }
+
+    private static void StopListening(Port p)
+    {
+        p.Listener?.Stop();
+        p.Listener = null;
+    }
+
+    private void Accept(Port p, TcpListener listener)
+    {
+        while (true)
+        {
+            TcpClient client;
+            try
+            {
+                client = listener.AcceptTcpClient();
+            }
+            catch (Exception ex) when (ex is SocketException or ObjectDisposedException or InvalidOperationException)
+            {
+                return;
+            }
+
+            client.NoDelay = true;
+            Post(() => Connect(p, client));
+        }
+    }
+
+    private void Connect(Port p, TcpClient client)
+    {
+        var from = client.Client.RemoteEndPoint?.ToString() ?? "?";
+        if (p.Client is not null)
+        {
+            _log.Info($"tornvik-sim: socket {p.Socket} ({p.DeviceName}): a new client replaces the one from {p.From}");
+            DropClient(p, "replaced");
+        }
+
+        if (!_link.ConnectDevice(p.DeviceName, p.Socket))
+        {
+            _log.Info($"tornvik-sim: socket {p.Socket} ({p.DeviceName}): refused {from}, the sensor cannot be reached");
+            client.Dispose();
+            return;
+        }
+
+        p.Client = client;
+        p.From = from;
+        p.Generation++;
+        var generation = p.Generation;
+        _log.Info($"tornvik-sim: socket {p.Socket} ({p.Role} sensor {p.DeviceName}): connection from {from}");
+        new Thread(() => Read(p, client, generation)) { IsBackground = true, Name = "tornvik-sim read " + p.Socket }.Start();
+    }
+
+    private void Read(Port p, TcpClient client, int generation)
+    {
+        var framer = new StreamFramer();
+        var frames = new List<string>();
+        var buffer = new byte[1024];
+        try
+        {
+            var stream = client.GetStream();
+            int n;
+            while ((n = stream.Read(buffer)) > 0)
+            {
+                framer.Push(buffer.AsSpan(0, n), frames);
+                foreach (var f in frames)
+                {
+                    Post(() => Carry(p, generation, f));
+                }
+
+                frames.Clear();
+            }
+        }
+        catch (Exception ex) when (ex is IOException or ObjectDisposedException or InvalidOperationException)
+        {
+            // Closed by either side; handled below.
+        }
+
+        Post(() =>
+        {
+            if (p.Generation == generation && p.Client is not null)
+            {
+                _log.Info($"tornvik-sim: socket {p.Socket} ({p.DeviceName}): the client from {p.From} left");
+                DropClient(p, "left");
+            }
+        });
+    }
+
+    // A command that comes before the simulated link has the sensor connected waits for it.
+    private void Carry(Port p, int generation, string frame)
+    {
+        if (p.Generation != generation || p.Client is null)
+        {
+            return;
+        }
+
+        if (!p.LinkConnected)
+        {
+            p.Waiting.Add(frame);
+            return;
+        }
+
+        _link.SendCommand(frame, p.Socket);
+    }
+
+    private void DropClient(Port p, string why)
+    {
+        p.LinkConnected = false;
+        p.Waiting.Clear();
+        p.Generation++;
+        p.Client?.Dispose();
+        p.Client = null;
+        if (why != "lost")
+        {
+            _link.DisconnectDevice(p.DeviceName, p.Socket);
+        }
+    }
+
+    private void OnReply(DeliveredReply reply)
+    {
+        var p = Array.Find(_ports, x => x.Socket == reply.Socket);
+        if (p?.Client is not { } client)
+        {
+            return;
+        }
+
+        try
+        {
+            client.GetStream().Write(Encoding.Latin1.GetBytes(reply.Text));
+        }
+        catch (Exception ex) when (ex is IOException or ObjectDisposedException or InvalidOperationException)
+        {
+            _log.Info($"tornvik-sim: socket {p.Socket} ({p.DeviceName}): writing to {p.From} failed: {ex.Message}");
+            DropClient(p, "write failed");
+        }
+    }
+
+    // The simulated link's status texts: a sensor lost, or a connection that failed, ends its client's connection.
+    private void OnLinkText(string text)
+    {
+        foreach (var p in _ports)
+        {
+            if (text == LinkStatus.ConnectedSocket + p.Socket.ToString(CultureInfo.InvariantCulture) && p.Client is not null && !p.LinkConnected)
+            {
+                p.LinkConnected = true;
+                foreach (var frame in p.Waiting)
+                {
+                    _link.SendCommand(frame, p.Socket);
+                }
+
+                p.Waiting.Clear();
+            }
+
+            var lost = text.Contains(LinkStatus.DisconnectedDevice, StringComparison.Ordinal) && text.Contains(p.DeviceName, StringComparison.Ordinal);
+            var failed = text == LinkStatus.ConnectFailedSocket + p.Socket.ToString(CultureInfo.InvariantCulture);
+            if ((lost || failed) && p.Client is not null)
+            {
+                _log.Info($"tornvik-sim: socket {p.Socket} ({p.DeviceName}): the sensor dropped off the link; closing the connection from {p.From}");
+                DropClient(p, "lost");
+            }
+        }
+    }
+
+    private void AcceptControl()
+    {
+        while (true)
+        {
+            TcpClient client;
+            try
+            {
+                client = _control.AcceptTcpClient();
+            }
+            catch (Exception ex) when (ex is SocketException or ObjectDisposedException or InvalidOperationException)
+            {
+                return;
+            }
+
+            new Thread(() => Control(client)) { IsBackground = true, Name = "tornvik-sim control client" }.Start();
+        }
+    }
+
+    // One command a line: "turn DEGREES" turns the shafts, "angle" reports them; answered "ok DEGREES" or "error ...".
+    private void Control(TcpClient client)
+    {
+        using (client)
+        {
+            try
+            {
+                using var reader = new StreamReader(client.GetStream(), Encoding.ASCII);
+                using var writer = new StreamWriter(client.GetStream(), Encoding.ASCII) { AutoFlush = true, NewLine = "\n" };
+                string? line;
+                while ((line = reader.ReadLine()) is not null)
+                {
+                    if (line.Length > 200)
+                    {
+                        writer.WriteLine("error line too long");
+                        return;
+                    }
+
+                    var done = new TaskCompletionSource<string>(TaskCreationOptions.RunContinuationsAsynchronously);
+                    var command = line.Trim();
+                    Post(() => done.SetResult(Execute(command)));
+                    writer.WriteLine(done.Task.GetAwaiter().GetResult());
+                }
+            }
+            catch (Exception ex) when (ex is IOException or ObjectDisposedException or InvalidOperationException)
+            {
+                // The controller went away.
+            }
+        }
+    }
+
+    private string Execute(string command)
+    {
+        var parts = command.Split(' ', StringSplitOptions.RemoveEmptyEntries);
+        if (parts.Length == 2 && parts[0] == "turn"
+            && double.TryParse(parts[1], NumberStyles.Float, CultureInfo.InvariantCulture, out var degrees) && double.IsFinite(degrees))
+        {
+            _site.Rig.TurnShaftsTo(degrees);
+            _log.Info($"tornvik-sim: shafts turned to {degrees.ToString(CultureInfo.InvariantCulture)}°");
+        }
+        else if (parts is not ["angle"])
+        {
+            return "error unknown command (turn DEGREES, angle)";
+        }
+
+        return "ok " + _site.Rig.ShaftAngle.ToString("R", CultureInfo.InvariantCulture);
+    }
+
+    private void Post(Action action)
+    {
+        _posted.Enqueue(action);
+        try
+        {
+            _wake.Set();
+        }
+        catch (ObjectDisposedException)
+        {
+            // Shutting down.
+        }
+    }
+
+    private sealed class Port(int socket, string deviceName, string role, IPEndPoint endPoint)
+    {
+        public int Socket { get; } = socket;
+
+        public string DeviceName { get; } = deviceName;
+
+        public string Role { get; } = role;
+
+        public IPEndPoint EndPoint { get; set; } = endPoint;
+
+        public TcpListener? Listener { get; set; }
+
+        public TcpClient? Client { get; set; }
+
+        public string From { get; set; } = "";
+
+        public int Generation { get; set; }
+
+        /// <summary>The simulated link reported the sensor connected for the current client.</summary>
+        public bool LinkConnected { get; set; }
+
+        /// <summary>Commands of the current client that came before the sensor was connected.</summary>
+        public List<string> Waiting { get; } = [];
+    }
+}

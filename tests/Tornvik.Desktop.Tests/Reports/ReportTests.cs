@@ -1,0 +1,236 @@
+using Microsoft.Data.Sqlite;
+using Microsoft.Extensions.Time.Testing;
+using Tornvik.Desktop.Reports;
+using Tornvik.Platform.Logging;
+using Tornvik.Records;
+using Tornvik.TestSupport;
+using Tornvik.Tolerances;
+using UglyToad.PdfPig;
+
+namespace Tornvik.Desktop.Tests.Reports;
+
+public sealed class ReportTests : IDisposable
+{
+    private readonly string _folder = Directory.CreateTempSubdirectory("tornvik-report-").FullName;
+    private readonly FakeTimeProvider _time = new(new DateTimeOffset(2026, 3, 14, 8, 26, 53, TimeSpan.Zero));
+    private readonly CultureScope _culture = new("en-US");
+    private readonly StringWriter _error = new();
+
+    public ReportTests() =>
+        _time.SetLocalTimeZone(TimeZoneInfo.CreateCustomTimeZone("UTC+1", TimeSpan.FromHours(1), "UTC+1", "UTC+1"));
+
+    private string DbPath => Path.Combine(_folder, RecordStore.FileName);
+
+    public void Dispose()
+    {
+        _culture.Dispose();
+        SqliteConnection.ClearAllPools();
+        Directory.Delete(_folder, recursive: true);
+    }
+
+    [Fact]
+    public void A_report_holds_the_jobs_values_in_millimetres_on_two_pages_with_its_fonts_embedded()
+    {
+        var job = SaveSampleJob(inch: false, withAsLeft: true);
+        var pdf = Render(job);
+
+        using var document = PdfDocument.Open(pdf);
+        Assert.Equal(2, document.NumberOfPages);
+        var first = Words(document, 1);
+        var second = Words(document, 2);
+        foreach (var expected in new[]
+        {
+            "Shaft alignment report", "P-101 feed pump", "Hall 2, bay 4", "1480 rpm", "short flexible",
+            "2026-03-14 09:26 (UTC+01:00)", "2026-03-14 08:26", "A. Lindqvist", "K7Q2",
+            "400 mm", "100 mm", "150 mm", "300 mm",
+            "Short flexible coupling, 1480 rpm (1500 rpm row): excellent offset 0.06 mm",
+            "Acceptable", "Excellent",
+            // Vertical angle, offset, horizontal angle, offset as found, with their classes as words.
+            "+0.07", "excellent", "+0.08", "acceptable", "-0.07", "-0.04",
+            // Foot values as found.
+            "+0.26", "+0.48", "-0.06",
+            // As left (a tenth of the as-found values).
+            "+0.01", "+0.03", "+0.05",
+            "0.25 mm, remove", "0.50 mm, remove",
+            "Foot 1", "0.02 mm", "0.11 mm", "Foot 3 not measured", "0.04 mm",
+        })
+        {
+            Assert.Contains(expected, first, StringComparison.Ordinal);
+        }
+
+        Assert.Contains("Side view: vertical plane", second, StringComparison.Ordinal);
+        Assert.Contains("Top view: horizontal plane", second, StringComparison.Ordinal);
+        Assert.Matches(@"the misalignment is drawn \d+ times its size", second);
+        Assert.Contains("front foot +0.26 mm", second, StringComparison.Ordinal);
+        Assert.Contains("Technician: A. Lindqvist", second, StringComparison.Ordinal);
+        Assert.Contains("Customer", second, StringComparison.Ordinal);
+
+        // Every font is embedded (TrueType font files), none is only named.
+        foreach (var page in document.GetPages())
+        {
+            Assert.All(page.Letters, l => Assert.NotNull(l.FontName));
+        }
+
+        var raw = System.Text.Encoding.Latin1.GetString(pdf);
+        Assert.Contains("/FontFile2", raw, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void An_inch_job_reads_in_mils_and_a_job_without_as_left_says_so()
+    {
+        var job = SaveSampleJob(inch: true, withAsLeft: false);
+
+        var text = Words(PdfDocument.Open(Render(job)), 1);
+
+        // 0.0007 slope = +0.7 mils/in; 0.084 mm = +3.3 mils; the feet +10 and +19 mils; shims 10 and 19 mils.
+        foreach (var expected in new[] { "Vertical angle (mils/in)", "+0.7", "Vertical offset (mils)", "+3.3", "+10", "+19", "15.75 in", "10 mils, remove", "19 mils, remove", "1800 rpm row", "Not acceptable", "Not measured" })
+        {
+            Assert.Contains(expected, text, StringComparison.Ordinal);
+        }
+    }
+
+    [Fact]
+    public void A_picture_from_the_caller_replaces_the_drawn_views()
+    {
+        var job = SaveSampleJob(inch: false, withAsLeft: false);
+        using var stream = new MemoryStream();
+
+        JobReport.Write(job, stream, TinyPng());
+
+        using var document = PdfDocument.Open(stream.ToArray());
+        Assert.Single(document.GetPage(2).GetImages());
+        Assert.DoesNotContain("Side view", Words(document, 2), StringComparison.Ordinal);
+
+        using var broken = new MemoryStream();
+        JobReport.Write(job, broken, "not a picture"u8.ToArray());
+        Assert.Contains("Side view", Words(PdfDocument.Open(broken.ToArray()), 2), StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void Texts_from_the_user_are_cleaned_and_a_file_name_made_safe()
+    {
+        Assert.Equal("a b", JobReport.Clean("a\u0007b", 10));
+        Assert.Equal("abc…", JobReport.Clean("abcdef", 3));
+        var job = SaveSampleJob(inch: false, withAsLeft: false) with { Machine = new MachineEntry("../../etc/passwd pump: 3/4\\x") };
+        Assert.Equal($"alignment-etc-passwd_pump-_3-4-x-2026-03-14-job{job.Id}.pdf", JobReport.FileNameFor(job));
+        Assert.Equal($"alignment-machine-2026-03-14-job{job.Id}.pdf", JobReport.FileNameFor(job with { Machine = new MachineEntry("...") }));
+    }
+
+    [Fact]
+    public void The_command_writes_the_job_asked_for_or_the_machines_latest_job()
+    {
+        var older = SaveSampleJob(inch: false, withAsLeft: false);
+        _time.Advance(TimeSpan.FromDays(1));
+        var newer = SaveSampleJob(inch: false, withAsLeft: true);
+        var byId = Path.Combine(_folder, "by-id.pdf");
+        var byName = Path.Combine(_folder, "by-name.pdf");
+        File.WriteAllText(byName, "an older file, replaced");
+
+        Assert.Equal(0, ReportCommand.Run(new ReportRequest(DbPath, older.Id, null, byId, _error) { Time = _time }));
+        Assert.Equal(0, ReportCommand.Run(new ReportRequest(DbPath, null, " p-101 FEED pump ", byName, _error) { Time = _time }));
+
+        Assert.Equal("", _error.ToString());
+        Assert.Contains($"Job {older.Id}", Words(PdfDocument.Open(byId), 1), StringComparison.Ordinal);
+        Assert.Contains($"Job {newer.Id}", Words(PdfDocument.Open(byName), 1), StringComparison.Ordinal);
+        Assert.Empty(Directory.GetFiles(_folder, "*.tmp"));
+    }
+
+    public static TheoryData<long?, string?, string, int, string> Failures => new()
+    {
+        { null, null, "out.pdf", ReportCommand.BadRequest, "give either --job ID or --machine NAME" },
+        { 1, "P-101 feed pump", "out.pdf", ReportCommand.BadRequest, "give either --job ID or --machine NAME" },
+        { 0, null, "out.pdf", ReportCommand.BadRequest, "--job takes a job number from 1 up" },
+        { 1, null, "", ReportCommand.BadRequest, "--out FILE.pdf is required" },
+        { 1, null, RecordStore.FileName, ReportCommand.BadRequest, "is the records database" },
+        { 1, null, RecordStore.FileName + "-wal", ReportCommand.BadRequest, "is the records database" },
+        { 99, null, "out.pdf", ReportCommand.NotFound, "no job 99 in" },
+        { null, "Pump'; DROP TABLE jobs; --", "out.pdf", ReportCommand.NotFound, "no machine named \"Pump'; DROP TABLE jobs; --\"" },
+        { 1, null, "no-such-folder/out.pdf", ReportCommand.CannotWrite, "does not exist" },
+        { 1, null, ".", ReportCommand.CannotWrite, "is a folder" },
+    };
+
+    [Theory]
+    [MemberData(nameof(Failures))]
+    public void The_command_fails_with_one_line_and_its_exit_code(long? jobId, string? machine, string output, int code, string message)
+    {
+        SaveSampleJob(inch: false, withAsLeft: false);
+        var before = File.ReadAllBytes(DbPath);
+        var outPath = output.Length == 0 ? "" : Path.Combine(_folder, output);
+
+        Assert.Equal(code, ReportCommand.Run(new ReportRequest(DbPath, jobId, machine, outPath, _error) { Time = _time }));
+
+        var line = Assert.Single(_error.ToString().Split(Environment.NewLine, StringSplitOptions.RemoveEmptyEntries));
+        Assert.Contains(message, line, StringComparison.Ordinal);
+        Assert.Equal(before, File.ReadAllBytes(DbPath));
+        Assert.False(File.Exists(Path.Combine(_folder, "out.pdf")));
+    }
+
+    [Fact]
+    public void The_command_reports_missing_and_damaged_records_without_touching_them()
+    {
+        var missing = Path.Combine(_folder, "none.db");
+        Assert.Equal(ReportCommand.RecordsUnavailable, ReportCommand.Run(new ReportRequest(missing, 1, null, Path.Combine(_folder, "a.pdf"), _error) { Time = _time }));
+        Assert.False(File.Exists(missing));
+
+        var damaged = Path.Combine(_folder, "damaged.db");
+        File.WriteAllText(damaged, "not a database");
+        Assert.Equal(ReportCommand.RecordsUnavailable, ReportCommand.Run(new ReportRequest(damaged, 1, null, Path.Combine(_folder, "b.pdf"), _error) { Time = _time }));
+        Assert.Equal("not a database", File.ReadAllText(damaged));
+        Assert.Empty(Directory.GetFiles(_folder, "*.bad-*"));
+
+        var lines = _error.ToString().Split(Environment.NewLine, StringSplitOptions.RemoveEmptyEntries);
+        Assert.Equal(2, lines.Length);
+        Assert.StartsWith("report: No records database at", lines[0], StringComparison.Ordinal);
+    }
+
+    private JobRecord SaveSampleJob(bool inch, bool withAsLeft)
+    {
+        var opening = RecordStore.Open(DbPath, _time, new Log(_time));
+        using var store = opening.Store!;
+        var machine = new MachineEntry("P-101 feed pump", "Hall 2, bay 4", 1480f, CouplingType.ShortFlexible);
+        var tolerance = AppliedTolerance.Resolve(ToleranceChoice.MachineTable, machine.Duty, inch);
+        AlignmentResult Result(float k)
+        {
+            float va = 0.0007f * k, vo = 0.084f * k, ha = -0.00065f * k, ho = -0.044f * k;
+            return new AlignmentResult(va, vo, ha, ho, 0.2632f * k, 0.4780f * k, -0.0603f * k, -0.0798f * k, tolerance.Classify(va, vo, ha, ho));
+        }
+
+        var id = store.SaveJob(new JobDraft(
+            machine,
+            "A. Lindqvist",
+            "K7Q2",
+            new MachineDistances(400f, 100f, 150f, 300f),
+            inch,
+            ToleranceRecord.From(tolerance),
+            Result(1f),
+            new SoftFootValues(0.02f, 0.11f, float.NaN, 0.04f),
+            new ShimSuggestion(0.25f, -1, 0.5f, -1)))!.Value;
+        if (withAsLeft)
+        {
+            Assert.True(store.AddAsLeft(id, Result(0.1f)));
+        }
+
+        return store.ReadJob(id)!;
+    }
+
+    private static byte[] Render(JobRecord job)
+    {
+        using var stream = new MemoryStream();
+        JobReport.Write(job, stream);
+        var bytes = stream.ToArray();
+        if (Environment.GetEnvironmentVariable("TORNVIK_REPORT_SAMPLE") is { Length: > 0 } folder)
+        {
+            File.WriteAllBytes(Path.Combine(folder, job.Inch ? "report-inch.pdf" : "report-mm.pdf"), bytes);
+        }
+
+        return bytes;
+    }
+
+    // Words in reading order; a phrase drawn in one piece stays together.
+    private static string Words(PdfDocument document, int page) =>
+        string.Join(" ", document.GetPage(page).GetWords().Select(w => w.Text));
+
+    // A 4 × 4 PNG, enough for the picture slot.
+    private static byte[] TinyPng() => Convert.FromBase64String(
+        "iVBORw0KGgoAAAANSUhEUgAAAAQAAAAECAIAAAAmkwkpAAAAEElEQVR4nGPQqDgBRwzEcQA/UhaB575xBAAAAABJRU5ErkJggg==");
+}
