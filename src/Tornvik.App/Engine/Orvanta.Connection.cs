@@ -247,6 +247,13 @@ public sealed partial class Orvanta
         {
             bluetoothavailable = true;
             autoconnectSensors();
+
+            // Bluetooth back on: the chosen kit's connects were refused while it was off, and no
+            // other message would start them again, so the kit would stay lost.
+            if (sensorMname.Length > 0 || sensorSname.Length > 0)
+            {
+                StartTask(connectionRoutine());
+            }
         }
         else if (inputs.Contains("BT state: on", StringComparison.Ordinal))
         {

@@ -49,7 +49,7 @@ public sealed partial class SimulatedBluetoothService
         }
     }
 
-    /// <summary>Switches Bluetooth off now: "BT state: off", and every open connection is lost.</summary>
+    /// <summary>Switches Bluetooth off now: "BT state: off", every open connection is lost and every connect on its way fails.</summary>
     public void SwitchBluetoothOff()
     {
         if (!BluetoothOn)
@@ -64,11 +64,17 @@ public sealed partial class SimulatedBluetoothService
         foreach (var (socket, s) in _sockets)
         {
             var name = s.DeviceName;
-            var wasConnected = s.State == SocketState.Connected;
+            var state = s.State;
             Close(socket);
-            if (wasConnected && name is not null)
+            if (state == SocketState.Connected && name is not null)
             {
                 Deliver(DisconnectedText(name));
+            }
+            else if (state == SocketState.Connecting)
+            {
+                // A connect on its way fails, as with a device bridge: without an answer the
+                // engine would wait for it for ever.
+                Deliver(LinkStatus.ConnectFailedSocket + socket.ToString(System.Globalization.CultureInfo.InvariantCulture));
             }
         }
     }

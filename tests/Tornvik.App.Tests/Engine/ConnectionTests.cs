@@ -56,6 +56,28 @@ public sealed class ConnectionTests : IDisposable
         Assert.Single(_h.Link.Calls, "StartDiscovery()");
     }
 
+    [Fact]
+    public void A_kit_lost_while_Bluetooth_was_off_is_connected_again_once_Bluetooth_is_back_on()
+    {
+        _h.ConnectKit();
+        _h.Receive("BT state: off");
+        _h.Link.ConnectResult = false; // the link refuses every connect while Bluetooth is off
+        _h.Receive("disconnected bt: " + EngineHarness.MovableName);
+        _h.Receive("disconnected bt: " + EngineHarness.StationaryName);
+        _h.P.RunFor(5);
+        Assert.Equal(Orvanta.disconnected, _h.Engine.TDM.connectStatus);
+
+        _h.Link.ConnectResult = true;
+        _h.Link.Calls.Clear();
+        _h.Receive("BT state: on");
+        _h.Receive("Bluetooth enabled");
+        _h.P.RunFor(1.5);
+        Assert.Equal(["ConnectDevice(ORVANTINE2K7Q2,2)"], _h.Link.Calls.Where(c => c.StartsWith("ConnectDevice", StringComparison.Ordinal)));
+        _h.Receive("connected socket 2");
+        _h.Receive("connected socket 1");
+        Assert.True(_h.Engine.sensorsConnected());
+    }
+
     public static TheoryData<string[], string[]> PairLists => new()
     {
         { ["ORVANTINE1K7Q2", "ORVANTINE2K7Q2"], ["K7Q2"] },

@@ -212,6 +212,21 @@ public sealed class SimulatedLinkTests
     }
 
     [Fact]
+    public void Bluetooth_switched_off_fails_a_connect_on_its_way()
+    {
+        using var f = new LinkFixture(LinkFixture.Scenario(new FaultScenario { BluetoothOffAt = 3 }));
+        f.Connect(Movable, 2);
+        f.Run(1.5);
+        Assert.True(f.Link.ConnectDevice(Stationary, 1));
+        f.Run(0.6);
+        var last = f.Texts.TakeLast(3).ToList();
+        Assert.Equal("BT state: off", last[0]);
+        Assert.Equal(["connect failed socket 1", "disconnected bt: " + Movable], last.Skip(1).Order(StringComparer.Ordinal));
+        f.Run(2);
+        Assert.DoesNotContain("connected socket 1", f.Texts);
+    }
+
+    [Fact]
     public void A_low_battery_at_a_moment_shows_in_the_next_battery_reply()
     {
         using var f = new LinkFixture(LinkFixture.Scenario(new FaultScenario { BatteryLow = [new BatteryLowFault(SensorRole.Movable, 2, 12)] }));
