@@ -28,6 +28,12 @@ public sealed class OptionsTests
     [InlineData("--height", "99999999")]
     [InlineData("--screenshot-after", "0")]
     [InlineData("--bogus")]
+    [InlineData("--config-dir", "a\0b")]
+    [InlineData("--screenshot", "\0")]
+    [InlineData("measure", "--scenario", "x\0.json")]
+    [InlineData("--demo", "@a\0b")]
+    [InlineData("@/")]
+    [InlineData("--data-dir", "")]
     public void Mistakes_are_refused_with_a_reason(params string[] args)
     {
         Assert.Null(DesktopOptions.Parse(args, out var error));

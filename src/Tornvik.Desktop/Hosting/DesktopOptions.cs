@@ -69,7 +69,19 @@ public sealed class DesktopOptions
     {
         ArgumentNullException.ThrowIfNull(args);
         var cli = new CommandLine();
-        var result = cli.Root.Parse(args);
+        ParseResult result;
+        try
+        {
+            result = cli.Root.Parse(args);
+        }
+        catch (Exception e) when (e is ArgumentException or IOException or UnauthorizedAccessException)
+        {
+            // The parser reads "@FILE" as a response file, and a name the file system cannot
+            // take (a NUL in it) or cannot read (a folder) throws there instead of being reported.
+            error = "not a valid response file name (@FILE): " + e.Message;
+            return null;
+        }
+
         error = null;
         if (result.Action is HelpAction)
         {
@@ -236,9 +248,14 @@ public sealed class DesktopOptions
             };
             o.Validators.Add(r =>
             {
-                if (r.Tokens.Count == 0)
+                if (r.Tokens.Count == 0 || r.Tokens[^1].Value.Length == 0)
                 {
                     r.AddError($"{name} needs a value");
+                }
+                else if (r.Tokens[^1].Value.Contains('\0', StringComparison.Ordinal))
+                {
+                    // No file name or address holds one, and the path functions throw on it.
+                    r.AddError($"{name}: contains a NUL character");
                 }
             });
             return o;
