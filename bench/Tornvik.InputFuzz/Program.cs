@@ -268,7 +268,7 @@ internal static class Program
                 result.Exceptions++;
                 if (result.Exceptions <= 5)
                 {
-                    Console.Error.WriteLine($"{name} #{i}: {e.GetType().Name}: {e.Message}");
+                    Console.Error.WriteLine(result.Exceptions == 1 ? $"{name} #{i}: {e}" : $"{name} #{i}: {e.GetType().Name}: {e.Message}");
                 }
             }
 

@@ -177,6 +177,12 @@ public sealed partial class RecordStore : IDisposable
             return ("belong to another program (not a Tornvik records file)", true);
         }
 
+        if (version < 0)
+        {
+            // A damaged header: no version of ours writes a negative schema number.
+            return (string.Create(CultureInfo.InvariantCulture, $"are damaged (schema {version})"), true);
+        }
+
         if (version > SchemaVersion)
         {
             return (string.Create(CultureInfo.InvariantCulture, $"were written by a newer version of Tornvik (schema {version}, this one knows {SchemaVersion}); records are off"), false);

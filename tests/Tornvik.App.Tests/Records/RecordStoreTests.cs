@@ -236,6 +236,23 @@ public sealed class RecordStoreTests : IDisposable
     }
 
     [Fact]
+    public void A_database_whose_header_holds_a_negative_schema_number_is_set_aside_as_damaged()
+    {
+        OpenGood().Dispose();
+        using (var c = Raw(DbPath))
+        {
+            Exec(c, "PRAGMA user_version = -3");
+        }
+
+        SqliteConnection.ClearAllPools();
+        var opening = RecordStore.Open(DbPath, _time, _log);
+
+        using var store = opening.Store;
+        Assert.Contains("damaged (schema -3)", opening.Problem, StringComparison.Ordinal);
+        Assert.Single(Directory.GetFiles(_folder, "*.bad-*"));
+    }
+
+    [Fact]
     public void Missing_files_are_created_only_when_asked_and_a_folder_in_the_way_is_reported()
     {
         var reader = RecordStore.Open(DbPath, _time, _log, RecordOpenMode.ExistingOnly);
