@@ -29,6 +29,16 @@ internal static class Program
         var inputs = 1_000_000;
         var recordInputs = 20_000;
         var seed = 17;
+        if (args is ["--settings-writer", var writerPath])
+        {
+            return SettingsKill.Writer(writerPath);
+        }
+
+        if (args is ["--settings-kill", var kills])
+        {
+            return SettingsKill.Run(int.Parse(kills, CultureInfo.InvariantCulture), 29);
+        }
+
         for (var i = 0; i < args.Length; i++)
         {
             switch (args[i])
@@ -37,7 +47,7 @@ internal static class Program
                 case "--record-inputs" when i + 1 < args.Length: recordInputs = int.Parse(args[++i], CultureInfo.InvariantCulture); break;
                 case "--seed" when i + 1 < args.Length: seed = int.Parse(args[++i], CultureInfo.InvariantCulture); break;
                 default:
-                    Console.Error.WriteLine("usage: Tornvik.InputFuzz [--inputs N] [--record-inputs N] [--seed S]");
+                    Console.Error.WriteLine("usage: Tornvik.InputFuzz [--inputs N] [--record-inputs N] [--seed S] | --settings-kill N");
                     return 2;
             }
         }

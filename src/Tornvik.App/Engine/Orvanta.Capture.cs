@@ -20,7 +20,24 @@ public sealed partial class Orvanta
 
         sampling = samples;
         noOfSamples = samples;
+        movableSamplesDue = samples;
         return true;
+    }
+
+    /// <summary>
+    /// Movable-sensor Y readings the running capture still needs. The point averages the latest
+    /// readings of both sensors, so a movable reading lost in a cycle would otherwise bring in one
+    /// from before the capture, taken perhaps before the shafts were turned to this position.
+    /// </summary>
+    private int movableSamplesDue;
+
+    /// <summary>One movable-sensor Y reading of the running capture.</summary>
+    private void countMovableSample()
+    {
+        if (sampling > 0 && movableSamplesDue > 0)
+        {
+            movableSamplesDue--;
+        }
     }
 
     /// <summary>Clears the three points and the live zero for a new measurement.</summary>
@@ -81,11 +98,20 @@ public sealed partial class Orvanta
             return;
         }
 
-        sampling--;
-        if (sampling > 0)
+        if (sampling > 1)
+        {
+            sampling--;
+            return;
+        }
+
+        // The last stationary reading is in, but the movable sensor missed some: wait for its
+        // fresh ones, a stationary reading at a time (the newest readings count on both sides).
+        if (movableSamplesDue > 0)
         {
             return;
         }
+
+        sampling = 0;
 
         if (nextMeasPoint <= 2)
         {

@@ -227,6 +227,11 @@ public sealed partial class Orvanta
         {
             tokens = TDM.rxHandler(inputs);
             noteTable(TDM, tokens, inputs);
+            if (tokens.Contains("Y,", StringComparison.Ordinal))
+            {
+                countMovableSample();
+            }
+
             if (tokens.Contains("LH,", StringComparison.Ordinal))
             {
                 laserHitChanged();

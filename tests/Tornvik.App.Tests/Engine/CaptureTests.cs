@@ -11,6 +11,7 @@ public sealed class CaptureTests : IDisposable
     private float _movableY = 1.0f;
     private float _stationaryY = -0.5f;
     private int _movableAngle = -90;
+    private int _lostMovableReadings;
 
     public CaptureTests()
     {
@@ -47,7 +48,7 @@ public sealed class CaptureTests : IDisposable
     }
 
     [Fact]
-    public void A_capture_counts_only_the_stationary_sensors_readings_and_completes_on_the_fifth_cycle()
+    public void A_capture_counts_the_stationary_sensors_readings_and_completes_on_the_fifth_cycle()
     {
         Assert.True(_h.Engine.startPointCapture(5));
         Assert.False(_h.Engine.startPointCapture(5)); // one at a time
@@ -57,6 +58,22 @@ public sealed class CaptureTests : IDisposable
         Cycles(1);
         Assert.Equal(0, _h.Engine.sampling);
         Assert.Equal(["SamplingStop(True)"], _h.Events.Where(e => e.StartsWith("Sampling", StringComparison.Ordinal)));
+    }
+
+    [Fact]
+    public void A_movable_reading_lost_in_a_capture_is_made_up_by_a_fresh_one_not_by_one_from_before_it()
+    {
+        _movableY = 2.0f; // the shafts were turned: every reading before the capture said 1.0
+        Assert.True(_h.Engine.startPointCapture(5));
+        _lostMovableReadings = 1;
+        Cycles(5);
+        Assert.Equal(1, _h.Engine.sampling);
+        Assert.DoesNotContain("SamplingStop(True)", _h.Events);
+        Cycles(1);
+        Assert.Equal(0, _h.Engine.sampling);
+        Assert.Equal(["SamplingStop(True)"], _h.Events.Where(e => e.StartsWith("Sampling", StringComparison.Ordinal)));
+        Assert.Equal(2.0f, _h.Engine.Measurepoints[0].MY, 2);
+        Assert.Equal(-0.5f, _h.Engine.Measurepoints[0].SY, 2);
     }
 
     [Fact]
@@ -161,7 +178,12 @@ public sealed class CaptureTests : IDisposable
             var (frame, socket) = _h.Link.Sent[^1];
             var address = socket == 2 ? "2" : "1";
             string reply;
-            if (frame.Contains("G(Y.RAW)", StringComparison.Ordinal))
+            if (frame.Contains("G(Y.RAW)", StringComparison.Ordinal) && address == "2" && _lostMovableReadings > 0)
+            {
+                _lostMovableReadings--;
+                reply = "timeout socket 2"; // the link gave up on this reply
+            }
+            else if (frame.Contains("G(Y.RAW)", StringComparison.Ordinal))
             {
                 reply = YReply(address, address == "2" ? _movableY : _stationaryY);
                 if (address == "1")

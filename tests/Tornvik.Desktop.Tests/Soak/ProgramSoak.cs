@@ -108,8 +108,8 @@ public sealed class ProgramSoak : IDisposable
             Latency = Between(0.02, 0.5),
             Faults = new FaultScenario
             {
-                DroppedReplies = 0.05,
-                CorruptedReplies = 0.01,
+                DroppedReplies = Share("TORNVIK_SOAK_DROPPED", 0.05),
+                CorruptedReplies = Share("TORNVIK_SOAK_DAMAGED", 0.01),
                 TimeoutReplies = Environment.GetEnvironmentVariable("TORNVIK_SOAK_NO_TIMEOUTS") is null ? 0.01 : 0,
                 SensorLost =
                 [
@@ -124,6 +124,9 @@ public sealed class ProgramSoak : IDisposable
             },
         };
     }
+
+    private static double Share(string variable, double fallback) =>
+        double.TryParse(Environment.GetEnvironmentVariable(variable), CultureInfo.InvariantCulture, out var v) ? v : fallback;
 
     private void Measure()
     {
