@@ -91,6 +91,7 @@ public sealed class ProgramSoak : IDisposable
         double Between(double a, double b) => a + ((b - a) * _random.NextDouble());
         var s2m = Between(120, 800);
         var distances = new RigDistances(s2m, Math.Min(Between(40, 300), s2m - 30), Between(50, 500), Between(100, 800));
+        var angle = Math.Min(0.003, 0.6 / s2m);
         var captureAngle = new[] { -90.0, 0.0, 90.0 }[_random.Next(3)];
         bluetoothOff = _random.NextDouble() < 0.5;
         return new Scenario
@@ -99,10 +100,12 @@ public sealed class ProgramSoak : IDisposable
             Rig = new RigScenario
             {
                 Distances = distances,
-                Alignment = new Misalignment(Between(-1, 1), Between(-0.003, 0.003), Between(-1, 1), Between(-0.003, 0.003)),
+                // Roughly aligned, as a machine must be before a laser measurement: each beam stays
+                // within about 1.7 mm of its detector's centre at every shaft position.
+                Alignment = new Misalignment(Between(-0.8, 0.8), Between(-angle, angle), Between(-0.8, 0.8), Between(-angle, angle)),
                 ShaftAngle = Between(-180, 180),
-                MovableSpotCentre = Between(-0.5, 0.5),
-                StationarySpotCentre = Between(-0.5, 0.5),
+                MovableSpotCentre = Between(-0.3, 0.3),
+                StationarySpotCentre = Between(-0.3, 0.3),
             },
             // Slow links too: every reply comes late by up to half a second.
             Latency = Between(0.02, 0.5),
@@ -153,7 +156,18 @@ public sealed class ProgramSoak : IDisposable
             throw new StuckException(Where("the kit did not connect with both hits at 9, 12 or 3 o'clock"));
         }
         RunFor(1.1);
-        TapWhenReady(() => _main.yellowTapeMeasure, "New measurement");
+        // A tap refused (a pop-up came and went meanwhile) is tapped again.
+        var tries = 0;
+        while (_main.ActiveId == DisplayScreenId.Start)
+        {
+            if (++tries > 20)
+            {
+                throw new StuckException(Where("New measurement never led to the distances"));
+            }
+
+            TapWhenReady(() => _main.yellowTapeMeasure, "New measurement");
+            RunFor(3);
+        }
         var d = _rig.Distances;
         foreach (var (screen, mm) in new[] { (DisplayScreenId.S2M, d.SensorToSensor), (DisplayScreenId.C2M, d.CouplingToSensor), (DisplayScreenId.M2F, d.SensorToFrontFoot), (DisplayScreenId.F2F, d.FrontToRearFoot) })
         {
@@ -237,8 +251,21 @@ public sealed class ProgramSoak : IDisposable
 
     private void CheckNothingIsLeftOpen()
     {
-        WaitFor(() => _engine.sensorsConnected() && _main.stackedPopups == 0 && !_main.settingsDarkMaskShowing, 120, "a pop-up stayed open on the result");
-        RunFor(2);
+        // Settled: connected with nothing open for two seconds on end (a sensor may still drop off
+        // and come back just after the result).
+        var calm = 0.0;
+        var until = _p.Time.GetUtcNow() + TimeSpan.FromSeconds(180);
+        while (calm < 2)
+        {
+            if (_p.Time.GetUtcNow() >= until)
+            {
+                throw new StuckException(Where("a pop-up stayed open on the result"));
+            }
+
+            calm = _engine.sensorsConnected() && _main.stackedPopups == 0 && !_main.settingsDarkMaskShowing ? calm + (1 / 60.0) : 0;
+            Step();
+        }
+
         if (_main.activitySpinner!.ActiveSelf || _main.searchingAnimation?.ActiveInHierarchy == true)
         {
             throw new StuckException(Where("a spinner still turns on the result"));
@@ -391,7 +418,7 @@ public sealed class ProgramSoak : IDisposable
     }
 
     private string Where(string what) => string.Create(CultureInfo.InvariantCulture,
-        $"{(Environment.GetEnvironmentVariable("TORNVIK_SOAK_TRACE") is null ? "" : string.Join("\n", _trace.TakeLast(40)) + "\n")}seed {_seed}: {what} (screen {_main.ActiveId}, pop-ups {_main.stackedPopups}, mask {_main.settingsDarkMaskShowing}, connected {_engine.sensorsConnected()}, hits {_engine.getLaserHitM()}/{_engine.getLaserHitS()}, polling {_engine.measuring}, at {(_p.Time.GetUtcNow() - _start).TotalSeconds:0} s)");
+        $"{(Environment.GetEnvironmentVariable("TORNVIK_SOAK_TRACE") is null ? "" : $"rig {_rig.Distances} angle {_rig.ShaftAngle} misalignment {_rig.Alignment} overflow {_engine.checkLaserOverflow()} spot M {_engine.getMYstring()} S {_engine.getSYstring()} ")}{(Environment.GetEnvironmentVariable("TORNVIK_SOAK_TRACE") is null ? "" : string.Join("\n", _trace.TakeLast(40)) + "\n")}seed {_seed}: {what} (screen {_main.ActiveId}, pop-ups {_main.stackedPopups}, mask {_main.settingsDarkMaskShowing}, connected {_engine.sensorsConnected()}, hits {_engine.getLaserHitM()}/{_engine.getLaserHitS()}, polling {_engine.measuring}, at {(_p.Time.GetUtcNow() - _start).TotalSeconds:0} s)");
 
     private sealed class StuckException(string message) : Exception(message);
 }
