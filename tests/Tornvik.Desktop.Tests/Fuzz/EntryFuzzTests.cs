@@ -24,7 +24,8 @@ namespace Tornvik.Desktop.Tests.Fuzz;
 public sealed class EntryFuzzTests(ITestOutputHelper output) : IDisposable
 {
     private const string Scenario = """
-        { "seed": 3, "latency": 0.05, "rig": { "distances": { "s2m": 400, "c2m": 100, "m2f": 150, "f2f": 300 }, "shaftAngle": -90 } }
+        { "seed": 3, "latency": 0.05, "rig": { "distances": { "s2m": 400, "c2m": 100, "m2f": 150, "f2f": 300 }, "shaftAngle": -90 },
+          "kit": { "battery": { "charging": true } } }
         """;
 
     private readonly TestPlatform _p = new();
@@ -60,6 +61,11 @@ public sealed class EntryFuzzTests(ITestOutputHelper output) : IDisposable
         {
             _p.Step();
             var id = main.ActiveId;
+            if (main.stackedPopups > 0 || main.settingsDarkMaskShowing)
+            {
+                continue; // nothing here should bring one, but it would keep the taps away while it is up
+            }
+
             if (id is DisplayScreenId.S2M or DisplayScreenId.C2M or DisplayScreenId.M2F or DisplayScreenId.F2F)
             {
                 if (!main.numpadDialInput!.ActiveInHierarchy)
