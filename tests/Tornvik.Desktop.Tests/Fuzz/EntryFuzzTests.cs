@@ -56,6 +56,7 @@ public sealed class EntryFuzzTests(ITestOutputHelper output) : IDisposable
         var names = 0;
         var longest = 0;
         var slowest = TimeSpan.Zero;
+        var covered = 0;
         var total = Stopwatch.StartNew();
         while (keys < inputs || chars < inputs)
         {
@@ -63,8 +64,12 @@ public sealed class EntryFuzzTests(ITestOutputHelper output) : IDisposable
             var id = main.ActiveId;
             if (main.stackedPopups > 0 || main.settingsDarkMaskShowing)
             {
-                continue; // nothing here should bring one, but it would keep the taps away while it is up
+                // Nothing here should bring one, but it would keep the taps away while it is up.
+                Assert.True(++covered < 60 * 600, "a pop-up stayed up for ten minutes");
+                continue;
             }
+
+            covered = 0;
 
             if (id is DisplayScreenId.S2M or DisplayScreenId.C2M or DisplayScreenId.M2F or DisplayScreenId.F2F)
             {
