@@ -225,6 +225,7 @@ public sealed partial class Main : Component, MainController
         }
 
         AssignEngineHandlers();
+        OpenRecords();
     }
 
     /// <summary>Every frame: the camera, the machine-name entry, the live values and the live steps of the active screen.</summary>
@@ -264,6 +265,8 @@ public sealed partial class Main : Component, MainController
         {
             UpdateAlignments();
         }
+
+        UpdateRecordEntries();
     }
 
     /// <summary>Pausing silences the engine's events and re-arms the low-battery pop-up; resuming listens again.</summary>
