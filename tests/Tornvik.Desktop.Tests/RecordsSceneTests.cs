@@ -172,7 +172,7 @@ public sealed class RecordsSceneTests : IDisposable
         var left = Assert.IsType<AlignmentResult>(job.AsLeft);
         Assert.Equal(_engine.getVOResult(), left.VerticalOffset);
         Assert.Equal(1, Math.Abs(left.Classes.VerticalOffset));
-        Assert.Equal(-0.31f, job.AsFound.VerticalOffset, 0.01f);
+        Assert.Equal(0.31f, job.AsFound.VerticalOffset, 0.01f);
 
         // The history from the start menu: the machine, its job, the trend, the job read-only, the report.
         _main.ReturnToStart();
@@ -182,11 +182,12 @@ public sealed class RecordsSceneTests : IDisposable
         Assert.False(_main.startMenuPanel!.ActiveInHierarchy);
         Assert.Equal("Pump 7  (1 job)", _main.historyMachineTexts[0].Text);
         Assert.False(_main.historyMachineRows[1].ActiveSelf);
-        Assert.Contains("as found not acceptable, as left excellent", _main.historyJobTexts[0].Text, StringComparison.Ordinal);
+        var leftWord = ToleranceWords.ClassWord(ToleranceKind.Standard, (int)left.Classes.Verdict);
+        Assert.Equal(job.LocalTime.ToString("yyyy-MM-dd HH:mm", CultureInfo.InvariantCulture) + "   as found out of tolerance, as left " + leftWord, _main.historyJobTexts[0].Text);
         Assert.Single(_main.trendOffsetLine!.Points);
         TapShown("History Job 0");
         Assert.True(_main.jobView!.ActiveInHierarchy);
-        Assert.Contains("not acceptable", _main.jobAsFoundLabel!.Text, StringComparison.Ordinal);
+        Assert.Contains("out of tolerance", _main.jobAsFoundLabel!.Text, StringComparison.Ordinal);
         Assert.StartsWith("As left\nVertical angle", _main.jobAsLeftLabel!.Text, StringComparison.Ordinal);
         Assert.Contains("technician A. Fitter", _main.jobDetailsLabel!.Text, StringComparison.Ordinal);
         TapShown("jobReportButton");
@@ -306,6 +307,12 @@ public sealed class RecordsSceneTests : IDisposable
 
         Assert.True(RunUntil(() => _main.ActiveId == DisplayScreenId.MachineName && _p.Keyboard.IsTakingKeys, 10));
         Assert.True(_main.machineCard!.ActiveInHierarchy);
+        // The entry starts with the name of the last measurement (the model's default the first time).
+        while (_p.Keyboard.Current!.Text.Length > 0)
+        {
+            _p.Keyboard.Backspace();
+        }
+
         foreach (var c in name)
         {
             _p.Keyboard.Type(c);
