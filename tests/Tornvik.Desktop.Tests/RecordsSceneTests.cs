@@ -206,6 +206,8 @@ public sealed class RecordsSceneTests : IDisposable
         EnterTheSetUp("Pump 7");
         TakeReadings();
         var first = _main.SessionJobId;
+        // The start screen shows the history button only once there are records.
+        Assert.False(_main.historyButton!.ActiveSelf);
         TapShown(_main.returnToReviewButtonResult!.Name);
         _main.ReturnToStart();
         EnterTheSetUp("Fan 2");
@@ -219,6 +221,23 @@ public sealed class RecordsSceneTests : IDisposable
         Assert.Equal([0f, 380f], offsets.Select(p => p.X));
         Assert.Equal(0.3f / 0.5f * 170f, offsets[1].Y, 0.01f);
         Assert.Equal(2, angles.Length);
+    }
+
+    [Fact]
+    public void The_start_screen_offers_the_history_when_the_records_hold_a_machine()
+    {
+        var opening = RecordStore.Open(RecordsPath, _p.Time, _p.Log);
+        using (var store = opening.Store!)
+        {
+            var result = new AlignmentResult(0f, 0f, 0f, 0f, 0f, 0f, 0f, 0f, new ToleranceClasses(1, 1, 1, 1));
+            Assert.NotNull(store.SaveJob(new JobDraft(new MachineEntry("Pump 7"), "", "K7Q2", new MachineDistances(400, 100, 150, 300), false, ToleranceRecord.From(AppliedTolerance.Standard(false)), result, SoftFootValues.NotMeasured, default)));
+        }
+
+        Build(Within);
+        _p.Step();
+        Assert.True(_main.historyButton!.ActiveInHierarchy);
+        TapShown("historyButton");
+        Assert.Equal("Pump 7  (1 job)", _main.historyMachineTexts[0].Text);
     }
 
     [Fact]

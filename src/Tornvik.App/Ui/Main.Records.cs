@@ -23,6 +23,12 @@ public sealed partial class Main
     /// <summary>Said before the path of a report written.</summary>
     public const string ReportSavedText = "Report saved: ";
 
+    /// <summary>Logged when a result is saved as a new job, followed by its id.</summary>
+    public const string JobSavedLine = "Job saved: ";
+
+    /// <summary>Logged when a result is saved as a job's as-left result, followed by the job's id.</summary>
+    public const string AsLeftSavedLine = "As-left result saved for job ";
+
     /// <summary>Said before the reason when a report could not be written.</summary>
     public const string ReportFailedText = "The report could not be written: ";
 
@@ -105,6 +111,12 @@ public sealed partial class Main
         _recordsOpened = true;
         var opening = RecordStore.Open(recordsPath, Services.Time, Services.Log);
         _records = opening.Store;
+        // The start screen was shown before the records were open.
+        if (ActiveId == DisplayScreenId.Start && IsShown(yellowTapeMeasure))
+        {
+            ShowHistoryButton();
+        }
+
         if (opening.Problem is not null)
         {
             var text = opening.Store is null
@@ -289,6 +301,8 @@ public sealed partial class Main
                 ShowRecordsNotice("The result could not be recorded: " + _records.LastProblem);
                 return;
             }
+
+            Services.Log.Info(AsLeftSavedLine + job.ToString(CultureInfo.InvariantCulture));
         }
         else
         {
@@ -310,6 +324,7 @@ public sealed partial class Main
             }
 
             (_sessionJobId, _sessionMachine, _sessionDistances) = (id, key, distances);
+            Services.Log.Info(JobSavedLine + id.Value.ToString(CultureInfo.InvariantCulture));
         }
 
         TrySetActive(resultReportButton, reportWriter is not null);
@@ -339,7 +354,9 @@ public sealed partial class Main
 
         try
         {
-            SetLine(line, ReportSavedText + reportWriter.Write(job), false);
+            var path = reportWriter.Write(job);
+            Services.Log.Info(ReportSavedText + path);
+            SetLine(line, ReportSavedText + path, false);
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or InvalidOperationException)
         {
