@@ -245,8 +245,8 @@ public static class RecordWidgets
         Text(lists, "Trend Zero", "0", 14f, UiColors.Muted, d + 2, x - (TrendWidth / 2f) - 30f, y - (TrendHeight / 2f), 50, align: TextAlignment.Right);
         main.trendOffsetLine = Line(lists, "trendOffsetLine", UiColors.Blue, x, y);
         main.trendAngleLine = Line(lists, "trendAngleLine", UiColors.Amber, x, y);
-        Text(lists, "Trend Legend Offset", "\u25a0 offset, mm", 16f, UiColors.Blue, d + 2, x - 90f, y - (TrendHeight / 2f) - 24f, 180, bold: true, align: TextAlignment.Left);
-        Text(lists, "Trend Legend Angle", "\u25a0 angle, mm/100 mm", 16f, UiColors.Amber, d + 2, x + 90f, y - (TrendHeight / 2f) - 24f, 200, bold: true, align: TextAlignment.Left);
+        Text(lists, "Trend Legend Offset", "\u2014 offset, mm", 16f, UiColors.Blue, d + 2, x - 90f, y - (TrendHeight / 2f) - 24f, 180, bold: true, align: TextAlignment.Left);
+        Text(lists, "Trend Legend Angle", "\u2014 angle, mm/100 mm", 16f, UiColors.Amber, d + 2, x + 90f, y - (TrendHeight / 2f) - 24f, 200, bold: true, align: TextAlignment.Left);
         main.trendCaption = Text(lists, "trendCaption", "Oldest left, newest right; as left where measured, else as found.", 14f, UiColors.Muted, d + 2, x, y - (TrendHeight / 2f) - 52f, TrendWidth, align: TextAlignment.Left);
         main.trendEmptyLabel = Text(lists, "trendEmptyLabel", "", 15f, UiColors.Muted, d + 3, x, y, TrendWidth - 20);
     }
