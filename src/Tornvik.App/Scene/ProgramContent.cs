@@ -78,6 +78,7 @@ public static class ProgramContent
         SettingsWidgets.Build(uiObject, main, aspect, links ?? ProductLinks.Default);
         PopupWidgets.Build(uiObject, main);
         SoftfootWidgets.Build(uiObject, main);
+        RecordWidgets.Build(uiObject, main);
         main.mytarget = scene.CreateObject("mytarget");
         main.softfootStations = SoftfootStationsOf(machine);
         cameraObject.AddComponent(main);

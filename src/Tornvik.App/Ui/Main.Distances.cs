@@ -136,6 +136,9 @@ public sealed partial class Main
         TrySetActive(SMValues, false);
     }
 
+    /// <summary>Sets the live values' panel to the state it has; no button is bound to it.</summary>
+    public void ToggleSMValues() => TrySetActive(SMValues, SMValues is not null && SMValues.ActiveSelf);
+
     /// <summary>"Take the readings" on the review: only with both lasers hitting.</summary>
     public void StartDialReadingButtonOnClick()
     {

@@ -102,7 +102,7 @@ public sealed class WindowHost
         }
         else
         {
-            var (kit, parts) = ProgramScene.Build(_scene, _scenario!, _options.Width / (float)_options.Height);
+            var (kit, parts) = ProgramScene.Build(_scene, _scenario!, _options.Width / (float)_options.Height, Records.RecordStore.DefaultPath(services.DataFolder));
             if (_options.DriveToAlignment)
             {
                 _autopilot = MeasurementAutopilot.Attach(_scene, parts, kit);

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Tornvik.Desktop.Reports;
 using Tornvik.Desktop.Scenery;
 using Tornvik.Engine;
 using Tornvik.Platform.Input;
@@ -27,13 +28,25 @@ public static class ProgramScene
 
     public const string HelpText = "Simulated kit:  F1  keys     F2  rig panel     F9 / F12 / F3  shafts to 9, 12, 3 o'clock     \u2190 \u2192  turn 5\u00b0";
 
-    public static (SimulatedKitSetup Kit, ProgramParts Parts) Build(Scene scene, Scenario scenario, float aspect = 16f / 9f)
+    /// <summary>
+    /// Builds the program on the simulated kit of <paramref name="scenario"/>. With
+    /// <paramref name="recordsPath"/> the program keeps machine records in that file and writes
+    /// reports into <paramref name="reportsFolder"/> (without one, beside the records); without it,
+    /// no records are kept.
+    /// </summary>
+    public static (SimulatedKitSetup Kit, ProgramParts Parts) Build(Scene scene, Scenario scenario, float aspect = 16f / 9f, string? recordsPath = null, string? reportsFolder = null)
     {
         ArgumentNullException.ThrowIfNull(scene);
         ArgumentNullException.ThrowIfNull(scenario);
         var site = new SimulatedSite(scenario);
         var kit = SimulatedKitSetup.Attach(scene, site);
         var parts = ProgramContent.Build(scene, kit.Engine, aspect);
+        if (recordsPath is not null)
+        {
+            parts.Main.recordsPath = recordsPath;
+            parts.Main.reportWriter = new FolderReportWriter(reportsFolder ?? FolderReportWriter.FolderIn(Path.GetDirectoryName(Path.GetFullPath(recordsPath))!));
+        }
+
 
         var help = UiKit.Text(parts.Ui.SceneObject, "Simulated Kit Help", HelpText, 17f, UiColors.Muted, 5, width: 900, align: TextAlignment.Right);
         help.Pivot = RectPoint.BottomRight;
