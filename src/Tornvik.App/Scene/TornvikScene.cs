@@ -2,6 +2,8 @@ using System.Numerics;
 using Tornvik.Platform.Cameras;
 using Tornvik.Platform.Mathematics;
 using Tornvik.Platform.Scenes;
+using Tornvik.Presentation;
+using Tornvik.Workflow;
 
 namespace Tornvik.SceneContent;
 
@@ -15,29 +17,29 @@ public static class TornvikScene
     public const string CameraObjectName = "Main Camera";
 
     /// <summary>The camera's vertical field of view on a 16:9 window; narrower windows widen it.</summary>
-    public const float FieldOfView = 40f;
+    public const float FieldOfView = 55f;
 
-    /// <summary>Behind the machine.</summary>
-    public static readonly Rgba Background = new(0.83f, 0.86f, 0.89f);
+    /// <summary>Behind the machine: the light grey the background adjuster gives the camera.</summary>
+    public static readonly Rgba Background = SkyboxAdjuster.Background;
 
     /// <summary>
-    /// Adds the camera to <paramref name="scene"/>, looking at the machine of
-    /// <see cref="MachineModel"/> from the front and a little from above, with the machine to the
-    /// right of the middle so that a panel fits on the left; returns it.
+    /// Adds the camera to <paramref name="scene"/> in the start screen's view: at the screens'
+    /// default position, looking at <see cref="MachineScene.StartTargetPosition"/>. That pose is
+    /// the one the menu screens' matrices return to, so the camera must start in it. Returns it.
     /// </summary>
     public static Camera Build(Platform.Scenes.Scene scene)
     {
         ArgumentNullException.ThrowIfNull(scene);
         var cameraObject = scene.CreateObject(CameraObjectName);
-        cameraObject.LocalPosition = new Vector3(-0.9f, 3.6f, -8.6f);
-        var target = new Vector3(-1.9f, 0.35f, 0f);
-        cameraObject.LocalRotation = Rotation.LookRotation(target - cameraObject.LocalPosition, Vector3.UnitY);
+        cameraObject.LocalPosition = DisplayScreen.defaultPosition;
+        cameraObject.LocalRotation = Rotation.LookRotation(MachineScene.StartTargetPosition - cameraObject.LocalPosition, Vector3.UnitY);
         var camera = cameraObject.AddComponent<Camera>();
         camera.FieldOfView = FieldOfView;
-        camera.NearClipPlane = 0.1f;
-        camera.FarClipPlane = 100f;
+        camera.NearClipPlane = 0.5f;
+        camera.FarClipPlane = 400f;
         camera.BackgroundColor = Background;
         cameraObject.AddComponent<KeepHorizontalView>();
+        scene.CreateObject("Skybox").AddComponent<SkyboxAdjuster>();
         return camera;
     }
 }

@@ -25,7 +25,7 @@ public static class DemoScene
     {
         ArgumentNullException.ThrowIfNull(scene);
         TornvikScene.Build(scene);
-        var machine = MachineModel.Build(scene);
+        var machine = MachineScene.Build(scene);
 
         var rootObject = scene.CreateObject("UI Root");
         var root = rootObject.AddComponent<UiRoot>();

@@ -18,6 +18,8 @@ public sealed class DesktopOptions
           --scenario FILE        the simulated kit's scenario file (default: scenarios/basic.json,
                                  built into the program)
           --demo                 show the widget and renderer demo scene instead of the program
+          --views DIR            glide the camera through the start, distance and machine-name
+                                 views, save a picture of each settled view into DIR, and exit
           --frame-stats N        draw N frames as fast as possible, print frame times and managed
                                  allocations per frame beside those of an empty loop, and exit
           --help                 show this text
@@ -43,6 +45,12 @@ public sealed class DesktopOptions
     public bool ShowHelp { get; private set; }
 
     public bool Demo { get; private set; }
+
+    /// <summary>The camera-view tour was asked for: the folder its pictures go into.</summary>
+    public string? ViewsFolder { get; private set; }
+
+    /// <summary>The window shows a scene of its own rather than the simulated kit.</summary>
+    public bool NeedsNoScenario => Demo || ViewsFolder is not null;
 
     public int FrameStatsFrames { get; private set; }
 
@@ -85,6 +93,7 @@ public sealed class DesktopOptions
                     case "--screenshot": o.ScreenshotPath = Path.GetFullPath(Next()); break;
                     case "--screenshot-after": o.ScreenshotAfterFrames = Positive(a, Next(), 1, 1_000_000); break;
                     case "--demo": o.Demo = true; break;
+                    case "--views": o.ViewsFolder = Path.GetFullPath(Next()); break;
                     case "--frame-stats": o.FrameStatsFrames = Positive(a, Next(), 1, 10_000_000); break;
                     case "--help" or "-h": o.ShowHelp = true; break;
                     case "measure": o.Measure = true; break;

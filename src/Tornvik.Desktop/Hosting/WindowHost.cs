@@ -6,6 +6,7 @@ using Tornvik.Desktop.Demo;
 using Tornvik.Desktop.Input;
 using Tornvik.Desktop.Monitor;
 using Tornvik.Desktop.Rendering;
+using Tornvik.Desktop.Views;
 using Tornvik.Platform;
 using Tornvik.Platform.Scenes;
 using Tornvik.Platform.Services;
@@ -40,6 +41,7 @@ public sealed class WindowHost
     private long _frames;
     private bool _screenshotRequested;
     private bool? _screenshotResult;
+    private ViewTour? _tour;
 
     private readonly Scenario? _scenario;
     private readonly string? _scenarioName;
@@ -48,7 +50,7 @@ public sealed class WindowHost
     public WindowHost(DesktopOptions options, Scenario? scenario = null, string? scenarioName = null)
     {
         ArgumentNullException.ThrowIfNull(options);
-        if (!options.Demo && scenario is null)
+        if (!options.NeedsNoScenario && scenario is null)
         {
             throw new ArgumentException("The program's window needs a scenario.", nameof(scenario));
         }
@@ -82,7 +84,12 @@ public sealed class WindowHost
         _services = services;
         _capture = capture;
         _scene = new Scene(services);
-        if (_options.Demo)
+        if (_options.ViewsFolder is not null)
+        {
+            Directory.CreateDirectory(_options.ViewsFolder);
+            _tour = ViewTourScene.Build(_scene, _options.ViewsFolder);
+        }
+        else if (_options.Demo)
         {
             DemoScene.Build(_scene);
         }
@@ -166,6 +173,12 @@ public sealed class WindowHost
                 // Other captures the program asked for must be written whole before it exits.
                 FinishCaptures();
                 return _screenshotResult.Value ? 0 : 1;
+            }
+
+            if (_tour is { Finished: true })
+            {
+                FinishCaptures();
+                return _tour.Failures > 0 ? 1 : 0;
             }
 
             DrawFrame();

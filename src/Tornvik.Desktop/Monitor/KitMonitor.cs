@@ -57,7 +57,7 @@ public sealed class KitMonitor : Component
     private UiRoot? _root;
     private Label? _helpText;
 
-    public KitMonitor(SimulatedKitSetup kit, MachineModel machine, KitMonitorPanel panel, PanelWidget help)
+    public KitMonitor(SimulatedKitSetup kit, MachineScene machine, KitMonitorPanel panel, PanelWidget help)
     {
         ArgumentNullException.ThrowIfNull(kit);
         ArgumentNullException.ThrowIfNull(panel);
@@ -75,7 +75,7 @@ public sealed class KitMonitor : Component
 
     public MachineRig Rig => Kit.Link.Site.Rig;
 
-    public MachineModel Machine { get; }
+    public MachineScene Machine { get; }
 
     public KitMonitorPanel Panel { get; }
 

@@ -1,0 +1,232 @@
+using System.Numerics;
+using Tornvik.Platform.Cameras;
+using Tornvik.Platform.Mathematics;
+using Tornvik.Platform.Scenes;
+using Tornvik.Platform.Tasks;
+using Tornvik.Platform.Widgets;
+using Tornvik.Presentation;
+using Tornvik.SceneContent;
+using Tornvik.Workflow;
+
+namespace Tornvik.Desktop.Views;
+
+/// <summary>
+/// Steps the workflow model through Start, S2M, C2M, M2F, F2F and MachineName with the camera's
+/// follow step, the off-axis switch on arriving at S2M and the blend back on the first menu screen,
+/// as the user-interface controller does, and saves a picture of each settled view (and of the
+/// frames where each blend starts) into <see cref="Folder"/>. <c>tornvik --views DIR</c> runs it;
+/// the window tests look at the pictures.
+/// </summary>
+public sealed class ViewTour : Component, MainController
+{
+    /// <summary>The screens of the tour, in order.</summary>
+    public static readonly DisplayScreenId[] Screens =
+        [DisplayScreenId.Start, DisplayScreenId.S2M, DisplayScreenId.C2M, DisplayScreenId.M2F, DisplayScreenId.F2F, DisplayScreenId.MachineName];
+
+    /// <summary>Frames saved from the start of each blend.</summary>
+    public const int BlendFrames = 3;
+
+    private Model _model = null!;
+    private MatrixBlender _blender = null!;
+    private OffAxisProjection _projection = null!;
+    private StandardMatrices _standard;
+    private TaskHandle? _blend;
+
+    /// <summary>Where the pictures go; null saves none (headless runs).</summary>
+    public string? Folder { get; set; }
+
+    /// <summary>The set-up the camera looks at.</summary>
+    public MachineScene? Machine { get; set; }
+
+    /// <summary>The caption naming the screen shown.</summary>
+    public Label? Caption { get; set; }
+
+    /// <summary>True once every view has been saved.</summary>
+    public bool Finished { get; private set; }
+
+    /// <summary>Pictures that could not be saved.</summary>
+    public int Failures { get; private set; }
+
+    /// <summary>The screen whose view has settled last (null before the first).</summary>
+    public DisplayScreenId? Settled { get; private set; }
+
+    /// <summary>Raised on each settled view, after its picture was asked for.</summary>
+    public event Action<DisplayScreenId>? ViewSettled;
+
+    /// <summary>The file name of a screen's settled view.</summary>
+    public static string PictureName(DisplayScreenId id) => $"view-{id.ToString().ToLowerInvariant()}.png";
+
+    /// <summary>The file name of frame <paramref name="frame"/> of the blend started on <paramref name="id"/>.</summary>
+    public static string BlendPictureName(DisplayScreenId id, int frame) => $"blend-{id.ToString().ToLowerInvariant()}-{frame}.png";
+
+    /// <inheritdoc/>
+    public void ActiveScreenWillChange(DisplayScreen? screen)
+    {
+    }
+
+    /// <inheritdoc/>
+    public void ActiveScreenDidChange(DisplayScreen? screen)
+    {
+        if (screen is null)
+        {
+            return;
+        }
+
+        Machine?.ShowDimension(null);
+        if (Caption is not null)
+        {
+            Caption.Text = "Camera views: " + screen.Id;
+        }
+
+        if (screen is DistanceInputScreen)
+        {
+            StartTask(ArriveAtDistanceScreen());
+        }
+        else if (screen is MenuScreen && _model.PreviousScreen is DistanceInputScreen)
+        {
+            _blend = _blender.BlendToMatrix(_standard.Projection, 1.4f);
+            _blender.BlendToWorldToCameraMatrix(_standard.WorldToCamera, 1.4f);
+            StartTask(SaveBlendFrames(screen.Id));
+        }
+    }
+
+    /// <inheritdoc/>
+    public void ModelDidFinishAwake()
+    {
+    }
+
+    /// <inheritdoc/>
+    public void RefreshGUI()
+    {
+    }
+
+    /// <summary>Runs at creation: registers with the model and captures the camera's standard matrices.</summary>
+    protected override void Awake()
+    {
+        _model = GetComponent<Model>() ?? throw new InvalidOperationException("The view tour needs the model on its object.");
+        _model.MainController = this;
+        _standard = StandardMatrices.SetupCustomProjectionMatrix(SceneObject, out var blender, out var projection);
+        _blender = blender ?? throw new InvalidOperationException("The view tour needs a matrix blender on its object.");
+        _projection = projection ?? throw new InvalidOperationException("The view tour needs the off-axis projection on its object.");
+    }
+
+    /// <summary>Runs at the first frame, after the model's: starts the tour.</summary>
+    protected override void Start() => StartTask(Tour());
+
+    /// <summary>Runs every frame: the camera's follow step.</summary>
+    protected override void Update()
+    {
+        var active = _model.ActiveScreen;
+        if (active is null)
+        {
+            return;
+        }
+
+        CameraFollow.Step(SceneObject, active, _model.PreviousScreen, Scene.Clock.DeltaTime, 1.5f, 3.75f);
+    }
+
+    private IEnumerator<Wait> Tour()
+    {
+        foreach (var id in Screens)
+        {
+            if (id != DisplayScreenId.Start)
+            {
+                _model.MoveToNextScreen();
+            }
+
+            while (!IsSettled())
+            {
+                yield return Wait.Frame;
+            }
+
+            Settled = id;
+            Save(PictureName(id));
+            ViewSettled?.Invoke(id);
+            yield return Wait.Frame;
+        }
+
+        Finished = true;
+    }
+
+    // The arrival of a distance screen: the off-axis blend once the camera is close (S2M only),
+    // then its dimension line once it is there.
+    private IEnumerator<Wait> ArriveAtDistanceScreen()
+    {
+        var screen = _model.ActiveScreen!;
+        while (Ratio() > 0.05f)
+        {
+            yield return Wait.Frame;
+        }
+
+        if (screen.Id == DisplayScreenId.S2M)
+        {
+            _blend = _blender.BlendToMatrix(_projection.GetCameraProjectionMatrix(_model.distanceS2MScreen.CameraPosition), 0.8f);
+            StartTask(SaveBlendFrames(screen.Id));
+            yield return Wait.Seconds(0.8);
+        }
+
+        while (Ratio() > 0.018f)
+        {
+            yield return Wait.Frame;
+        }
+
+        if (ReferenceEquals(_model.ActiveScreen, screen))
+        {
+            Machine?.ShowDimension(screen.Id.ToString());
+        }
+    }
+
+    private IEnumerator<Wait> SaveBlendFrames(DisplayScreenId id)
+    {
+        for (var frame = 0; frame < BlendFrames; frame++)
+        {
+            Save(BlendPictureName(id, frame));
+            yield return Wait.Frame;
+        }
+    }
+
+    private float Ratio()
+    {
+        var active = _model.ActiveScreen;
+        var previous = _model.PreviousScreen;
+        return active is null || previous is null ? 0f : CameraFollow.ProximityRatio(SceneObject.Position, previous, active);
+    }
+
+    // Settled: the camera has (all but) reached the screen's position and rotation, every blend has
+    // ended, and a distance screen shows its dimension line.
+    private bool IsSettled()
+    {
+        var active = _model.ActiveScreen!;
+        if (Vector3.Distance(SceneObject.Position, active.CameraPosition) > 0.02f || _blend is { IsRunning: true })
+        {
+            return false;
+        }
+
+        if (active is DistanceInputScreen && Machine is not null && !Machine.Dimensions[active.Id.ToString()].ActiveSelf)
+        {
+            return false;
+        }
+
+        if (active.Target is { } target)
+        {
+            var wanted = Rotation.LookRotation(target.Position - active.CameraPosition, Vector3.UnitY);
+            if (MathF.Abs(Quaternion.Dot(wanted, SceneObject.Rotation)) < 0.999999f)
+            {
+                return false;
+            }
+        }
+
+        return true;
+    }
+
+    private void Save(string name)
+    {
+        if (Folder is not null)
+        {
+            Services.ScreenCapture.CaptureScreenshot(Path.Combine(Folder, name), ok => Failures += ok ? 0 : 1);
+        }
+    }
+
+    /// <summary>The camera the tour moves.</summary>
+    public Camera? Camera => GetComponent<Camera>();
+}
