@@ -23,7 +23,11 @@ public sealed class ViewTour : Component, MainController
     public static readonly DisplayScreenId[] Screens =
         [DisplayScreenId.Start, DisplayScreenId.S2M, DisplayScreenId.C2M, DisplayScreenId.M2F, DisplayScreenId.F2F, DisplayScreenId.MachineName];
 
-    /// <summary>Frames saved from the start of each blend.</summary>
+    /// <summary>
+    /// Frames saved around the start of each blend: on S2M the frame before the blend and the
+    /// blend's first; on MachineName the blend's first frames (the frame before is the settled F2F
+    /// picture).
+    /// </summary>
     public const int BlendFrames = 3;
 
     private Model _model = null!;
@@ -84,9 +88,11 @@ public sealed class ViewTour : Component, MainController
         }
         else if (screen is MenuScreen && _model.PreviousScreen is DistanceInputScreen)
         {
-            _blend = _blender.BlendToMatrix(_standard.Projection, 1.4f);
+            // At once, as the controller does: the camera has not moved yet this frame, and the
+            // frame before is the settled picture of the screen left.
             _blender.BlendToWorldToCameraMatrix(_standard.WorldToCamera, 1.4f);
-            StartTask(SaveBlendFrames(screen.Id));
+            _blend = _blender.BlendToMatrix(_standard.Projection, 1.4f);
+            StartTask(SaveFrames(screen.Id, 0));
         }
     }
 
@@ -160,8 +166,11 @@ public sealed class ViewTour : Component, MainController
 
         if (screen.Id == DisplayScreenId.S2M)
         {
+            // One frame late, so that the picture before the blend is saved too.
+            Save(BlendPictureName(screen.Id, 0));
+            yield return Wait.Frame;
             _blend = _blender.BlendToMatrix(_projection.GetCameraProjectionMatrix(_model.distanceS2MScreen.CameraPosition), 0.8f);
-            StartTask(SaveBlendFrames(screen.Id));
+            StartTask(SaveFrames(screen.Id, 1));
             yield return Wait.Seconds(0.8);
         }
 
@@ -176,9 +185,9 @@ public sealed class ViewTour : Component, MainController
         }
     }
 
-    private IEnumerator<Wait> SaveBlendFrames(DisplayScreenId id)
+    private IEnumerator<Wait> SaveFrames(DisplayScreenId id, int first)
     {
-        for (var frame = 0; frame < BlendFrames; frame++)
+        for (var frame = first; frame < BlendFrames; frame++)
         {
             Save(BlendPictureName(id, frame));
             yield return Wait.Frame;
