@@ -50,7 +50,7 @@ public sealed partial class MachineScene
     public const float FootBase = 1.0f;
 
     /// <summary>Where the start, menu and dial-reading screens look.</summary>
-    public static readonly Vector3 StartTargetPosition = new(19f, 4f, 0f);
+    public static readonly Vector3 StartTargetPosition = new(15f, 3f, 0f);
 
     /// <summary>Default misalignment exaggeration: 0.1 mm at the coupling shows as 4 mm.</summary>
     public const float DefaultExaggeration = 40f;

@@ -17,7 +17,7 @@ public static class TornvikScene
     public const string CameraObjectName = "Main Camera";
 
     /// <summary>The camera's vertical field of view on a 16:9 window; narrower windows widen it.</summary>
-    public const float FieldOfView = 55f;
+    public const float FieldOfView = 60f;
 
     /// <summary>Behind the machine: the light grey the background adjuster gives the camera.</summary>
     public static readonly Rgba Background = SkyboxAdjuster.Background;

@@ -36,6 +36,9 @@ public static class DemoScene
         BuildSpriteShelf(rootObject);
         var popup = BuildPopup(rootObject);
 
+        // The immediate-mode GUI's demonstration text area, top centre.
+        scene.CreateObject("Demo Script").AddComponent<Tornvik.Presentation.DemoScript>();
+
         var controllerObject = scene.CreateObject("Demo");
         var controller = controllerObject.AddComponent(new DemoController(panel, popup, machine));
         controllerObject.AddComponent<KeyBindings>()

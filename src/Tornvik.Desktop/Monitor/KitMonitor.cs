@@ -54,6 +54,7 @@ public sealed class KitMonitor : Component
     private bool _adjustStopRequested;
     private string? _shownName;
     private double _shownAngle = double.NaN;
+    private Misalignment? _shownAlignment;
     private UiRoot? _root;
     private Label? _helpText;
 
@@ -169,6 +170,7 @@ public sealed class KitMonitor : Component
         _movable.Refresh(Engine.Inch, connected);
         _stationary.Refresh(Engine.Inch, connected);
         ShowShafts();
+        ShowAlignment();
         FitHelp();
         if (Panel.Message.Text.Length == 0 && Engine.comState == 2 && Engine.checkLaserOverflow())
         {
@@ -264,6 +266,19 @@ public sealed class KitMonitor : Component
             3 => connected ? StartingUp : string.Empty,
             _ => connected ? PollingStopped : string.Empty,
         };
+    }
+
+    // The motor stands as far out of line as the rig says, exaggerated so that it shows.
+    private void ShowAlignment()
+    {
+        var a = Rig.EffectiveAlignment;
+        if (_shownAlignment == a)
+        {
+            return;
+        }
+
+        _shownAlignment = a;
+        Machine.ShowMisalignment((float)a.VerticalOffset, (float)(a.VerticalAngle * 100), (float)a.HorizontalOffset, (float)(a.HorizontalAngle * 100));
     }
 
     private void ShowShafts()
