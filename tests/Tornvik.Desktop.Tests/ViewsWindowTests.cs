@@ -121,6 +121,31 @@ public sealed class ViewsWindowTests
             }
 
             Assert.True(whole > 10, $"the start and S2M views are nearly the same ({whole:0.00})");
+
+            // From the S2M eye the projection screen is the whole picture: its outline, drawn just
+            // inside its edges, runs along all four borders of the picture and nowhere else.
+            var outline = Load(ViewTour.OutlinePictureName);
+            int left = 0, right = 0, top = 0, bottom = 0, inside = 0;
+            for (var y = 0; y < Height; y++)
+            {
+                for (var x = 0; x < Width; x++)
+                {
+                    var c = Raylib.GetImageColor(outline, x, y);
+                    if (c.R < 200 || c.B < 200 || c.G > 80)
+                    {
+                        continue;
+                    }
+
+                    left += x < 10 ? 1 : 0;
+                    right += x >= Width - 10 ? 1 : 0;
+                    top += y < 10 ? 1 : 0;
+                    bottom += y >= Height - 10 ? 1 : 0;
+                    inside += x is >= 12 and < Width - 12 && y is >= 12 and < Height - 12 ? 1 : 0;
+                }
+            }
+
+            Assert.True(left > Height / 2 && right > Height / 2 && top > Width / 2 && bottom > Width / 2, $"outline along the borders: left {left}, right {right}, top {top}, bottom {bottom}");
+            Assert.Equal(0, inside);
         }
         finally
         {

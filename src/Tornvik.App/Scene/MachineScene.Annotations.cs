@@ -20,8 +20,17 @@ public sealed partial class MachineScene
 
     // The foot distances are marked on the foundation's face, below the base plate, where the
     // line stands out against the light concrete.
+    /// <summary>The colour of <see cref="ProjectionScreenOutline"/>: nothing else in the scene is magenta.</summary>
+    public static readonly Rgba OutlineColor = new(1f, 0f, 1f);
+
     private const float FootDimensionY = -5.2f;
     private const float FootDimensionZ = -14.6f;
+
+    /// <summary>
+    /// A thin magenta frame just inside the projection screen's edges, hidden: shown, it lets a
+    /// picture prove that from the S2M eye the rectangle is the whole view.
+    /// </summary>
+    public SceneObject ProjectionScreenOutline { get; private set; } = null!;
 
     private void BuildTargets()
     {
@@ -91,5 +100,23 @@ public sealed partial class MachineScene
         ProjectionScreen = Root.Scene.CreateObject("Projection screen", frame);
         ProjectionScreen.LocalRotation = Rotation.AngleAxis(-90f, Vector3.UnitX);
         ProjectionScreen.LocalScale = new Vector3(16f / 9f, 0f, 1f);
+
+        // Just inside the rectangle's edges, so that on screen it lies along the picture's border.
+        ProjectionScreenOutline = Root.Scene.CreateObject("Projection screen outline", ProjectionScreen);
+        const float e = 4.96f;
+        var corners = new[] { new Vector3(-e, 0f, -e), new Vector3(e, 0f, -e), new Vector3(e, 0f, e), new Vector3(-e, 0f, e) };
+        for (var i = 0; i < 4; i++)
+        {
+            var o = Root.Scene.CreateObject("Outline edge", ProjectionScreenOutline);
+            var m = o.AddComponent<MeshRenderer>();
+            m.Shape = PrimitiveShape.Line;
+            m.LineStart = corners[i];
+            m.LineEnd = corners[(i + 1) % 4];
+            m.LineWidth = 0.12f;
+            m.Color = OutlineColor;
+            m.Material = FlatMaterial.Emissive;
+        }
+
+        ProjectionScreenOutline.SetActive(false);
     }
 }

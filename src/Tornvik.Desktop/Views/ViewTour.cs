@@ -57,6 +57,15 @@ public sealed class ViewTour : Component, MainController
     /// <summary>Raised on each settled view, after its picture was asked for.</summary>
     public event Action<DisplayScreenId>? ViewSettled;
 
+    /// <summary>The S2M view with the projection screen's outline and no title bar.</summary>
+    public const string OutlinePictureName = "outline-s2m.png";
+
+    /// <summary>The dial-reading view with the ghost, the shafts turned and the motor out of line.</summary>
+    public const string GhostPictureName = "dials-ghost.png";
+
+    /// <summary>The 2D layer, hidden for the outline's picture.</summary>
+    public SceneObject? Overlay { get; set; }
+
     /// <summary>The file name of a screen's settled view.</summary>
     public static string PictureName(DisplayScreenId id) => $"view-{id.ToString().ToLowerInvariant()}.png";
 
@@ -148,6 +157,33 @@ public sealed class ViewTour : Component, MainController
             Settled = id;
             Save(PictureName(id));
             ViewSettled?.Invoke(id);
+            yield return Wait.Frame;
+            if (id == DisplayScreenId.S2M && Machine is not null)
+            {
+                // The projection screen's outline alone: nothing in front of it, no title bar over it.
+                var shown = Machine.Root.Children.Where(c => c.ActiveSelf && c.FindDescendant(Machine.ProjectionScreenOutline.Name) is null).ToList();
+                shown.ForEach(c => c.SetActive(false));
+                Machine.ProjectionScreenOutline.SetActive(true);
+                Overlay?.SetActive(false);
+                Save(OutlinePictureName);
+                yield return Wait.Frame;
+                Machine.ProjectionScreenOutline.SetActive(false);
+                Overlay?.SetActive(true);
+                shown.ForEach(c => c.SetActive(true));
+            }
+        }
+
+        if (Machine is not null)
+        {
+            // The dial-reading screens' view (the start view) with the ghost at 3 o'clock, the
+            // shafts on their way, and the motor shown out of line on a thicker shim pack.
+            Machine.RotatingGhost.SetActive(true);
+            Machine.RotatingGhost.LocalRotation = Rotation.AngleAxis(90f, Vector3.UnitX);
+            Machine.TurnShaftsTo(40f);
+            Machine.ShowMisalignment(0.25f, 0.1f, -0.2f, 0.06f);
+            Machine.ShowShimStack(2, 0.3f);
+            yield return Wait.Frame;
+            Save(GhostPictureName);
             yield return Wait.Frame;
         }
 

@@ -35,6 +35,7 @@ public static class ViewTourScene
         tour.Folder = folder;
         tour.Machine = machine;
         tour.Caption = caption;
+        tour.Overlay = root;
         return tour;
     }
 }
