@@ -17,11 +17,13 @@ public sealed class ViewTourTests(ITestOutputHelper output)
     private const float CardLeft = 0.3f;
     private const float HeaderBottom = 0.76f;
 
-    [Fact]
-    public void The_camera_glides_through_the_views_without_a_jump_and_each_distance_is_framed_left_of_the_keypad()
+    [Theory]
+    [InlineData(16f / 9f)]
+    [InlineData(4f / 3f)]
+    public void The_camera_glides_through_the_views_without_a_jump_and_each_distance_is_framed_left_of_the_keypad(float aspect)
     {
         var p = new TestPlatform();
-        var tour = ViewTourScene.Build(p.Scene, folder: null);
+        var tour = ViewTourScene.Build(p.Scene, folder: null, aspect);
         var camera = tour.Camera!;
         var machine = tour.Machine!;
         var model = camera.GetComponent<Model>()!;
@@ -42,7 +44,7 @@ public sealed class ViewTourTests(ITestOutputHelper output)
 
             if (screen is DistanceInputScreen)
             {
-                AssertFramed(id.ToString(), camera, machine, screen);
+                AssertFramed(id.ToString(), camera, machine, screen, aspect);
             }
 
             if (id == DisplayScreenId.S2M)
@@ -106,10 +108,15 @@ public sealed class ViewTourTests(ITestOutputHelper output)
         return new Vector2(clip.X, clip.Y);
     }
 
-    private static void AssertFramed(string name, Platform.Cameras.Camera camera, MachineScene machine, DisplayScreen screen)
+    private static void AssertFramed(string name, Platform.Cameras.Camera camera, MachineScene machine, DisplayScreen screen, float aspect)
     {
+        // The projection screen's centre lies off the target by a fixed offset; the target sits that
+        // far off the picture's centre.
+        var expected = new Vector2(
+            -MachineScene.ProjectionScreenOffset.X / (MachineScene.ProjectionHalfHeight * aspect),
+            -MachineScene.ProjectionScreenOffset.Y / MachineScene.ProjectionHalfHeight);
         var (target, _) = camera.WorldToViewport(screen.Target!.Position);
-        Assert.True(MathF.Abs(target.X - -0.35f) < 0.03f && MathF.Abs(target.Y) < 0.06f, $"{name}: target at {target}");
+        Assert.True(Vector2.Distance(target, expected) < 0.01f, $"{name}: target at {target}, expected {expected}");
         var dimension = machine.Dimensions[name];
         Assert.True(dimension.ActiveSelf, $"{name}: no dimension line");
         foreach (var r in dimension.GetComponentsInChildren<MeshRenderer>())

@@ -25,16 +25,20 @@ public static class TornvikScene
     /// <summary>
     /// Adds the camera to <paramref name="scene"/> in the start screen's view: at the screens'
     /// default position, looking at <see cref="MachineScene.StartTargetPosition"/>. That pose is
-    /// the one the menu screens' matrices return to, so the camera must start in it. Returns it.
+    /// the one the menu screens' matrices return to, so the camera must start in it. Pass the
+    /// window's <paramref name="aspect"/> (width over height) when it is known: the standard
+    /// matrices are captured from the lens as it is at creation. Returns it.
     /// </summary>
-    public static Camera Build(Platform.Scenes.Scene scene)
+    public static Camera Build(Platform.Scenes.Scene scene, float aspect = 16f / 9f)
     {
         ArgumentNullException.ThrowIfNull(scene);
+        ArgumentOutOfRangeException.ThrowIfNegativeOrZero(aspect);
         var cameraObject = scene.CreateObject(CameraObjectName);
         cameraObject.LocalPosition = DisplayScreen.defaultPosition;
         cameraObject.LocalRotation = Rotation.LookRotation(MachineScene.StartTargetPosition - cameraObject.LocalPosition, Vector3.UnitY);
         var camera = cameraObject.AddComponent<Camera>();
-        camera.FieldOfView = FieldOfView;
+        camera.Aspect = aspect;
+        camera.FieldOfView = KeepHorizontalView.FieldOfViewFor(aspect);
         camera.NearClipPlane = 0.5f;
         camera.FarClipPlane = 400f;
         camera.BackgroundColor = Background;
@@ -53,8 +57,14 @@ public sealed class KeepHorizontalView : Component
         var camera = GetComponent<Camera>();
         if (camera is not null)
         {
-            var halfWidth = MathF.Tan(TornvikScene.FieldOfView * MathF.PI / 360f) * (16f / 9f);
-            camera.FieldOfView = MathF.Max(TornvikScene.FieldOfView, MathF.Atan(halfWidth / camera.Aspect) * 360f / MathF.PI);
+            camera.FieldOfView = FieldOfViewFor(camera.Aspect);
         }
+    }
+
+    /// <summary>The vertical field of view that shows as much across as <see cref="TornvikScene.FieldOfView"/> does on 16:9.</summary>
+    public static float FieldOfViewFor(float aspect)
+    {
+        var halfWidth = MathF.Tan(TornvikScene.FieldOfView * MathF.PI / 360f) * (16f / 9f);
+        return MathF.Max(TornvikScene.FieldOfView, MathF.Atan(halfWidth / aspect) * 360f / MathF.PI);
     }
 }

@@ -87,7 +87,7 @@ public sealed class WindowHost
         if (_options.ViewsFolder is not null)
         {
             Directory.CreateDirectory(_options.ViewsFolder);
-            _tour = ViewTourScene.Build(_scene, _options.ViewsFolder);
+            _tour = ViewTourScene.Build(_scene, _options.ViewsFolder, Raylib.GetScreenWidth() / (float)Math.Max(1, Raylib.GetScreenHeight()));
         }
         else if (_options.Demo)
         {

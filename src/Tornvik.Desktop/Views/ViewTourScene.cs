@@ -10,11 +10,11 @@ namespace Tornvik.Desktop.Views;
 /// <summary>The scene of <c>tornvik --views</c>: the set-up, the camera with the model and the presentation components, and a caption.</summary>
 public static class ViewTourScene
 {
-    /// <summary>Fills <paramref name="scene"/>; the tour saves its pictures into <paramref name="folder"/> (none when null).</summary>
-    public static ViewTour Build(Scene scene, string? folder)
+    /// <summary>Fills <paramref name="scene"/> for a window of <paramref name="aspect"/>; the tour saves its pictures into <paramref name="folder"/> (none when null).</summary>
+    public static ViewTour Build(Scene scene, string? folder, float aspect = 16f / 9f)
     {
         ArgumentNullException.ThrowIfNull(scene);
-        var camera = TornvikScene.Build(scene);
+        var camera = TornvikScene.Build(scene, aspect);
         var machine = MachineScene.Build(scene);
         var o = camera.SceneObject;
         var model = o.AddComponent<Model>();
