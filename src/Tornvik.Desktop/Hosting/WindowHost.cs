@@ -11,6 +11,7 @@ using Tornvik.Platform;
 using Tornvik.Platform.Scenes;
 using Tornvik.Platform.Services;
 using Tornvik.Simulation.Scenarios;
+using Tornvik.Simulation.Timing;
 
 namespace Tornvik.Desktop.Hosting;
 
@@ -25,6 +26,9 @@ public sealed class WindowHost
 
     /// <summary>Logged once the scene has quit and the window is closed.</summary>
     public const string QuitLine = "Tornvik quit cleanly";
+
+    /// <summary>The length of one frame of the view tour.</summary>
+    public static readonly TimeSpan TourFrame = TimeSpan.FromTicks(TimeSpan.TicksPerSecond / 60);
 
     /// <summary>Frames drawn before <c>--frame-stats</c> starts measuring: fonts load and caches fill in them.</summary>
     public const int WarmUpFrames = 60;
@@ -42,6 +46,7 @@ public sealed class WindowHost
     private bool _screenshotRequested;
     private bool? _screenshotResult;
     private ViewTour? _tour;
+    private ManualTimeProvider? _tourTime;
 
     private readonly Scenario? _scenario;
     private readonly string? _scenarioName;
@@ -63,7 +68,10 @@ public sealed class WindowHost
     /// <summary>Runs until the window closes; returns the process exit code.</summary>
     public int Run()
     {
-        var (services, capture, keyboard) = DesktopServices.Create(_options);
+        // The view tour runs on frames of exactly 1/60 s, so that its pictures do not depend on
+        // how busy the machine is.
+        _tourTime = _options.ViewsFolder is null ? null : new ManualTimeProvider(DateTimeOffset.UnixEpoch);
+        var (services, capture, keyboard) = DesktopServices.Create(_options, _tourTime);
         using var term = PosixSignalRegistration.Create(PosixSignal.SIGTERM, OnSignal);
         using var interrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, OnSignal);
 
@@ -230,6 +238,7 @@ public sealed class WindowHost
         var height = Raylib.GetScreenHeight();
         _renderer!.FollowWindow(scene, width, height);
         _input!.Poll();
+        _tourTime?.Advance(TourFrame);
         scene.RunFrame();
 
         Raylib.BeginDrawing();
