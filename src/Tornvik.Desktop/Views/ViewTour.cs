@@ -14,8 +14,9 @@ namespace Tornvik.Desktop.Views;
 /// Steps the workflow model through Start, S2M, C2M, M2F, F2F and MachineName with the camera's
 /// follow step, the off-axis switch on arriving at S2M and the blend back on the first menu screen,
 /// as the user-interface controller does, and saves a picture of each settled view (and of the
-/// frames where each blend starts) into <see cref="Folder"/>. <c>tornvik --views DIR</c> runs it;
-/// the window tests look at the pictures.
+/// frames where each blend starts) into <see cref="Folder"/>; then the S2M view with only the
+/// projection screen's outline, the dial-reading view with the ghost, and two of the soft-foot
+/// check's views. <c>tornvik --views DIR</c> runs it; the window tests look at the pictures.
 /// </summary>
 public sealed class ViewTour : Component, MainController
 {
@@ -35,6 +36,7 @@ public sealed class ViewTour : Component, MainController
     private OffAxisProjection _projection = null!;
     private StandardMatrices _standard;
     private TaskHandle? _blend;
+    private bool _following = true;
 
     /// <summary>Where the pictures go; null saves none (headless runs).</summary>
     public string? Folder { get; set; }
@@ -62,6 +64,13 @@ public sealed class ViewTour : Component, MainController
 
     /// <summary>The dial-reading view with the ghost, the shafts turned and the motor out of line.</summary>
     public const string GhostPictureName = "dials-ghost.png";
+
+    /// <summary>The soft-foot check's first station and its overview from above, as that check places the camera.</summary>
+    public static readonly (string Name, Vector3 Position, Quaternion Rotation)[] SoftFootViews =
+    [
+        ("softfoot-1.png", new Vector3(8f, 5f, -30f), Rotation.LookRotation(new Vector3(16f, 2f, 0f) - new Vector3(8f, 5f, -30f), Vector3.UnitY)),
+        ("softfoot-overview.png", new Vector3(17f, 60f, -1f), Rotation.Euler(90f, 0f, 0f)),
+    ];
 
     /// <summary>The 2D layer, hidden for the outline's picture.</summary>
     public SceneObject? Overlay { get; set; }
@@ -132,7 +141,7 @@ public sealed class ViewTour : Component, MainController
     protected override void Update()
     {
         var active = _model.ActiveScreen;
-        if (active is null)
+        if (active is null || !_following)
         {
             return;
         }
@@ -184,6 +193,24 @@ public sealed class ViewTour : Component, MainController
             Machine.ShowShimStack(2, 0.3f);
             yield return Wait.Frame;
             Save(GhostPictureName);
+            yield return Wait.Frame;
+            Machine.RotatingGhost.SetActive(false);
+            Machine.TurnShaftsTo(0f);
+            Machine.ClearMisalignment();
+            Machine.ShowShimStack(2, 0f);
+        }
+
+        // The soft-foot check's views: it places the camera itself, on the engine-derived matrices.
+        _following = false;
+        var camera = Camera!;
+        camera.ResetProjectionMatrix();
+        camera.ResetWorldToCameraMatrix();
+        foreach (var (name, position, rotation) in SoftFootViews)
+        {
+            SceneObject.Position = position;
+            SceneObject.Rotation = rotation;
+            yield return Wait.Frame;
+            Save(name);
             yield return Wait.Frame;
         }
 
