@@ -66,7 +66,8 @@ public sealed partial class MachineScene
         Part(root, "Casing pad", MeshShapes.BevelledBox(new Vector3(6.2f, PadTop, 6.2f), 0.08f), new Vector3(57.75f, PadTop / 2f, 0f), pad);
 
         var nut = MeshShapes.Extrusion(MeshShapes.RegularPolygon(6, 0.85f), 0.75f, 0.08f);
-        var washer = MeshShapes.Lathe([new(0f, 0f), new(1.15f, 0f), new(1.15f, 0.15f), new(0f, 0.15f)], 20);
+        var washer = MeshShapes.Lathe([new(0f, 0f), new(1.15f, 0f), new(1.15f, 0.15f), new(0f, 0.15f)], 14);
+        var stud = MeshShapes.Lathe([new(0f, 0f), new(0.4f, 0f), new(0.4f, 0.8f), new(0.3f, 0.9f), new(0f, 0.9f)], 8);
         foreach (var x in new[] { -5f, 14f, 33f, 52f, 66f })
         {
             foreach (var z in new[] { -9.6f, 9.6f })
@@ -75,7 +76,7 @@ public sealed partial class MachineScene
                 bolt.LocalPosition = new Vector3(x, 0f, z);
                 Part(bolt, "Washer", washer, Vector3.Zero, Palette3D.Steel);
                 Part(bolt, "Nut", nut, new Vector3(0f, 0.15f + 0.375f, 0f), Palette3D.DarkSteel, ExtrudeUp);
-                Part(bolt, "Stud", PrimitiveShape.Cylinder, new Vector3(0f, 0.95f, 0f), new Vector3(0.8f, 0.9f, 0.8f), Palette3D.Steel);
+                Part(bolt, "Stud", stud, new Vector3(0f, 0.5f, 0f), Palette3D.Steel);
             }
         }
 
@@ -138,7 +139,7 @@ public sealed partial class MachineScene
         Part(motor, "Fan grille", MeshShapes.Lathe([new(0f, 0f), new(4.4f, 0f), new(4.4f, 0.1f), new(0f, 0.1f)], 32), new Vector3(-5.55f, ShaftHeight, 0f), Palette3D.MotorDark, AlongX);
         foreach (var r in new[] { 1.5f, 2.6f, 3.7f })
         {
-            Part(motor, "Grille ring", MeshShapes.Torus(r, 0.14f, 32, 6), new Vector3(-5.6f, ShaftHeight, 0f), blue, AlongX);
+            Part(motor, "Grille ring", MeshShapes.Torus(r, 0.14f, 28, 4), new Vector3(-5.6f, ShaftHeight, 0f), blue, AlongX);
         }
 
         // Terminal box on top, its cable gland towards the operator.
@@ -162,7 +163,7 @@ public sealed partial class MachineScene
         var pad = MeshShapes.BevelledBox(new Vector3(3.3f, 1.2f, 3.1f), 0.15f);
         var web = MeshShapes.BevelledBox(new Vector3(2.6f, 3.6f, 2.4f), 0.2f);
         var head = MeshShapes.Extrusion(MeshShapes.RegularPolygon(6, 0.72f), 0.55f, 0.06f);
-        var washer = MeshShapes.Lathe([new(0f, 0f), new(1.0f, 0f), new(1.0f, 0.14f), new(0f, 0.14f)], 20);
+        var washer = MeshShapes.Lathe([new(0f, 0f), new(1.0f, 0f), new(1.0f, 0.14f), new(0f, 0.14f)], 14);
         for (var foot = 1; foot <= 4; foot++)
         {
             var (x, z) = FootPlace(foot);
@@ -232,15 +233,16 @@ public sealed partial class MachineScene
         var ghost = housing.A < 1f;
         if (withMount)
         {
-            Part(o, "Chain", MeshShapes.Torus(shaftRadius + 0.12f, 0.12f, 28, 6), Vector3.Zero, Palette3D.DarkSteel, AlongX);
+            Part(o, "Chain", MeshShapes.Torus(shaftRadius + 0.12f, 0.12f, 20, 4), Vector3.Zero, Palette3D.DarkSteel, AlongX);
             Part(o, "V-block", MeshShapes.BevelledBox(new Vector3(2.0f, 0.9f, 2.6f), 0.12f), new Vector3(0f, shaftRadius + 0.4f, 0f), Palette3D.DarkSteel);
         }
 
         var rodBottom = shaftRadius + 0.8f;
         var rodTop = SensorHeight + 2.2f;
+        var rod = MeshShapes.Lathe([new(0f, 0f), new(0.2f, 0f), new(0.2f, rodTop - rodBottom), new(0f, rodTop - rodBottom)], 10);
         foreach (var z in new[] { -0.85f, 0.85f })
         {
-            Part(o, "Rod", PrimitiveShape.Cylinder, new Vector3(0f, (rodBottom + rodTop) / 2f, z), new Vector3(0.4f, rodTop - rodBottom, 0.4f), ghost ? housing : Palette3D.Steel);
+            Part(o, "Rod", rod, new Vector3(0f, rodBottom, z), ghost ? housing : Palette3D.Steel);
         }
 
         Part(o, name + " housing", MeshShapes.BevelledBox(new Vector3(2.4f, 3.6f, 3.2f), 0.3f), new Vector3(0f, SensorHeight, 0f), housing);
