@@ -33,7 +33,7 @@ public static class Program
 
         Scenario? scenario = null;
         string? scenarioName = null;
-        if (!options.Demo)
+        if (!options.NeedsNoScenario)
         {
             if (options.ScenarioPath is null)
             {

@@ -41,6 +41,12 @@ public sealed class DesktopOptions
     /// <summary>The window shows the kit monitor.</summary>
     public bool Monitor { get; private set; }
 
+    /// <summary>The camera-view tour was asked for: the folder its pictures go into.</summary>
+    public string? ViewsFolder { get; private set; }
+
+    /// <summary>The window shows a scene of its own rather than the simulated kit.</summary>
+    public bool NeedsNoScenario => Demo || ViewsFolder is not null;
+
     public int FrameStatsFrames { get; private set; }
 
     /// <summary>The program drives itself through a measurement to the live alignment screen.</summary>
@@ -93,6 +99,7 @@ public sealed class DesktopOptions
             ScreenshotAfterFrames = result.GetValue(cli.ScreenshotAfter),
             Demo = result.GetValue(cli.Demo),
             Monitor = result.GetValue(cli.Monitor),
+            ViewsFolder = FullPath(result.GetValue(cli.Views)),
             FrameStatsFrames = result.GetValue(cli.FrameStats),
             DriveToAlignment = result.GetValue(cli.DriveToAlignment),
             Measure = measure,
@@ -144,7 +151,7 @@ public sealed class DesktopOptions
             });
             Root = new RootCommand(Description)
             {
-                Width, Height, ConfigDir, DataDir, Screenshot, ScreenshotAfter, Scenario, Demo, Monitor, FrameStats, DriveToAlignment, Link, JsonOutsideMeasure, Measure,
+                Width, Height, ConfigDir, DataDir, Screenshot, ScreenshotAfter, Scenario, Demo, Monitor, Views, FrameStats, DriveToAlignment, Link, JsonOutsideMeasure, Measure,
             };
 
             // The program itself runs without a command; Program does the work once the line is read.
@@ -175,6 +182,8 @@ public sealed class DesktopOptions
         public Option<bool> Demo { get; } = new("--demo") { Description = "show the widget and renderer demo scene instead of the program" };
 
         public Option<bool> Monitor { get; } = new("--monitor") { Description = "the window shows the kit monitor: what the engine reads from the kit, live" };
+
+        public Option<string?> Views { get; } = Text("--views", "DIR", "glide the camera through the start, distance and machine-name views, save a picture of each settled view into DIR, and exit");
 
         public Option<int> FrameStats { get; } = Whole("--frame-stats", "draw N frames as fast as possible, print frame times and managed allocations per frame beside those of an empty loop, and exit", 0, 1, 10_000_000);
 

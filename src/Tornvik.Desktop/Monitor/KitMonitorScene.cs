@@ -75,7 +75,7 @@ public static class KitMonitorScene
         ArgumentNullException.ThrowIfNull(scene);
         ArgumentNullException.ThrowIfNull(scenario);
         TornvikScene.Build(scene);
-        var machine = MachineModel.Build(scene);
+        var machine = MachineScene.Build(scene);
         var site = new SimulatedSite(scenario);
         var kit = SimulatedKitSetup.Attach(scene, site);
 
