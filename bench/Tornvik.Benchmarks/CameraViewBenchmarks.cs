@@ -44,6 +44,7 @@ public class CameraViewBenchmarks
             Browser = new DesktopUrlOpener(log),
             ScreenSleep = new DesktopScreenSleep(log),
             Keyboard = new TextEntryKeyboard(),
+            Photos = new DesktopPhotoFolder(Path.Combine(Path.GetTempPath(), "tornvik-bench-pictures")),
         };
         var scene = new Scene(_services);
         var camera = TornvikScene.Build(scene);

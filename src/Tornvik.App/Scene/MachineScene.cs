@@ -1,6 +1,7 @@
 using System.Numerics;
 using Tornvik.Platform.Mathematics;
 using Tornvik.Platform.Scenes;
+using Tornvik.Ui;
 
 namespace Tornvik.SceneContent;
 
@@ -20,7 +21,7 @@ namespace Tornvik.SceneContent;
 /// x = <see cref="CouplingX"/>. Shaft angles follow the sensors: 0 with the sensors at 12 o'clock,
 /// +90 at 3 o'clock, which, seen from the motor, is the side facing the operator.
 /// </remarks>
-public sealed partial class MachineScene
+public sealed partial class MachineScene : IMachineView
 {
     /// <summary>Millimetres in one scene unit.</summary>
     public const float MillimetresPerUnit = 20f;
@@ -164,6 +165,16 @@ public sealed partial class MachineScene
     public void ShowShimStack(int number, float millimetres)
     {
         _shimMillimetres[FootIndex(number)] = millimetres;
+        UpdateShimPacks();
+    }
+
+    /// <summary>Shows the shims to put in under both front feet (2 and 3) and both rear feet (1 and 4), as <see cref="ShowShimStack"/> does.</summary>
+    public void ShowShims(float front, float rear)
+    {
+        _shimMillimetres[FootIndex(1)] = rear;
+        _shimMillimetres[FootIndex(2)] = front;
+        _shimMillimetres[FootIndex(3)] = front;
+        _shimMillimetres[FootIndex(4)] = rear;
         UpdateShimPacks();
     }
 

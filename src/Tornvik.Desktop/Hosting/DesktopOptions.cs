@@ -108,6 +108,13 @@ public sealed class DesktopOptions
             Link = (measure ? result.GetValue(cli.MeasureLink) : result.GetValue(cli.Link)) ?? LinkSpec.Simulated,
             SimControl = measure ? result.GetValue(cli.SimControl) : null,
         };
+        if (o.DriveToAlignment && o.Link.Kind != LinkKind.Simulated)
+        {
+            // It turns the shafts and shims the motor itself, which only the simulated rig allows.
+            error = "--drive-to-alignment runs on the simulated kit, not over --link";
+            return null;
+        }
+
         return o;
     }
 

@@ -115,13 +115,17 @@ public sealed class WindowHost
                 KitMonitorScene.BuildOverStream(_scene, _options.Link, _scenario!);
             }
         }
-        else
+        else if (_options.Link.Kind == LinkKind.Simulated)
         {
             var (kit, parts) = ProgramScene.Build(_scene, _scenario!, _options.Width / (float)_options.Height);
             if (_options.DriveToAlignment)
             {
                 _autopilot = MeasurementAutopilot.Attach(_scene, parts, kit);
             }
+        }
+        else
+        {
+            ProgramScene.BuildOverStream(_scene, _options.Link, _options.Width / (float)_options.Height);
         }
 
         using var renderer = new SceneRenderer(services.Log);
