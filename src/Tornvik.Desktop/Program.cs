@@ -1,6 +1,9 @@
 using Tornvik.Desktop.Hosting;
 using Tornvik.Desktop.Measure;
+using Tornvik.Desktop.Reports;
 using Tornvik.Link.Streams;
+using Tornvik.Platform.Services;
+using Tornvik.Records;
 using Tornvik.Simulation.Scenarios;
 
 namespace Tornvik.Desktop;
@@ -29,6 +32,12 @@ public static class Program
             return options.Link.Kind == LinkKind.Simulated
                 ? MeasureCommand.Run(options.ScenarioPath!, options.Json, Console.Out, Console.Error)
                 : MeasureCommand.RunOverLink(options.ScenarioPath!, options.Json, options.Link, options.SimControl, Console.Out, Console.Error, Console.In);
+        }
+
+        if (options.Report)
+        {
+            var records = RecordStore.DefaultPath(new DesktopDataFolder(options.DataDir ?? DesktopPaths.DataFolder()));
+            return ReportCommand.Run(new ReportRequest(records, options.ReportJob, options.ReportMachine, options.ReportOut!, Console.Error));
         }
 
         Scenario? scenario = null;
