@@ -76,10 +76,11 @@ public static class MenuWidgets
         var background = Card(root, "arrowBackground", 620, 96, Depth);
         Anchor(background.SceneObject, RectPoint.TopLeft, new Vector2(24f + 310f, -HeaderWidgets.BarHeight - 24f - 48f));
         var b = background.SceneObject;
+        // The longer prompts take two lines: in one they would run past the card.
         main.S2MArrow = Prompt(b, "S2MArrow", "S2M", "Enter the distance between the two sensors");
-        main.C2MArrow = Prompt(b, "C2MArrow", "C2M", "Enter the distance from the coupling to the movable sensor");
-        main.M2FArrow = Prompt(b, "M2FArrow", "M2F", "Enter the distance from the movable sensor to the front feet");
-        main.F2FArrow = Prompt(b, "F2FArrow", "F2F", "Enter the distance from the front feet to the rear feet");
+        main.C2MArrow = Prompt(b, "C2MArrow", "C2M", "Enter the distance from the coupling\nto the movable sensor");
+        main.M2FArrow = Prompt(b, "M2FArrow", "M2F", "Enter the distance from the movable sensor\nto the front feet");
+        main.F2FArrow = Prompt(b, "F2FArrow", "F2F", "Enter the distance from the front feet\nto the rear feet");
         b.SetActive(false);
         main.arrowBackground = b;
     }
