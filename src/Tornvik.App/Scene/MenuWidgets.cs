@@ -28,7 +28,7 @@ public static class MenuWidgets
         main.C2MLabel = DistanceRow(c, "C2M", "Coupling to movable sensor", 104f);
         main.M2FLabel = DistanceRow(c, "M2F", "Movable sensor to front feet", 48f);
         main.F2FLabel = DistanceRow(c, "F2F", "Front feet to rear feet", -8f);
-        var units = Text(c, "tdUnits", "M  movable machine (motor)     S  stationary machine (pump)", 17f, UiColors.Muted, Depth + 1, 0f, -58f, 384, align: TextAlignment.Left);
+        var units = Text(c, "tdUnits", "M  movable machine (motor)\nS  stationary machine (pump)", 17f, UiColors.Muted, Depth + 1, 0f, -60f, 384, align: TextAlignment.Left);
         units.SceneObject.SetActive(false);
         main.tdUnits = units.SceneObject;
         c.SetActive(false);
@@ -38,7 +38,8 @@ public static class MenuWidgets
         main.startDialReadingButton = MenuButton(PrimaryButton(root, "startDialReadingButton", "Take the readings", 384, 64, Depth + 2), 0f, -214f).OnTap(main.StartDialReadingButtonOnClick);
         main.tapeMeasure = MenuButton(SecondaryButton(root, "tapeMeasure", "Distances", 186, 56, Depth + 2), -99f, -134f).OnTap(main.StartMeasurementOnClick);
         main.softfootButton = MenuButton(SecondaryButton(root, "softfootButton", "Soft foot", 186, 56, Depth + 2), 99f, -134f);
-        var done = Picture(root, "SoftfootDoneSymbol", "check", 28, Depth + 4);
+        // On the soft-foot button, so that it goes with it when the review screen is left.
+        var done = Picture(main.softfootButton, "SoftfootDoneSymbol", "check", 28, Depth + 4);
         Anchor(done.SceneObject, RectPoint.Left, CardCentre + new Vector2(170f, -134f));
         done.SceneObject.SetActive(false);
         main.SoftfootDoneSymbol = done.SceneObject;
