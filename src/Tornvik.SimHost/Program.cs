@@ -2,6 +2,7 @@ using System.CommandLine;
 using System.CommandLine.Invocation;
 using System.Globalization;
 using System.Net;
+using System.Runtime.InteropServices;
 using Tornvik.Simulation.Scenarios;
 
 namespace Tornvik.SimHost;
@@ -84,7 +85,18 @@ public static class Program
                 output.WriteLine(string.Create(CultureInfo.InvariantCulture,
                     $"{SimServer.ReadyLine}: stationary sensor on port {server.SensorPort(1)}, movable sensor on port {server.SensorPort(2)}, control on port {server.ControlPort}"));
                 output.Flush();
-                await Task.Run(() => server.Run(stop), CancellationToken.None).ConfigureAwait(false);
+                // Our own handlers as well as the command line's: a signal must stop the server
+                // even when the library's handler is not the one the runtime calls.
+                using var stopping = CancellationTokenSource.CreateLinkedTokenSource(stop);
+                void Stop(PosixSignalContext c)
+                {
+                    c.Cancel = true;
+                    stopping.Cancel();
+                }
+
+                using var onInterrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, Stop);
+                using var onTerminate = PosixSignalRegistration.Create(PosixSignal.SIGTERM, Stop);
+                await Task.Run(() => server.Run(stopping.Token), CancellationToken.None).ConfigureAwait(false);
             }
 
             output.WriteLine("tornvik-sim: stopped");

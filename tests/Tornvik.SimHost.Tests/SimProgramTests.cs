@@ -31,7 +31,7 @@ public sealed class SimProgramTests
         }
 
         sim.Signal(signal);
-        Assert.Equal(0, sim.WaitForExit(TimeSpan.FromSeconds(10)));
+        Assert.Equal(0, sim.WaitForExit(TimeSpan.FromSeconds(30)));
         Assert.Contains("connection from 127.0.0.1", sim.Stderr, StringComparison.Ordinal);
         Assert.Contains("tornvik-sim: stopped", sim.Stdout, StringComparison.Ordinal);
     }

@@ -60,6 +60,7 @@ public static class ProgramContent
         SettingsWidgets.Build(uiObject, main, aspect, links ?? ProductLinks.Default);
         PopupWidgets.Build(uiObject, main);
         SoftfootWidgets.Build(uiObject, main);
+        RecordWidgets.Build(uiObject, main);
         main.mytarget = scene.CreateObject("mytarget");
         cameraObject.AddComponent(main);
         return new ProgramParts(main, model, camera, machine, ui);

@@ -44,8 +44,9 @@ public static class SettingsWidgets
         main.autosaveCheckMark = OptionLine(d, "Autosave Line", "Save a picture of each result", Left, 6f, main.AutosaveClicked, box: true);
         main.inclinometerCheckMark = OptionLine(d, "Inclinometer Line", "Use the inclinometers", Left, -66f, main.inclinometerClicked, box: true);
 
-        Link(d, "Kit Information Link", "About the laser kit", Left, -156f, main.OrvantaKitInfoButtonClicked);
-        Link(d, "Privacy Policy Link", "Privacy policy", Left, -212f, main.PrivacyPolicyButtonOnClick);
+        OptionLine(d, "Records Settings Line", "Tolerance and records\u2026", Left, -138f, main.OpenRecordsSettings, box: false);
+        Link(d, "Kit Information Link", "About the laser kit", Left, -200f, main.OrvantaKitInfoButtonClicked);
+        Link(d, "Privacy Policy Link", "Privacy policy", Left, -250f, main.PrivacyPolicyButtonOnClick);
         main.versionLabel = Text(d, "versionLabel", "version", 18f, UiColors.Muted, Depth + 1, Left, -300f, 400, align: TextAlignment.Left);
 
         BuildKitPanel(d, main);

@@ -33,6 +33,7 @@ public sealed partial class Main
         {
             case DisplayScreenId.Start:
                 TrySetActive(yellowTapeMeasure, true);
+                ShowHistoryButton();
                 break;
             case DisplayScreenId.Review:
                 ShowLogosOnWideDisplays();

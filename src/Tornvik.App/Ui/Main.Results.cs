@@ -79,12 +79,16 @@ public sealed partial class Main
             TrySetActive(slot, false);
         }
 
-        PointClass(ref angleVertical, ref angleVerticalIcon, orvanta.getVertAngTol(), angleVerticalGreen, angleVerticalYellow, angleVerticalRed, angleVerticalGreenPositive, angleVerticalGreenNegative, angleVerticalWhitePositive, angleVerticalWhiteNegative);
-        PointClass(ref offsetVertical, ref offsetVerticalIcon, orvanta.getVertOffsTol(), offsetVerticalGreen, offsetVerticalYellow, offsetVerticalRed, offsetVerticalGreenPositive, offsetVerticalGreenNegative, offsetVerticalWhitePositive, offsetVerticalWhiteNegative);
+        // The chosen tolerance (the engine's fixed class by default) classes the values.
+        var tolerance = ResultTolerance();
+        var classes = tolerance.Classify(orvanta.getVAResult(), orvanta.getVOResult(), orvanta.getHAResult(), orvanta.getHOResult());
+        WriteToleranceLine();
+        PointClass(ref angleVertical, ref angleVerticalIcon, classes.VerticalAngle, angleVerticalGreen, angleVerticalYellow, angleVerticalRed, angleVerticalGreenPositive, angleVerticalGreenNegative, angleVerticalWhitePositive, angleVerticalWhiteNegative);
+        PointClass(ref offsetVertical, ref offsetVerticalIcon, classes.VerticalOffset, offsetVerticalGreen, offsetVerticalYellow, offsetVerticalRed, offsetVerticalGreenPositive, offsetVerticalGreenNegative, offsetVerticalWhitePositive, offsetVerticalWhiteNegative);
         var vertical = IsShown(angleVerticalGreen) && IsShown(offsetVerticalGreen);
         TrySetActive(verticalCheckmark, vertical);
-        PointClass(ref angleHorizontal, ref angleHorizontalIcon, orvanta.getHoriAngTol(), angleHorizontalGreen, angleHorizontalYellow, angleHorizontalRed, angleHorizontalGreenPositive, angleHorizontalGreenNegative, angleHorizontalWhitePositive, angleHorizontalWhiteNegative);
-        PointClass(ref offsetHorizontal, ref offsetHorizontalIcon, orvanta.getHoriOffsTol(), offsetHorizontalGreen, offsetHorizontalYellow, offsetHorizontalRed, offsetHorizontalGreenPositive, offsetHorizontalGreenNegative, offsetHorizontalWhitePositive, offsetHorizontalWhiteNegative);
+        PointClass(ref angleHorizontal, ref angleHorizontalIcon, classes.HorizontalAngle, angleHorizontalGreen, angleHorizontalYellow, angleHorizontalRed, angleHorizontalGreenPositive, angleHorizontalGreenNegative, angleHorizontalWhitePositive, angleHorizontalWhiteNegative);
+        PointClass(ref offsetHorizontal, ref offsetHorizontalIcon, classes.HorizontalOffset, offsetHorizontalGreen, offsetHorizontalYellow, offsetHorizontalRed, offsetHorizontalGreenPositive, offsetHorizontalGreenNegative, offsetHorizontalWhitePositive, offsetHorizontalWhiteNegative);
         var horizontal = IsShown(angleHorizontalGreen) && IsShown(offsetHorizontalGreen);
         TrySetActive(horizontalCheckmark, horizontal);
         TrySetActive(whiteShimsButton, vertical && horizontal);
@@ -157,8 +161,8 @@ public sealed partial class Main
         TrySetActive(returnToReviewButtonResult, false);
         TrySetActive(returnToReviewButtonShims, true);
         TrySetActive(yellowAdjustMotorButton, true);
-        var front = orvanta.getShimArrow1();
-        var rear = orvanta.getShimArrow2();
+        var (front, rear) = ShimArrows();
+        WriteToleranceLine();
         TrySetActive(shimsCheckmarkCenter, Math.Abs(front) == 1 && Math.Abs(rear) == 1);
         TrySetActive(shimsArrowFront, false);
         TrySetActive(shimsArrowRear, false);
@@ -185,6 +189,7 @@ public sealed partial class Main
         TrySetActive(alignmentPanel, true);
         HideAll(returnToReviewButtonShims, yellowAdjustMotorButton, shimsPanel);
         TrySetActive(returnToReviewButtonAlignment, true);
+        WriteToleranceLine();
         alignmentActive = true;
         _liveWritten = false;
         ShowExaggeration(true);
@@ -267,13 +272,16 @@ public sealed partial class Main
         SetText(horiAlignDivision, o.perdist);
         SetText(leftHoriLabel, o.getHoriAlignF1(force));
         SetText(rightHoriLabel, o.getHoriAlignF2(force));
-        RefreshClass(ref alignAngleBackground, ref alignAngleIcon, o.getHoriAngTolAlign(force), alignAngleBackgroundGreen, alignAngleBackgroundYellow, alignAngleBackgroundRed, alignAngleGreenPositive, alignAngleGreenNegative, alignAngleWhitePositive, alignAngleWhiteNegative);
-        RefreshClass(ref horiOffsetBackground, ref horiOffsetIcon, o.getHoriOffsTolAlign(force), horiOffsetBackgroudGreen, horiOffsetBackgroudYellow, horiOffsetBackgroudRed, horiOffsetGreenPositive, horiOffsetGreenNegative, horiOffsetWhitePositive, horiOffsetWhiteNegative);
+        var tolerance = ResultTolerance();
+        var liveAngleClass = tolerance.AngleClass(o.getHoriAlignAngleFloat(force));
+        var liveOffsetClass = tolerance.OffsetClass(o.getHoriAlignOffsetFloat(force));
+        RefreshClass(ref alignAngleBackground, ref alignAngleIcon, liveAngleClass, alignAngleBackgroundGreen, alignAngleBackgroundYellow, alignAngleBackgroundRed, alignAngleGreenPositive, alignAngleGreenNegative, alignAngleWhitePositive, alignAngleWhiteNegative);
+        RefreshClass(ref horiOffsetBackground, ref horiOffsetIcon, liveOffsetClass, horiOffsetBackgroudGreen, horiOffsetBackgroudYellow, horiOffsetBackgroudRed, horiOffsetGreenPositive, horiOffsetGreenNegative, horiOffsetWhitePositive, horiOffsetWhiteNegative);
         TrySetActive(alignLeftArrow, false);
-        alignLeftArrow = LiveArrow(o.getAlignArrow1(force), leftUpSmall, leftUpMid, leftUpBig, leftDownSmall, leftDownMid, leftDownBig);
+        alignLeftArrow = LiveArrow(Orvanta.chooseArrow(liveAngleClass, liveOffsetClass, o.getHoriAlignF1Float(force), o.getHoriAlignF2Float(force), 1, live: true), leftUpSmall, leftUpMid, leftUpBig, leftDownSmall, leftDownMid, leftDownBig);
         TrySetActive(alignLeftArrow, true);
         TrySetActive(alignRightArrow, false);
-        alignRightArrow = LiveArrow(o.getAlignArrow2(force), rightUpSmall, rightUpMid, rightUpBig, rightDownSmall, rightDownMid, rightDownBig);
+        alignRightArrow = LiveArrow(Orvanta.chooseArrow(liveAngleClass, liveOffsetClass, o.getHoriAlignF1Float(force), o.getHoriAlignF2Float(force), 2, live: true), rightUpSmall, rightUpMid, rightUpBig, rightDownSmall, rightDownMid, rightDownBig);
         TrySetActive(alignRightArrow, true);
         WriteUnits();
 
@@ -315,6 +323,15 @@ public sealed partial class Main
         TrySetActive(background, false);
         TrySetActive(icon, false);
         PointClass(ref background, ref icon, toleranceClass, green, yellow, red, greenPositive, greenNegative, whitePositive, whiteNegative);
+    }
+
+    // The shims' arrows under the chosen tolerance: the engine's rule on the vertical classes.
+    private (int Front, int Rear) ShimArrows()
+    {
+        var o = orvanta!;
+        var t = ResultTolerance();
+        int a = t.AngleClass(o.getVAResult()), off = t.OffsetClass(o.getVOResult());
+        return (Orvanta.chooseArrow(a, off, o.getF1V(), o.getF2V(), 1, live: false), Orvanta.chooseArrow(a, off, o.getF1V(), o.getF2V(), 2, live: false));
     }
 
     private static SceneObject? ShimArrow(int code, SceneObject? add, SceneObject? addSmall, SceneObject? remove, SceneObject? removeSmall) => code switch

@@ -22,6 +22,9 @@ public sealed partial class Main
             // The entry stops taking keys, so that typing elsewhere reaches the shortcuts again.
             keyboard?.Cancel();
             keyboard = null;
+            _locationEntry?.Cancel();
+            _locationEntry = null;
+            ShowMachineCard(false);
         }
 
         if (screen is InputScreen)
@@ -38,6 +41,7 @@ public sealed partial class Main
         {
             case DisplayScreenId.Start:
                 TrySetActive(settingsButton, false);
+                HideAll(historyButton, historyPanel);
                 break;
             case DisplayScreenId.S2M:
                 TrySetActive(S2MArrow, false);
@@ -58,7 +62,7 @@ public sealed partial class Main
             case DisplayScreenId.Result:
                 HideAll(angleVertical, offsetVertical, angleHorizontal, offsetHorizontal);
                 HideAll(angleVerticalIcon, offsetVerticalIcon, angleHorizontalIcon, offsetHorizontalIcon);
-                HideAll(resultPanel, whiteShimsButton, yellowShimsButton);
+                HideAll(resultPanel, whiteShimsButton, yellowShimsButton, resultReportButton, reportLabel?.SceneObject);
                 break;
             case DisplayScreenId.Shims:
                 HideAll(shimsArrowFront, shimsArrowRear, shimsCheckmarkCenter, shimsPanel);
@@ -98,7 +102,9 @@ public sealed partial class Main
                 break;
             case DisplayScreenId.Result:
                 TrySetActive(rotatingGhost, false);
+                _tolerance = null;
                 ActivateResultScreen();
+                RecordResult();
                 break;
             case DisplayScreenId.Shims:
                 ActivateShimsScreen();
@@ -159,6 +165,7 @@ public sealed partial class Main
                 adjustingLasersManually = false;
                 break;
             case DisplayScreenId.MachineName:
+                ShowMachineCard(true);
                 TrySetActive(settingsButton, true);
                 TrySetActive(SMValues, true);
                 alignmentActive = false;

@@ -225,6 +225,7 @@ public sealed partial class Main : Component, MainController
         }
 
         AssignEngineHandlers();
+        OpenRecords();
     }
 
     /// <summary>Every frame: the camera, the machine-name entry, the live values and the live steps of the active screen.</summary>
@@ -264,6 +265,8 @@ public sealed partial class Main : Component, MainController
         {
             UpdateAlignments();
         }
+
+        UpdateRecordEntries();
     }
 
     /// <summary>Pausing silences the engine's events and re-arms the low-battery pop-up; resuming listens again.</summary>
@@ -280,11 +283,12 @@ public sealed partial class Main : Component, MainController
         }
     }
 
-    /// <summary>Quitting silences the engine's events and re-arms the low-battery pop-up.</summary>
+    /// <summary>Quitting silences the engine's events, re-arms the low-battery pop-up and closes the records.</summary>
     protected override void OnApplicationQuit()
     {
         RemoveEngineHandlers();
         lowBatteryPopupShown = false;
+        _records?.Dispose();
     }
 
     /// <summary>Sets a scene object's active state through the toolkit; a missing reference is skipped.</summary>

@@ -117,7 +117,7 @@ public sealed class WindowHost
         }
         else if (_options.Link.Kind == LinkKind.Simulated)
         {
-            var (kit, parts) = ProgramScene.Build(_scene, _scenario!, _options.Width / (float)_options.Height);
+            var (kit, parts) = ProgramScene.Build(_scene, _scenario!, _options.Width / (float)_options.Height, Records.RecordStore.DefaultPath(services.DataFolder));
             if (_options.DriveToAlignment)
             {
                 _autopilot = MeasurementAutopilot.Attach(_scene, parts, kit);
@@ -125,7 +125,7 @@ public sealed class WindowHost
         }
         else
         {
-            ProgramScene.BuildOverStream(_scene, _options.Link, _options.Width / (float)_options.Height);
+            ProgramScene.BuildOverStream(_scene, _options.Link, _options.Width / (float)_options.Height, recordsPath: Records.RecordStore.DefaultPath(services.DataFolder));
         }
 
         using var renderer = new SceneRenderer(services.Log);

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Tornvik.Desktop.Reports;
 using Tornvik.Desktop.Scenery;
 using Tornvik.Engine;
 using Tornvik.Link;
@@ -32,13 +33,20 @@ public static class ProgramScene
     /// <summary>The bottom line over a stream link, followed by the link.</summary>
     public const string StreamHelpText = "Laser kit over ";
 
-    public static (SimulatedKitSetup Kit, ProgramParts Parts) Build(Scene scene, Scenario scenario, float aspect = 16f / 9f)
+    /// <summary>
+    /// Builds the program on the simulated kit of <paramref name="scenario"/>. With
+    /// <paramref name="recordsPath"/> the program keeps machine records in that file and writes
+    /// reports into <paramref name="reportsFolder"/> (without one, beside the records); without it,
+    /// no records are kept.
+    /// </summary>
+    public static (SimulatedKitSetup Kit, ProgramParts Parts) Build(Scene scene, Scenario scenario, float aspect = 16f / 9f, string? recordsPath = null, string? reportsFolder = null)
     {
         ArgumentNullException.ThrowIfNull(scene);
         ArgumentNullException.ThrowIfNull(scenario);
         var site = new SimulatedSite(scenario);
         var kit = SimulatedKitSetup.Attach(scene, site);
         var parts = ProgramContent.Build(scene, kit.Engine, aspect);
+        KeepRecords(parts, recordsPath, reportsFolder);
         HelpLine(parts, HelpText);
 
         var o = scene.CreateObject("Simulated Kit Log");
@@ -55,7 +63,7 @@ public static class ProgramScene
     /// ports): the engine on a <see cref="StreamBluetoothService"/>. There is no rig to control, so
     /// its keys and panel are left out; the shafts in the view follow the movable sensor's angle.
     /// </summary>
-    public static (Orvanta Engine, StreamBluetoothService Link, ProgramParts Parts) BuildOverStream(Scene scene, LinkSpec link, float aspect = 16f / 9f, StreamLinkSettings? settings = null)
+    public static (Orvanta Engine, StreamBluetoothService Link, ProgramParts Parts) BuildOverStream(Scene scene, LinkSpec link, float aspect = 16f / 9f, StreamLinkSettings? settings = null, string? recordsPath = null, string? reportsFolder = null)
     {
         ArgumentNullException.ThrowIfNull(scene);
         ArgumentNullException.ThrowIfNull(link);
@@ -70,6 +78,7 @@ public static class ProgramScene
         var engine = scene.CreateObject(SimulatedKitSetup.EngineObjectName).AddComponent(new Orvanta());
         Bluetooth.BindReceiver(SimulatedKitSetup.EngineObjectName, engine.MainRxHandler);
         var parts = ProgramContent.Build(scene, engine, aspect);
+        KeepRecords(parts, recordsPath, reportsFolder);
         HelpLine(parts, StreamHelpText + link);
 
         var o = scene.CreateObject("Kit Log");
@@ -78,6 +87,15 @@ public static class ProgramScene
         o.AddComponent<KeyBindings>().Bind(Key.F10, "Save a picture of the window", () =>
             Screenshots.SaveNext(scene.Services, "tornvik", path => scene.Services.Log.Info(ScreenshotSavedLine + path)));
         return (engine, service, parts);
+    }
+
+    private static void KeepRecords(ProgramParts parts, string? recordsPath, string? reportsFolder)
+    {
+        if (recordsPath is not null)
+        {
+            parts.Main.recordsPath = recordsPath;
+            parts.Main.reportWriter = new FolderReportWriter(reportsFolder ?? FolderReportWriter.FolderIn(Path.GetDirectoryName(Path.GetFullPath(recordsPath))!));
+        }
     }
 
     private static void HelpLine(ProgramParts parts, string text)

@@ -53,6 +53,9 @@ internal sealed unsafe class WidgetPass : IDisposable
                 case Sprite s:
                     DrawSprite(root, s, color, scale, time);
                     break;
+                case PolylineWidget line:
+                    DrawPolyline(root, line, color, scale);
+                    break;
             }
         }
 
@@ -140,6 +143,38 @@ internal sealed unsafe class WidgetPass : IDisposable
                 // Whole pixels keep the glyphs crisp.
                 var position = new Vector2(MathF.Round(x), MathF.Round(top + (i * lineHeight)));
                 Raylib.DrawTextEx(font, (sbyte*)(text + entry.LineStarts[i]), position, size, spacing, c);
+            }
+        }
+    }
+
+    private static void DrawPolyline(UiRoot root, PolylineWidget line, Rgba color, float scale)
+    {
+        var points = line.Points;
+        if (points.Count == 0 || line.Width <= 0 || line.Height <= 0)
+        {
+            return;
+        }
+
+        var g = root.GeometryOf(line);
+        var r = Pixels(g.Rect, scale);
+        var c = Colors.ToColor(color);
+        var thick = MathF.Max(1f, line.Thickness * g.Scale * scale);
+        Vector2 At(Vector2 p) => new(r.X + (p.X / line.Width * r.Width), r.Y + r.Height - (p.Y / line.Height * r.Height));
+        var previous = At(points[0]);
+        for (var i = 1; i < points.Count; i++)
+        {
+            var next = At(points[i]);
+            Raylib.DrawLineEx(previous, next, thick, c);
+            previous = next;
+        }
+
+        if (line.MarkerSize > 0f)
+        {
+            var m = line.MarkerSize * g.Scale * scale;
+            for (var i = 0; i < points.Count; i++)
+            {
+                var p = At(points[i]);
+                Raylib.DrawRectangleRec(new Rectangle(p.X - (m / 2f), p.Y - (m / 2f), m, m), c);
             }
         }
     }

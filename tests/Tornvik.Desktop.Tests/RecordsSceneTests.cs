@@ -1,0 +1,417 @@
+using System.Globalization;
+using Tornvik.Desktop.ProgramWindow;
+using Tornvik.Engine;
+using Tornvik.Link;
+using Tornvik.Platform.Logging;
+using Tornvik.Platform.Scenes;
+using Tornvik.Platform.Widgets;
+using Tornvik.Records;
+using Tornvik.Simulation.Rig;
+using Tornvik.Simulation.Scenarios;
+using Tornvik.TestSupport;
+using Tornvik.Tolerances;
+using Tornvik.Ui;
+using Tornvik.Workflow;
+
+namespace Tornvik.Desktop.Tests;
+
+/// <summary>
+/// The machine records in the program, headless through the real scene, Main, Model and Orvanta on
+/// the simulated kit with a fake clock: the tolerance chosen classes the result, a result is saved
+/// as a job and a second one after correcting as its as-left result, and the history lists them.
+/// </summary>
+[Collection(StaticLinkCollection.Name)]
+public sealed class RecordsSceneTests : IDisposable
+{
+    // True misalignment: vertical offset 0.08 mm, angle 0.07 mm/100 mm; horizontal 0.04 mm, 0.01 mm/100 mm.
+    private const string Within = """
+        { "seed": 1, "latency": 0.05, "rig": { "distances": { "s2m": 400, "c2m": 100, "m2f": 150, "f2f": 300 },
+          "misalignment": { "verticalOffset": 0.08, "verticalAngle": 0.07, "horizontalOffset": 0.04, "horizontalAngle": 0.01 },
+          "shaftAngle": -90, "spotCentres": { "movable": 0.3, "stationary": -0.2 } } }
+        """;
+
+    // Vertical offset 0.31 mm, angle 0.12; horizontal -0.26 mm, -0.09.
+    private const string Out = """
+        { "seed": 2, "latency": 0.05, "rig": { "distances": { "s2m": 420, "c2m": 110, "m2f": 160, "f2f": 320 },
+          "misalignment": { "verticalOffset": 0.31, "verticalAngle": 0.12, "horizontalOffset": -0.26, "horizontalAngle": -0.09 },
+          "shaftAngle": -90, "spotCentres": { "movable": -0.4, "stationary": 0.3 } } }
+        """;
+
+    private readonly TestPlatform _p = new();
+    private readonly string _folder = Path.Combine(Path.GetTempPath(), "tornvik-records-scene-" + Guid.NewGuid().ToString("N"));
+    private Main _main = null!;
+    private Orvanta _engine = null!;
+    private MachineRig _rig = null!;
+
+    private string RecordsPath => Path.Combine(_folder, RecordStore.FileName);
+
+    public void Dispose()
+    {
+        _main?.Records?.Dispose();
+        Bluetooth.Reset();
+        try
+        {
+            Directory.Delete(_folder, recursive: true);
+        }
+        catch (DirectoryNotFoundException)
+        {
+        }
+
+        Assert.DoesNotContain(_p.LogSink.Entries, e => e.Level >= LogLevel.Error);
+    }
+
+    public enum Setting
+    {
+        Standard,
+        ShortFlexible3000,
+        Spacer3000With400,
+        Custom005,
+    }
+
+    public static TheoryData<string, Setting, int[], string> Tolerances => new()
+    {
+        // The classes (vertical angle, vertical offset, horizontal angle, horizontal offset) worked
+        // out by hand from the published rows and the rig's true values.
+        { Within, Setting.Standard, [1, 1, 1, 1], "Standard tolerance" },
+        // 3000 rpm, short flexible, mm: offset 0.03 / 0.06, angle 0.03 / 0.04 (excellent / acceptable).
+        { Within, Setting.ShortFlexible3000, [3, 3, 1, 2], "3000 rpm row" },
+        // Spacer 400 mm at 3000 rpm: 0.04 / 0.07 per 100 mm; offsets 0.0775 and -0.065 per 100 mm.
+        { Out, Setting.Spacer3000With400, [3, 3, -3, -2], "400 mm spacer" },
+        // Custom 0.05 mm and 0.05 mm/100 mm, doubled for class 2.
+        { Within, Setting.Custom005, [2, 2, 1, 1], "Custom tolerance: offset 0.05 mm" },
+    };
+
+    [Theory]
+    [MemberData(nameof(Tolerances))]
+    public void The_result_screen_colours_its_values_by_the_tolerance_chosen_and_says_which(string scenario, Setting setting, int[] expected, string said)
+    {
+        Build(scenario);
+        if (setting == Setting.Custom005)
+        {
+            TolerancePreferences.setToleranceChoice(_p.Settings, ToleranceChoice.Custom(0.05f, 0.05f));
+        }
+        else if (setting != Setting.Standard)
+        {
+            TolerancePreferences.setToleranceChoice(_p.Settings, ToleranceChoice.MachineTable);
+        }
+
+        EnterTheSetUp("Pump 7", () =>
+        {
+            switch (setting)
+            {
+                case Setting.ShortFlexible3000:
+                    StepSpeedTo(3000);
+                    TapShown("Short Flexible Chip");
+                    break;
+                case Setting.Spacer3000With400:
+                    StepSpeedTo(3000);
+                    TapShown("Spacer Chip");
+                    // 200 mm to start with, 50 mm a step.
+                    for (var i = 0; i < 4; i++)
+                    {
+                        TapShown("Spacer Length Up");
+                    }
+
+                    Assert.Equal("400 mm", _main.machineSpacerValue!.Text);
+                    break;
+            }
+        });
+        TakeReadings();
+
+        AssertSlot(_main.angleVertical, _main.angleVerticalIcon, expected[0], "angleVertical");
+        AssertSlot(_main.offsetVertical, _main.offsetVerticalIcon, expected[1], "offsetVertical");
+        AssertSlot(_main.angleHorizontal, _main.angleHorizontalIcon, expected[2], "angleHorizontal");
+        AssertSlot(_main.offsetHorizontal, _main.offsetHorizontalIcon, expected[3], "offsetHorizontal");
+        Assert.True(_main.toleranceLabel!.SceneObject.ActiveInHierarchy);
+        Assert.Contains(said, _main.toleranceLabel.Text, StringComparison.Ordinal);
+        if (setting == Setting.Standard)
+        {
+            // The default is the engine's own classes, exactly.
+            Assert.Equal(
+                expected,
+                new[] { _engine.getVertAngTol(), _engine.getVertOffsTol(), _engine.getHoriAngTol(), _engine.getHoriOffsTol() });
+        }
+
+        // The job keeps the classes shown and the tolerance's text.
+        var job = _main.Records!.ReadJob(_main.SessionJobId!.Value)!;
+        var c = job.AsFound.Classes;
+        Assert.Equal(expected, new[] { c.VerticalAngle, c.VerticalOffset, c.HorizontalAngle, c.HorizontalOffset });
+        Assert.Equal(_main.toleranceLabel.Text, "Tolerance: " + job.Tolerance.Description);
+    }
+
+    [Fact]
+    public void A_result_is_saved_as_a_job_and_the_one_after_correcting_as_its_as_left_result_and_the_history_shows_both()
+    {
+        Build(Out);
+        RecordPreferences.setTechnician(_p.Settings, "A. Fitter");
+        EnterTheSetUp("Pump 7", () =>
+        {
+            StepSpeedTo(1500);
+            TapShown("Short Flexible Chip");
+        });
+        TakeReadings();
+        var records = _main.Records!;
+        var machines = records.ListMachines();
+        var machine = Assert.Single(machines);
+        Assert.Equal(new MachineEntry("Pump 7", string.Empty, 1500f, CouplingType.ShortFlexible), machine.Machine);
+        var job = Assert.Single(records.ListJobs(machine.Id));
+        Assert.Equal(("A. Fitter", "K7Q2", false), (job.Technician, job.KitPairCode, job.Inch));
+        Assert.Equal(420f, job.Distances.S2M);
+        Assert.Equal(_engine.getVOResult(), job.AsFound.VerticalOffset);
+        Assert.Null(job.AsLeft);
+        Assert.True(float.IsNaN(job.SoftFoot.Foot1));
+        Assert.Equal(Orvanta.roundToShim(_engine.getF1V(), false), job.Shims.FrontMm);
+
+        // Correct: the shims the screen suggests, the sideways move, then measure again from the review.
+        _rig.ApplySuggestedShims(job.Shims.FrontMm, job.Shims.FrontArrow, job.Shims.RearMm, job.Shims.RearArrow);
+        _rig.MoveFeetSideways(-_rig.TrueFootValues.FrontHorizontal, -_rig.TrueFootValues.RearHorizontal);
+        TapShown(_main.returnToReviewButtonResult!.Name);
+        _rig.SnapTo(ClockPosition.Nine);
+        TakeReadings();
+        job = Assert.Single(records.ListJobs(machine.Id));
+        var left = Assert.IsType<AlignmentResult>(job.AsLeft);
+        Assert.Equal(_engine.getVOResult(), left.VerticalOffset);
+        Assert.Equal(1, Math.Abs(left.Classes.VerticalOffset));
+        Assert.Equal(0.31f, job.AsFound.VerticalOffset, 0.01f);
+
+        // The history from the start menu: the machine, its job, the trend, the job read-only, the report.
+        _main.ReturnToStart();
+        _p.Step();
+        TapShown(_main.historyButton!.Name);
+        Assert.True(_main.historyPanel!.ActiveInHierarchy);
+        Assert.False(_main.startMenuPanel!.ActiveInHierarchy);
+        Assert.Equal("Pump 7  (1 job)", _main.historyMachineTexts[0].Text);
+        Assert.False(_main.historyMachineRows[1].ActiveSelf);
+        var leftWord = ToleranceWords.ClassWord(ToleranceKind.Standard, (int)left.Classes.Verdict);
+        Assert.Equal(job.LocalTime.ToString("yyyy-MM-dd HH:mm", CultureInfo.InvariantCulture) + "   as found out of tolerance, as left " + leftWord, _main.historyJobTexts[0].Text);
+        Assert.Single(_main.trendOffsetLine!.Points);
+        TapShown("History Job 0");
+        Assert.True(_main.jobView!.ActiveInHierarchy);
+        Assert.Contains("out of tolerance", _main.jobAsFoundLabel!.Text, StringComparison.Ordinal);
+        Assert.StartsWith("As left\nVertical angle", _main.jobAsLeftLabel!.Text, StringComparison.Ordinal);
+        Assert.Contains("technician A. Fitter", _main.jobDetailsLabel!.Text, StringComparison.Ordinal);
+        TapShown("jobReportButton");
+        Assert.StartsWith(Main.ReportSavedText, _main.jobReportLabel!.Text, StringComparison.Ordinal);
+        var pdf = _main.jobReportLabel.Text[Main.ReportSavedText.Length..];
+        Assert.Equal(Path.Combine(_folder, "reports"), Path.GetDirectoryName(pdf));
+        Assert.Equal("%PDF", System.Text.Encoding.ASCII.GetString(File.ReadAllBytes(pdf), 0, 4));
+        TapShown("Close History");
+        Assert.True(_main.startMenuPanel.ActiveInHierarchy && _main.yellowTapeMeasure!.ActiveInHierarchy);
+    }
+
+    [Fact]
+    public void A_second_machine_starts_its_own_job_and_the_trend_follows_the_jobs_in_time()
+    {
+        Build(Within);
+        EnterTheSetUp("Pump 7");
+        TakeReadings();
+        var first = _main.SessionJobId;
+        // The start screen shows the history button only once there are records.
+        Assert.False(_main.historyButton!.ActiveSelf);
+        TapShown(_main.returnToReviewButtonResult!.Name);
+        _main.ReturnToStart();
+        EnterTheSetUp("Fan 2");
+        TakeReadings();
+        Assert.NotEqual(first, _main.SessionJobId);
+        Assert.Equal(["Fan 2", "Pump 7"], _main.Records!.ListMachines().Select(m => m.Machine.Name).Order(StringComparer.Ordinal));
+
+        var jobs = _main.Records.ListJobs(_main.Records.FindMachine("Pump 7")!.Id);
+        var (offsets, angles, top) = Main.TrendPoints([.. jobs, jobs[0] with { Id = 99, UtcTime = jobs[0].UtcTime.AddDays(2), AsFound = jobs[0].AsFound with { VerticalOffset = 0.3f } }], 380, 170);
+        Assert.Equal(0.5f, top);
+        Assert.Equal([0f, 380f], offsets.Select(p => p.X));
+        Assert.Equal(0.3f / 0.5f * 170f, offsets[1].Y, 0.01f);
+        Assert.Equal(2, angles.Length);
+    }
+
+    [Fact]
+    public void The_start_screen_offers_the_history_when_the_records_hold_a_machine()
+    {
+        var opening = RecordStore.Open(RecordsPath, _p.Time, _p.Log);
+        using (var store = opening.Store!)
+        {
+            var result = new AlignmentResult(0f, 0f, 0f, 0f, 0f, 0f, 0f, 0f, new ToleranceClasses(1, 1, 1, 1));
+            Assert.NotNull(store.SaveJob(new JobDraft(new MachineEntry("Pump 7"), "", "K7Q2", new MachineDistances(400, 100, 150, 300), false, ToleranceRecord.From(AppliedTolerance.Standard(false)), result, SoftFootValues.NotMeasured, default)));
+        }
+
+        Build(Within);
+        _p.Step();
+        Assert.True(_main.historyButton!.ActiveInHierarchy);
+        TapShown("historyButton");
+        Assert.Equal("Pump 7  (1 job)", _main.historyMachineTexts[0].Text);
+    }
+
+    [Fact]
+    public void A_damaged_records_file_is_told_once_and_set_aside_and_the_program_goes_on()
+    {
+        Directory.CreateDirectory(_folder);
+        File.WriteAllText(RecordsPath, "this is not a database, it is a shopping list");
+        Build(Within);
+        Assert.True(_main.recordsNotice!.ActiveSelf);
+        Assert.Contains("kept aside", _main.recordsNoticeLabel!.Text, StringComparison.Ordinal);
+        TapShown("Records Notice OK");
+        Assert.False(_main.recordsNotice.ActiveSelf);
+        _p.RunFor(2);
+        Assert.False(_main.recordsNotice.ActiveSelf);
+        Assert.NotNull(_main.Records);
+        Assert.Single(Directory.GetFiles(_folder, RecordStore.FileName + ".bad-*"));
+    }
+
+    [Fact]
+    public void The_tolerance_pop_up_stores_the_choice_and_the_technician()
+    {
+        Build(Within);
+        _main.OpenRecordsSettings();
+        TapShown("Table Tolerance Line");
+        Assert.Equal(ToleranceMode.MachineTable, TolerancePreferences.getToleranceChoice(_p.Settings).Mode);
+        TapShown("Custom Tolerance Line");
+        TapShown("Custom Offset Up");
+        TapShown("Custom Angle Down");
+        var custom = TolerancePreferences.getToleranceChoice(_p.Settings);
+        Assert.Equal((ToleranceMode.Custom, 0.11f, 0.07f), (custom.Mode, custom.CustomOffsetMm, custom.CustomAnglePer100));
+        Assert.Equal("0.11 mm", _main.customOffsetValue!.Text);
+        TapShown("Technician Line");
+        foreach (var ch in "J. Doe")
+        {
+            _p.Keyboard.Type(ch);
+        }
+
+        _p.Keyboard.Enter();
+        _p.Step();
+        Assert.Equal("J. Doe", RecordPreferences.getTechnician(_p.Settings));
+        Assert.Equal("J. Doe", _main.technicianValue!.Text);
+        TapShown("Standard Tolerance Line");
+        Assert.Equal(ToleranceMode.Standard, TolerancePreferences.getToleranceChoice(_p.Settings).Mode);
+        TapShown("Close Records Settings");
+        Assert.False(_main.recordsSettingsPanel!.ActiveSelf);
+    }
+
+    // --- the driver ---
+
+    private void Build(string scenario)
+    {
+        PersistentUserPreferences.setLengthUnit(_p.Settings, LengthUnit.METRIC);
+        PersistentUserPreferences.setFirstTimeAppIsRunning(_p.Settings, false);
+        PersistentUserPreferences.setAutosave(_p.Settings, false);
+        var (kit, parts) = ProgramScene.Build(_p.Scene, ScenarioLoader.Parse(scenario), recordsPath: RecordsPath);
+        (_main, _engine, _rig) = (parts.Main, kit.Engine, kit.Link.Site.Rig);
+        _p.Step();
+    }
+
+    private void StepSpeedTo(int rpm)
+    {
+        for (var i = 0; i < Main.SpeedSteps.Length && _main.machineSpeedValue!.Text != rpm.ToString(CultureInfo.CurrentCulture) + " rpm"; i++)
+        {
+            TapShown("Machine Speed Up");
+        }
+
+        Assert.Equal(rpm.ToString(CultureInfo.CurrentCulture) + " rpm", _main.machineSpeedValue!.Text);
+    }
+
+    private void EnterTheSetUp(string name, Action? onMachineCard = null)
+    {
+        Assert.True(RunUntil(() => _engine.sensorsConnected() && _engine.getLaserHitM() && _engine.getLaserHitS(), 60), "the kit did not connect with both hits");
+        _p.RunFor(1.1);
+        TapShown(_main.yellowTapeMeasure!.Name);
+        var d = _rig.Distances;
+        foreach (var (screen, mm) in new[] { (DisplayScreenId.S2M, d.SensorToSensor), (DisplayScreenId.C2M, d.CouplingToSensor), (DisplayScreenId.M2F, d.SensorToFrontFoot), (DisplayScreenId.F2F, d.FrontToRearFoot) })
+        {
+            Assert.True(RunUntil(() => _main.ActiveId == screen && _main.numpadDialInput!.ActiveSelf, 20), $"the keypad of {screen} did not come");
+            foreach (var c in mm.ToString("0", CultureInfo.InvariantCulture))
+            {
+                Tap("Key " + c);
+            }
+
+            TapShown(_main.checkmarkButton!.Name);
+        }
+
+        Assert.True(RunUntil(() => _main.ActiveId == DisplayScreenId.MachineName && _p.Keyboard.IsTakingKeys, 10));
+        Assert.True(_main.machineCard!.ActiveInHierarchy);
+        // The entry starts with the name of the last measurement (the model's default the first time).
+        while (_p.Keyboard.Current!.Text.Length > 0)
+        {
+            _p.Keyboard.Backspace();
+        }
+
+        foreach (var c in name)
+        {
+            _p.Keyboard.Type(c);
+        }
+
+        _p.Step();
+        Assert.Equal(name + "|", _main.machineNameValue!.Text);
+        onMachineCard?.Invoke();
+        Assert.True(_p.Keyboard.IsTakingKeys);
+        _p.Keyboard.Enter();
+        Assert.True(RunUntil(() => _main.ActiveId == DisplayScreenId.Review, 5));
+        Assert.False(_main.machineCard.ActiveInHierarchy);
+        Assert.True(RunUntil(() => _main.laserAdjusted, 900), "the lasers were not adjusted");
+        Assert.True(RunUntil(() => _main.SValueLabel!.Text != Main.NotRead, 30));
+        _p.RunFor(2);
+    }
+
+    private void TakeReadings()
+    {
+        TapShown(_main.startDialReadingButton!.Name);
+        foreach (var (screen, angle, button) in new[]
+        {
+            (DisplayScreenId.Dials9oclock, -90.0, _main.SampleButton9!),
+            (DisplayScreenId.Dials12oclock, 0.0, _main.SampleButton12!),
+            (DisplayScreenId.Dials3oclock, 90.0, _main.SampleButton3!),
+        })
+        {
+            Assert.Equal(screen, _main.ActiveId);
+            _rig.TurnShaftsTo(angle);
+            Assert.True(RunUntil(() => button.ActiveSelf, 30), $"no sample button on {screen}");
+            _p.RunFor(0.5);
+            TapShown(button.Name);
+            Assert.True(RunUntil(() => _main.ActiveId != screen, 60), $"the reading on {screen} did not end");
+        }
+
+        Assert.Equal(DisplayScreenId.Result, _main.ActiveId);
+    }
+
+    private static void AssertSlot(SceneObject? background, SceneObject? icon, int toleranceClass, string prefix)
+    {
+        var colour = Math.Abs(toleranceClass) switch { 1 => "Green", 2 => "Yellow", _ => "Red" };
+        var sign = toleranceClass switch { 1 => "GreenPositive", -1 => "GreenNegative", > 0 => "WhitePositive", _ => "WhiteNegative" };
+        Assert.Equal(prefix + colour, background!.Name);
+        Assert.Equal(prefix + sign, icon!.Name);
+        Assert.True(background.ActiveInHierarchy && icon.ActiveInHierarchy);
+    }
+
+    private void TapShown(string name)
+    {
+        var o = _p.Scene.Find(name) ?? throw new InvalidOperationException("no object " + name);
+        Assert.True(o.ActiveInHierarchy, name + " is not shown");
+        Tap(name);
+    }
+
+    // A real tap through the pointer at the middle of the named widget: the topmost collider there gets it.
+    private void Tap(string name)
+    {
+        var o = _p.Scene.Find(name) ?? throw new InvalidOperationException("no object " + name);
+        var widget = o.GetComponent<Widget>()!;
+        widget.Root!.Layout();
+        var r = widget.ScreenRect;
+        var pointer = new UiPointer(_p.Scene);
+        var at = new System.Numerics.Vector2(r.X + (r.Width / 2f), r.Y + (r.Height / 2f));
+        pointer.Press(at);
+        Assert.True(ReferenceEquals(pointer.Release(at)?.SceneObject, o), $"the tap at {name} did not reach it");
+    }
+
+    private bool RunUntil(Func<bool> condition, double seconds)
+    {
+        var end = _p.Time.GetUtcNow() + TimeSpan.FromSeconds(seconds);
+        while (!condition())
+        {
+            if (_p.Time.GetUtcNow() >= end)
+            {
+                return false;
+            }
+
+            _p.Step();
+        }
+
+        return true;
+    }
+}
