@@ -26,6 +26,13 @@ public sealed class ProgramOverStreamTests : IDisposable
         // The stream link names the kit it makes of its two sockets "LINK".
         RunUntil(service, () => parts.Main.kitStatusLabel?.Text == Main.HeaderConnectedPrefix + "LINK" + Main.HeaderConnectedSuffix, "the header to say the kit is connected", sim);
         Assert.Contains(_platform.LogSink.Entries, e => e.Message == ProgramScene.KitConnectedLine + "LINK");
+        // tornvik-sim's own log of the connection comes through its standard error, a moment later.
+        var end = DateTime.UtcNow + TimeSpan.FromSeconds(20);
+        while (!sim.Stderr.Contains("connection from 127.0.0.1", StringComparison.Ordinal) && DateTime.UtcNow < end)
+        {
+            Thread.Sleep(50);
+        }
+
         Assert.Contains("connection from 127.0.0.1", sim.Stderr, StringComparison.Ordinal);
 
         // basic.json's shafts stand at 9 o'clock: once the kit is polled the view's shafts are there too.
