@@ -1,6 +1,9 @@
 using Tornvik.Desktop.Hosting;
 using Tornvik.Desktop.Measure;
+using Tornvik.Desktop.Reports;
 using Tornvik.Link.Streams;
+using Tornvik.Platform.Services;
+using Tornvik.Records;
 using Tornvik.Simulation.Scenarios;
 
 namespace Tornvik.Desktop;
@@ -31,9 +34,15 @@ public static class Program
                 : MeasureCommand.RunOverLink(options.ScenarioPath!, options.Json, options.Link, options.SimControl, Console.Out, Console.Error, Console.In);
         }
 
+        if (options.Report)
+        {
+            var records = RecordStore.DefaultPath(new DesktopDataFolder(options.DataDir ?? DesktopPaths.DataFolder()));
+            return ReportCommand.Run(new ReportRequest(records, options.ReportJob, options.ReportMachine, options.ReportOut!, Console.Error));
+        }
+
         Scenario? scenario = null;
         string? scenarioName = null;
-        if (!options.Demo)
+        if (!options.NeedsNoScenario)
         {
             if (options.ScenarioPath is null)
             {

@@ -40,6 +40,7 @@ public sealed class MeasurementSceneTests : IDisposable
     private Model _model = null!;
     private Orvanta _engine = null!;
     private MachineRig _rig = null!;
+    private MachineScene _machine = null!;
 
     public void Dispose()
     {
@@ -126,6 +127,78 @@ public sealed class MeasurementSceneTests : IDisposable
         Assert.True(_main.verticalCheckmark!.ActiveSelf);
         Assert.True(_main.horizontalCheckmark!.ActiveSelf);
         Assert.True(_main.whiteShimsButton!.ActiveSelf);
+    }
+
+    [Fact]
+    public void The_view_marks_each_distance_turns_the_shafts_with_the_rig_and_the_ghost_and_shows_misalignment_and_shims()
+    {
+        Build(Out);
+        // Outside the dial-reading screens the view's shafts stand where the rig's are.
+        Assert.True(RunUntil(() => _machine.ShaftAngle == -90f, 1));
+        _rig.TurnShaftsTo(30);
+        _p.Step();
+        Assert.Equal(30f, _machine.ShaftAngle);
+        _rig.SnapTo(ClockPosition.Nine);
+
+        Assert.True(RunUntil(() => _engine.sensorsConnected() && _engine.getLaserHitM() && _engine.getLaserHitS(), 60));
+        _p.RunFor(1.1);
+        TapShown(_main.yellowTapeMeasure!);
+        var d = _rig.Distances;
+        foreach (var (screen, mm) in new[] { (DisplayScreenId.S2M, d.SensorToSensor), (DisplayScreenId.C2M, d.CouplingToSensor), (DisplayScreenId.M2F, d.SensorToFrontFoot), (DisplayScreenId.F2F, d.FrontToRearFoot) })
+        {
+            Assert.True(RunUntil(() => _main.ActiveId == screen, 5));
+            Assert.DoesNotContain(_machine.Dimensions.Values, line => line.ActiveSelf);
+            AwaitKeypad(screen);
+            Assert.Equal([screen.ToString()], _machine.Dimensions.Where(kv => kv.Value.ActiveSelf).Select(kv => kv.Key));
+            Type(mm.ToString("0", CultureInfo.InvariantCulture));
+            TapShown(_main.checkmarkButton!);
+        }
+
+        Assert.True(RunUntil(() => _main.ActiveId == DisplayScreenId.MachineName && _p.Keyboard.IsTakingKeys, 10));
+        Assert.DoesNotContain(_machine.Dimensions.Values, line => line.ActiveSelf);
+        _p.Keyboard.Enter();
+        Assert.True(RunUntil(() => _main.ActiveId == DisplayScreenId.Review, 5));
+        Assert.True(RunUntil(() => _main.laserAdjusted && _main.SValueLabel!.Text != Main.NotRead, 900));
+        _p.RunFor(2);
+
+        // On the dial-reading screens the ghost turns to the position asked for, and the shafts follow the sensor.
+        TapShown(_main.startDialReadingButton!);
+        foreach (var (screen, angle, button) in new[] { (DisplayScreenId.Dials9oclock, -90f, _main.SampleButton9!), (DisplayScreenId.Dials12oclock, 0f, _main.SampleButton12!), (DisplayScreenId.Dials3oclock, 90f, _main.SampleButton3!) })
+        {
+            Assert.Equal(screen, _main.ActiveId);
+            _rig.TurnShaftsTo(angle);
+            Assert.True(RunUntil(() => button.ActiveSelf, 30));
+            _p.RunFor(3);
+            Assert.True(_machine.RotatingGhost.ActiveInHierarchy);
+            Assert.True(AngleOf(_machine.RotatingGhost) is var g && Math.Abs(g - angle) < 10f, $"ghost at {AngleOf(_machine.RotatingGhost)} on {screen}");
+            Assert.True(Math.Abs(AngleOf(_machine.RotatingShaft) - angle) < 5f, $"shafts at {AngleOf(_machine.RotatingShaft)} on {screen}");
+            TapShown(button);
+            Assert.True(RunUntil(() => _main.ActiveId != screen, 60));
+        }
+
+        // The result: the motor out of line by the measured values times the factor written on the screen.
+        Assert.Equal(DisplayScreenId.Result, _main.ActiveId);
+        Assert.False(_machine.RotatingGhost.ActiveInHierarchy);
+        var up = _machine.Exaggeration * _engine.getVOResult() / MachineScene.MillimetresPerUnit;
+        Assert.Equal(MachineScene.ShaftHeight + up, _machine.MovableMachine.LocalPosition.Y, 3);
+        Assert.Equal("Misalignment in the view \u00d740", _main.exaggerationLabel!.Text);
+        Assert.True(_main.exaggerationLabel.SceneObject.ActiveInHierarchy);
+
+        // The shims screen: the suggested shims under the feet; gone again on the alignment screen.
+        TapShown(_main.yellowShimsButton!);
+        var front = Math.Sign(_engine.getShimArrow1()) * Orvanta.roundToShim(_engine.getF1V(), false);
+        var rear = Math.Sign(_engine.getShimArrow2()) * Orvanta.roundToShim(_engine.getF2V(), false);
+        Assert.NotEqual(0f, front);
+        Assert.Equal((rear, front, front, rear), (_machine.ShimStack(1), _machine.ShimStack(2), _machine.ShimStack(3), _machine.ShimStack(4)));
+        TapShown(_main.yellowAdjustMotorButton!);
+        Assert.Equal((0f, 0f), (_machine.ShimStack(1), _machine.ShimStack(2)));
+    }
+
+    // The angle about x of a shaft frame's local rotation, in degrees.
+    private static float AngleOf(SceneObject o)
+    {
+        var q = o.LocalRotation;
+        return MathF.Atan2(2f * ((q.W * q.X) + (q.Y * q.Z)), 1f - (2f * ((q.X * q.X) + (q.Y * q.Y)))) * 180f / MathF.PI;
     }
 
     [Fact]
@@ -445,7 +518,7 @@ public sealed class MeasurementSceneTests : IDisposable
         PersistentUserPreferences.setFirstTimeAppIsRunning(_p.Settings, false);
         PersistentUserPreferences.setAutosave(_p.Settings, false);
         var (kit, parts) = ProgramScene.Build(_p.Scene, ScenarioLoader.Parse(scenario));
-        (_main, _model, _engine, _rig) = (parts.Main, parts.Model, kit.Engine, kit.Link.Site.Rig);
+        (_main, _model, _engine, _rig, _machine) = (parts.Main, parts.Model, kit.Engine, kit.Link.Site.Rig, parts.Machine);
         _p.Step();
     }
 

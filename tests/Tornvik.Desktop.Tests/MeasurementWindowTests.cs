@@ -90,7 +90,8 @@ public sealed partial class MeasurementWindowTests
         foreach (var (name, key) in new[] { ("9", "F9"), ("12", "F12"), ("3", "F3") })
         {
             Xdo.Key(window, key);
-            Thread.Sleep(4500);
+            // The ghost turns for 3 s before the button comes; a loaded machine draws the heavier scene slowly.
+            Thread.Sleep(7000);
             shots.Add(("dials-" + name, Shot(program, window, ++n)));
             var before = Readings(program);
             Press(window, Sample);

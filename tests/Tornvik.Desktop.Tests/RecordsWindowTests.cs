@@ -147,7 +147,8 @@ public sealed partial class RecordsWindowTests
         foreach (var key in new[] { "F9", "F12", "F3" })
         {
             Xdo.Key(window, key);
-            Thread.Sleep(4500);
+            // The ghost turns for 3 s before the button comes; a loaded machine draws the heavier scene slowly.
+            Thread.Sleep(7000);
             var before = ReadingTaken().Count(program.Stderr);
             Press(window, Sample);
             var end = DateTime.UtcNow + Limit;

@@ -31,6 +31,7 @@ public sealed class SoftfootSceneTests : IDisposable
     private Model _model = null!;
     private Orvanta _engine = null!;
     private MachineRig _rig = null!;
+    private ProgramParts _parts = null!;
 
     public void Dispose()
     {
@@ -86,8 +87,13 @@ public sealed class SoftfootSceneTests : IDisposable
         _p.RunFor(3.2);
         Assert.Equal(DisplayScreenId.Review, _main.ActiveId);
         Assert.False(_main.softfootactive);
-        Assert.True(_main.SoftfootDoneSymbol!.ActiveSelf);
+        Assert.True(_main.SoftfootDoneSymbol!.ActiveInHierarchy);
         Assert.True(_main.SMValues.ActiveSelf);
+        Assert.False(_main.SoftfootFinishedButton!.ActiveInHierarchy || _main.remeasSoftfootButton!.ActiveInHierarchy, "the overview's buttons stayed");
+
+        // The done mark belongs to the review: it goes with the menu when the readings start.
+        Tap("startDialReadingButton");
+        Assert.False(_main.SoftfootDoneSymbol.ActiveInHierarchy);
     }
 
     [Fact]
@@ -218,6 +224,9 @@ public sealed class SoftfootSceneTests : IDisposable
         Assert.True(RunUntil(() => !_main.SoftfootLabel!.Text.Contains("--", StringComparison.Ordinal), 5), $"foot {foot} shows no value");
         _rig.LoosenFoot(RigFoot[foot - 1]);
         _p.RunFor(10);
+        // The camera has flown to the foot: it is in the picture, clear of the panels on the left (their right edge at 384 of 1280).
+        var (at, depth) = _parts.Camera.WorldToViewport(_parts.Machine.Foot(foot).Position);
+        Assert.True(depth > 0f && at.X > -0.4f && at.X < 0.95f && at.Y > -0.9f && at.Y < 0.75f, $"foot {foot} at {at} in its view");
         _rig.TightenFoot(RigFoot[foot - 1]);
         _p.RunFor(10);
     }
@@ -238,7 +247,7 @@ public sealed class SoftfootSceneTests : IDisposable
         PersistentUserPreferences.setLengthUnit(_p.Settings, LengthUnit.METRIC);
         PersistentUserPreferences.setFirstTimeAppIsRunning(_p.Settings, false);
         var (kit, parts) = ProgramScene.Build(_p.Scene, ScenarioLoader.Parse(Scenario));
-        (_main, _model, _engine, _rig) = (parts.Main, parts.Model, kit.Engine, kit.Link.Site.Rig);
+        (_main, _model, _engine, _rig, _parts) = (parts.Main, parts.Model, kit.Engine, kit.Link.Site.Rig, parts);
         _p.Step();
         // The kit's start-up commands (full laser power among them) are through before the adjustment.
         Assert.True(RunUntil(() => _engine.sensorsConnected() && _engine.sensorsStarted && _engine.comState == 2, 30));

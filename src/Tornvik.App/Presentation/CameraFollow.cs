@@ -55,8 +55,9 @@ public static class CameraFollow
     /// <summary>
     /// How far the camera still is from the active screen's position, as a share of the distance
     /// between the previous and the active screen's positions (computed in single precision).
-    /// When the two screens share one position the share is 0 once the camera is there and
-    /// infinite otherwise.
+    /// When the two screens share one position there is no way to share out, and the camera
+    /// counts as arrived (0): an arrival step waiting on the share would otherwise never end, since
+    /// the glide only ever approaches its goal.
     /// </summary>
     public static float ProximityRatio(Vector3 cameraPosition, DisplayScreen previousScreen, DisplayScreen activeScreen)
     {
@@ -64,11 +65,6 @@ public static class CameraFollow
         ArgumentNullException.ThrowIfNull(activeScreen);
         var left = Vector3.Distance(cameraPosition, activeScreen.CameraPosition);
         var whole = Vector3.Distance(previousScreen.CameraPosition, activeScreen.CameraPosition);
-        if (whole <= 0f)
-        {
-            return left <= 0f ? 0f : float.PositiveInfinity;
-        }
-
-        return left / whole;
+        return whole > 0f ? left / whole : 0f;
     }
 }

@@ -28,7 +28,7 @@ public static class MenuWidgets
         main.C2MLabel = DistanceRow(c, "C2M", "Coupling to movable sensor", 104f);
         main.M2FLabel = DistanceRow(c, "M2F", "Movable sensor to front feet", 48f);
         main.F2FLabel = DistanceRow(c, "F2F", "Front feet to rear feet", -8f);
-        var units = Text(c, "tdUnits", "M  movable machine (motor)     S  stationary machine (pump)", 17f, UiColors.Muted, Depth + 1, 0f, -58f, 384, align: TextAlignment.Left);
+        var units = Text(c, "tdUnits", "M  movable machine (motor)\nS  stationary machine (pump)", 17f, UiColors.Muted, Depth + 1, 0f, -60f, 384, align: TextAlignment.Left);
         units.SceneObject.SetActive(false);
         main.tdUnits = units.SceneObject;
         c.SetActive(false);
@@ -38,7 +38,8 @@ public static class MenuWidgets
         main.startDialReadingButton = MenuButton(PrimaryButton(root, "startDialReadingButton", "Take the readings", 384, 64, Depth + 2), 0f, -214f).OnTap(main.StartDialReadingButtonOnClick);
         main.tapeMeasure = MenuButton(SecondaryButton(root, "tapeMeasure", "Distances", 186, 56, Depth + 2), -99f, -134f).OnTap(main.StartMeasurementOnClick);
         main.softfootButton = MenuButton(SecondaryButton(root, "softfootButton", "Soft foot", 186, 56, Depth + 2), 99f, -134f);
-        var done = Picture(root, "SoftfootDoneSymbol", "check", 28, Depth + 4);
+        // On the soft-foot button, so that it goes with it when the review screen is left.
+        var done = Picture(main.softfootButton, "SoftfootDoneSymbol", "check", 28, Depth + 4);
         Anchor(done.SceneObject, RectPoint.Left, CardCentre + new Vector2(170f, -134f));
         done.SceneObject.SetActive(false);
         main.SoftfootDoneSymbol = done.SceneObject;
@@ -76,10 +77,11 @@ public static class MenuWidgets
         var background = Card(root, "arrowBackground", 620, 96, Depth);
         Anchor(background.SceneObject, RectPoint.TopLeft, new Vector2(24f + 310f, -HeaderWidgets.BarHeight - 24f - 48f));
         var b = background.SceneObject;
+        // The longer prompts take two lines: in one they would run past the card.
         main.S2MArrow = Prompt(b, "S2MArrow", "S2M", "Enter the distance between the two sensors");
-        main.C2MArrow = Prompt(b, "C2MArrow", "C2M", "Enter the distance from the coupling to the movable sensor");
-        main.M2FArrow = Prompt(b, "M2FArrow", "M2F", "Enter the distance from the movable sensor to the front feet");
-        main.F2FArrow = Prompt(b, "F2FArrow", "F2F", "Enter the distance from the front feet to the rear feet");
+        main.C2MArrow = Prompt(b, "C2MArrow", "C2M", "Enter the distance from the coupling\nto the movable sensor");
+        main.M2FArrow = Prompt(b, "M2FArrow", "M2F", "Enter the distance from the movable sensor\nto the front feet");
+        main.F2FArrow = Prompt(b, "F2FArrow", "F2F", "Enter the distance from the front feet\nto the rear feet");
         b.SetActive(false);
         main.arrowBackground = b;
     }

@@ -70,9 +70,10 @@ public static class SoftfootWidgets
         (main.Softfoot2Button, main.Softfoot2Label) = FootBox(plan, 2, 150f, -90f, units);
         main.softfootUnitLabels = [.. units];
 
-        main.remeasSoftfootButton = Corner(SecondaryButton(root, "remeasSoftfootButton", "Measure again", 240, 64, Depth + 1), -24f - 120f - 264f)
+        // The overview's two buttons belong to the panel, so that they go when the check ends and hides it.
+        main.remeasSoftfootButton = Corner(SecondaryButton(panel, "remeasSoftfootButton", "Measure again", 240, 64, Depth + 1), -24f - 120f - 264f)
             .OnTap(main.remeasureSoftfoot);
-        main.SoftfootFinishedButton = Corner(PrimaryButton(root, "SoftfootFinishedButton", "Done", 240, 64, Depth + 1), -24f - 120f)
+        main.SoftfootFinishedButton = Corner(PrimaryButton(panel, "SoftfootFinishedButton", "Done", 240, 64, Depth + 1), -24f - 120f)
             .OnTap(main.endSoftfootButtonClicked);
 
         var pulse = Panel(root, "softfootDarkMask", 6000, 3000, new Rgba(0.05f, 0.06f, 0.08f), PulseDepth);

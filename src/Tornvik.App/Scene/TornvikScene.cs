@@ -2,6 +2,8 @@ using System.Numerics;
 using Tornvik.Platform.Cameras;
 using Tornvik.Platform.Mathematics;
 using Tornvik.Platform.Scenes;
+using Tornvik.Presentation;
+using Tornvik.Workflow;
 
 namespace Tornvik.SceneContent;
 
@@ -15,29 +17,33 @@ public static class TornvikScene
     public const string CameraObjectName = "Main Camera";
 
     /// <summary>The camera's vertical field of view on a 16:9 window; narrower windows widen it.</summary>
-    public const float FieldOfView = 40f;
+    public const float FieldOfView = 60f;
 
-    /// <summary>Behind the machine.</summary>
-    public static readonly Rgba Background = new(0.83f, 0.86f, 0.89f);
+    /// <summary>Behind the machine: the light grey the background adjuster gives the camera.</summary>
+    public static readonly Rgba Background = SkyboxAdjuster.Background;
 
     /// <summary>
-    /// Adds the camera to <paramref name="scene"/>, looking at the machine of
-    /// <see cref="MachineModel"/> from the front and a little from above, with the machine to the
-    /// right of the middle so that a panel fits on the left; returns it.
+    /// Adds the camera to <paramref name="scene"/> in the start screen's view: at the screens'
+    /// default position, looking at <see cref="MachineScene.StartTargetPosition"/>. That pose is
+    /// the one the menu screens' matrices return to, so the camera must start in it. Pass the
+    /// window's <paramref name="aspect"/> (width over height) when it is known: the standard
+    /// matrices are captured from the lens as it is at creation. Returns it.
     /// </summary>
-    public static Camera Build(Platform.Scenes.Scene scene)
+    public static Camera Build(Platform.Scenes.Scene scene, float aspect = 16f / 9f)
     {
         ArgumentNullException.ThrowIfNull(scene);
+        ArgumentOutOfRangeException.ThrowIfNegativeOrZero(aspect);
         var cameraObject = scene.CreateObject(CameraObjectName);
-        cameraObject.LocalPosition = new Vector3(-0.9f, 3.6f, -8.6f);
-        var target = new Vector3(-1.9f, 0.35f, 0f);
-        cameraObject.LocalRotation = Rotation.LookRotation(target - cameraObject.LocalPosition, Vector3.UnitY);
+        cameraObject.LocalPosition = DisplayScreen.defaultPosition;
+        cameraObject.LocalRotation = Rotation.LookRotation(MachineScene.StartTargetPosition - cameraObject.LocalPosition, Vector3.UnitY);
         var camera = cameraObject.AddComponent<Camera>();
-        camera.FieldOfView = FieldOfView;
-        camera.NearClipPlane = 0.1f;
-        camera.FarClipPlane = 100f;
+        camera.Aspect = aspect;
+        camera.FieldOfView = KeepHorizontalView.FieldOfViewFor(aspect);
+        camera.NearClipPlane = 0.5f;
+        camera.FarClipPlane = 400f;
         camera.BackgroundColor = Background;
         cameraObject.AddComponent<KeepHorizontalView>();
+        scene.CreateObject("Skybox").AddComponent<SkyboxAdjuster>();
         return camera;
     }
 }
@@ -51,8 +57,14 @@ public sealed class KeepHorizontalView : Component
         var camera = GetComponent<Camera>();
         if (camera is not null)
         {
-            var halfWidth = MathF.Tan(TornvikScene.FieldOfView * MathF.PI / 360f) * (16f / 9f);
-            camera.FieldOfView = MathF.Max(TornvikScene.FieldOfView, MathF.Atan(halfWidth / camera.Aspect) * 360f / MathF.PI);
+            camera.FieldOfView = FieldOfViewFor(camera.Aspect);
         }
+    }
+
+    /// <summary>The vertical field of view that shows as much across as <see cref="TornvikScene.FieldOfView"/> does on 16:9.</summary>
+    public static float FieldOfViewFor(float aspect)
+    {
+        var halfWidth = MathF.Tan(TornvikScene.FieldOfView * MathF.PI / 360f) * (16f / 9f);
+        return MathF.Max(TornvikScene.FieldOfView, MathF.Atan(halfWidth / aspect) * 360f / MathF.PI);
     }
 }

@@ -52,8 +52,8 @@ public sealed partial class Main
     public SceneObject? rightUpSmall, rightUpMid, rightUpBig, rightDownSmall, rightDownMid, rightDownBig;
     public SceneObject? threeOClockBackground, twelveOClockBackground;
 
-    /// <summary>The 3D view of the movable machine's misalignment, and the line that writes its exaggeration.</summary>
-    public IMisalignmentView? machineView;
+    /// <summary>The 3D view of the machine (its misalignment, shims and dimension lines), and the line that writes its exaggeration.</summary>
+    public IMachineView? machineView;
     public Label? exaggerationLabel;
 
     // The live values last written, so that a frame without a new reading rebuilds no text.
@@ -173,6 +173,8 @@ public sealed partial class Main
         shimsArrowRear = ShimArrow(rear, shimsArrowRearAdd, shimsArrowRearAddSmall, shimsArrowRearRemove, shimsArrowRearRemoveSmall);
         TrySetActive(shimsArrowFront, true);
         TrySetActive(shimsArrowRear, true);
+        // The view shows the shims the arrows ask for, in the 0.05 mm steps they are cut in.
+        machineView?.ShowShims(Math.Sign(front) * Orvanta.roundToShim(orvanta.getF1V(), false), Math.Sign(rear) * Orvanta.roundToShim(orvanta.getF2V(), false));
         ShowExaggeration(true);
     }
 

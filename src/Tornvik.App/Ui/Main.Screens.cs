@@ -66,7 +66,13 @@ public sealed partial class Main
                 break;
             case DisplayScreenId.Shims:
                 HideAll(shimsArrowFront, shimsArrowRear, shimsCheckmarkCenter, shimsPanel);
+                machineView?.ShowShims(0f, 0f);
                 break;
+        }
+
+        if (IsDistanceScreen(screen))
+        {
+            machineView?.ShowDimension(null);
         }
     }
 
@@ -124,6 +130,12 @@ public sealed partial class Main
         if (screen is InputScreen)
         {
             ActivateNumpad();
+        }
+
+        // The distance being asked for is marked in the view once the camera has arrived at it.
+        if (IsDistanceScreen(screen))
+        {
+            machineView?.ShowDimension(screen.Id.ToString());
         }
 
         switch (screen.Id)
@@ -344,6 +356,7 @@ public sealed partial class Main
     private void ResetMachineView()
     {
         machineView?.ClearMisalignment();
+        machineView?.ShowShims(0f, 0f);
         TrySetActive(rotatingGhost, false);
         if (rotatingGhost is not null)
         {

@@ -29,7 +29,7 @@ public sealed class DemoController : Component
     private bool _spinning = true;
     private float _angle;
 
-    public DemoController(DemoPanel panel, DemoPopup popup, MachineModel machine)
+    public DemoController(DemoPanel panel, DemoPopup popup, MachineScene machine)
     {
         Panel = panel;
         Popup = popup;
@@ -40,7 +40,7 @@ public sealed class DemoController : Component
 
     public DemoPopup Popup { get; }
 
-    public MachineModel Machine { get; }
+    public MachineScene Machine { get; }
 
     /// <summary>Taps counted on the tap button.</summary>
     public int Taps { get; private set; }
@@ -119,7 +119,7 @@ public sealed class DemoController : Component
         if (_spinning)
         {
             _angle = (_angle + (Scene.Clock.DeltaTime * 90f)) % 360f;
-            Machine.Coupling.LocalRotation = Rotation.AngleAxis(_angle, Vector3.UnitX);
+            Machine.TurnShaftsTo(_angle);
         }
 
         if (_entry is null)

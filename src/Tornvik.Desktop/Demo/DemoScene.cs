@@ -25,7 +25,7 @@ public static class DemoScene
     {
         ArgumentNullException.ThrowIfNull(scene);
         TornvikScene.Build(scene);
-        var machine = MachineModel.Build(scene);
+        var machine = MachineScene.Build(scene);
 
         var rootObject = scene.CreateObject("UI Root");
         var root = rootObject.AddComponent<UiRoot>();
@@ -35,6 +35,9 @@ public static class DemoScene
         var panel = BuildReadingsPanel(rootObject);
         BuildSpriteShelf(rootObject);
         var popup = BuildPopup(rootObject);
+
+        // The immediate-mode GUI's demonstration text area, top centre.
+        scene.CreateObject("Demo Script").AddComponent<Tornvik.Presentation.DemoScript>();
 
         var controllerObject = scene.CreateObject("Demo");
         var controller = controllerObject.AddComponent(new DemoController(panel, popup, machine));

@@ -5,7 +5,7 @@ using Tornvik.Link.Streams;
 
 namespace Tornvik.Desktop.Hosting;
 
-/// <summary>The program's command line: the window's options, and the <c>measure</c> command.</summary>
+/// <summary>The program's command line: the window's options, and the <c>measure</c> and <c>report</c> commands.</summary>
 public sealed class DesktopOptions
 {
     public const string Description = """
@@ -41,6 +41,12 @@ public sealed class DesktopOptions
     /// <summary>The window shows the kit monitor.</summary>
     public bool Monitor { get; private set; }
 
+    /// <summary>The camera-view tour was asked for: the folder its pictures go into.</summary>
+    public string? ViewsFolder { get; private set; }
+
+    /// <summary>The window shows a scene of its own rather than the simulated kit.</summary>
+    public bool NeedsNoScenario => Demo || ViewsFolder is not null;
+
     public int FrameStatsFrames { get; private set; }
 
     /// <summary>The program drives itself through a measurement to the live alignment screen.</summary>
@@ -54,6 +60,18 @@ public sealed class DesktopOptions
 
     /// <summary>The measurement's result as JSON.</summary>
     public bool Json { get; private set; }
+
+    /// <summary>The report command was asked for.</summary>
+    public bool Report { get; private set; }
+
+    /// <summary>The report's job number (<c>--job</c>).</summary>
+    public long? ReportJob { get; private set; }
+
+    /// <summary>The machine whose latest job is reported (<c>--machine</c>).</summary>
+    public string? ReportMachine { get; private set; }
+
+    /// <summary>The PDF file the report is written to (<c>--out</c>).</summary>
+    public string? ReportOut { get; private set; }
 
     /// <summary>The link to the kit; the simulated kit in the program unless told otherwise.</summary>
     public LinkSpec Link { get; private set; } = LinkSpec.Simulated;
@@ -95,6 +113,7 @@ public sealed class DesktopOptions
         }
 
         var measure = result.CommandResult.Command == cli.Measure;
+        var report = result.CommandResult.Command == cli.Report;
         var o = new DesktopOptions
         {
             Width = result.GetValue(cli.Width),
@@ -105,6 +124,7 @@ public sealed class DesktopOptions
             ScreenshotAfterFrames = result.GetValue(cli.ScreenshotAfter),
             Demo = result.GetValue(cli.Demo),
             Monitor = result.GetValue(cli.Monitor),
+            ViewsFolder = FullPath(result.GetValue(cli.Views)),
             FrameStatsFrames = result.GetValue(cli.FrameStats),
             DriveToAlignment = result.GetValue(cli.DriveToAlignment),
             Measure = measure,
@@ -112,7 +132,18 @@ public sealed class DesktopOptions
             Json = measure && result.GetValue(cli.Json),
             Link = (measure ? result.GetValue(cli.MeasureLink) : result.GetValue(cli.Link)) ?? LinkSpec.Simulated,
             SimControl = measure ? result.GetValue(cli.SimControl) : null,
+            Report = report,
+            ReportJob = report ? result.GetValue(cli.ReportJob) : null,
+            ReportMachine = report ? result.GetValue(cli.ReportMachine) : null,
+            ReportOut = report ? result.GetValue(cli.ReportOut) : null,
         };
+        if (o.DriveToAlignment && o.Link.Kind != LinkKind.Simulated)
+        {
+            // It turns the shafts and shims the motor itself, which only the simulated rig allows.
+            error = "--drive-to-alignment runs on the simulated kit, not over --link";
+            return null;
+        }
+
         return o;
     }
 
@@ -121,7 +152,7 @@ public sealed class DesktopOptions
     {
         var cli = new CommandLine();
         using var output = new StringWriter();
-        var asked = args.Contains("measure") ? ["measure", "--help"] : new[] { "--help" };
+        var asked = args.Contains("measure") ? ["measure", "--help"] : args.Contains("report") ? ["report", "--help"] : new[] { "--help" };
         cli.Root.Parse(asked).Invoke(new InvocationConfiguration { Output = output });
         return output.ToString();
     }
@@ -154,19 +185,47 @@ public sealed class DesktopOptions
                     r.AddError("measure needs --scenario FILE");
                 }
             });
+            Report = new Command("report", """
+                Writes the PDF report of a job from the machine records in the data folder (--data-dir): the job
+                numbered --job, or the latest job of the machine named --machine (either, not both). The records are
+                read, never changed. Exit code 0 when the report is written; 2 for a bad command line, 3 when the
+                records cannot be opened, 4 when there is no such job, machine or job of that machine, 5 when the
+                report cannot be written.
+                """)
+            {
+                ReportJob,
+                ReportMachine,
+                ReportOut,
+            };
+            Report.Validators.Add(r =>
+            {
+                if (r.GetResult(ReportOut) is null)
+                {
+                    r.AddError("report needs --out FILE.pdf");
+                }
+            });
             Root = new RootCommand(Description)
             {
-                Width, Height, ConfigDir, DataDir, Screenshot, ScreenshotAfter, Scenario, Demo, Monitor, FrameStats, DriveToAlignment, Link, JsonOutsideMeasure, Measure,
+                Width, Height, ConfigDir, DataDir, Screenshot, ScreenshotAfter, Scenario, Demo, Monitor, Views, FrameStats, DriveToAlignment, Link, JsonOutsideMeasure, Measure, Report,
             };
 
             // The program itself runs without a command; Program does the work once the line is read.
             Root.SetAction(_ => 0);
             Measure.SetAction(_ => 0);
+            Report.SetAction(_ => 0);
         }
 
         public RootCommand Root { get; }
 
         public Command Measure { get; }
+
+        public Command Report { get; }
+
+        public Option<long?> ReportJob { get; } = JobNumber();
+
+        public Option<string?> ReportMachine { get; } = Text("--machine", "NAME", "the machine whose latest job is reported");
+
+        public Option<string?> ReportOut { get; } = Text("--out", "FILE.pdf", "the PDF file to write (replaced whole, or not at all)");
 
         public Option<int> Width { get; } = Whole("--width", "window width in pixels", 1280, 16, 16384);
 
@@ -174,7 +233,7 @@ public sealed class DesktopOptions
 
         public Option<string?> ConfigDir { get; } = Text("--config-dir", "DIR", "folder of the settings file (default: the user's config folder)", recursive: true);
 
-        public Option<string?> DataDir { get; } = Text("--data-dir", "DIR", "folder of the log and screenshots (default: the user's data folder)", recursive: true);
+        public Option<string?> DataDir { get; } = Text("--data-dir", "DIR", "folder of the log, screenshots and machine records (default: the user's data folder)", recursive: true);
 
         public Option<string?> Screenshot { get; } = Text("--screenshot", "FILE", "after --screenshot-after frames, save what is drawn to FILE and exit");
 
@@ -187,6 +246,8 @@ public sealed class DesktopOptions
         public Option<bool> Demo { get; } = new("--demo") { Description = "show the widget and renderer demo scene instead of the program" };
 
         public Option<bool> Monitor { get; } = new("--monitor") { Description = "the window shows the kit monitor: what the engine reads from the kit, live" };
+
+        public Option<string?> Views { get; } = Text("--views", "DIR", "glide the camera through the start, distance and machine-name views, save a picture of each settled view into DIR, and exit");
 
         public Option<int> FrameStats { get; } = Whole("--frame-stats", "draw N frames as fast as possible, print frame times and managed allocations per frame beside those of an empty loop, and exit", 0, 1, 10_000_000);
 
@@ -202,6 +263,34 @@ public sealed class DesktopOptions
         public Option<bool> JsonOutsideMeasure { get; } = JsonRefused();
 
         public Option<string?> SimControl { get; } = Text("--sim-control", "HOST:PORT", "tornvik-sim's control port (its base port + 2): the measurement turns the simulated shafts itself");
+
+        private static Option<long?> JobNumber()
+        {
+            var o = new Option<long?>("--job")
+            {
+                HelpName = "ID",
+                Description = "the job's number in the records",
+                Arity = ArgumentArity.ZeroOrMore,
+            };
+            o.CustomParser = r =>
+            {
+                if (r.Tokens.Count == 0)
+                {
+                    r.AddError("--job needs a value");
+                    return null;
+                }
+
+                var text = r.Tokens[^1].Value;
+                if (!long.TryParse(text, System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out var v) || v < 1)
+                {
+                    r.AddError($"--job takes a job number from 1 up, not \"{text}\"");
+                    return null;
+                }
+
+                return v;
+            };
+            return o;
+        }
 
         private static Option<bool> JsonRefused()
         {

@@ -15,10 +15,11 @@ public static class DesktopServices
     /// <summary>Log file name inside the data folder.</summary>
     public const string LogFileName = "tornvik.log";
 
-    public static (PlatformServices Services, RaylibScreenCapture Capture, TextEntryKeyboard Keyboard) Create(DesktopOptions options)
+    /// <summary>The desktop's services; <paramref name="time"/> replaces the wall clock (the view tour steps its own).</summary>
+    public static (PlatformServices Services, RaylibScreenCapture Capture, TextEntryKeyboard Keyboard) Create(DesktopOptions options, TimeProvider? time = null)
     {
         ArgumentNullException.ThrowIfNull(options);
-        var time = TimeProvider.System;
+        time ??= TimeProvider.System;
         var dataFolder = new DesktopDataFolder(options.DataDir ?? DesktopPaths.DataFolder());
         var log = new Log(time).AddSink(new ConsoleLogSink());
         var file = new FileLogSink(Path.Combine(dataFolder.PersistentDataPath, LogFileName));

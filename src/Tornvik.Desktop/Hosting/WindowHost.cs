@@ -7,11 +7,13 @@ using Tornvik.Desktop.Input;
 using Tornvik.Desktop.Monitor;
 using Tornvik.Desktop.ProgramWindow;
 using Tornvik.Desktop.Rendering;
+using Tornvik.Desktop.Views;
 using Tornvik.Link.Streams;
 using Tornvik.Platform;
 using Tornvik.Platform.Scenes;
 using Tornvik.Platform.Services;
 using Tornvik.Simulation.Scenarios;
+using Tornvik.Simulation.Timing;
 
 namespace Tornvik.Desktop.Hosting;
 
@@ -26,6 +28,9 @@ public sealed class WindowHost
 
     /// <summary>Logged once the scene has quit and the window is closed.</summary>
     public const string QuitLine = "Tornvik quit cleanly";
+
+    /// <summary>The length of one frame of the view tour.</summary>
+    public static readonly TimeSpan TourFrame = TimeSpan.FromTicks(TimeSpan.TicksPerSecond / 60);
 
     /// <summary>Frames drawn before <c>--frame-stats</c> starts measuring: fonts load and caches fill in them.</summary>
     public const int WarmUpFrames = 60;
@@ -43,6 +48,8 @@ public sealed class WindowHost
     private long _frames;
     private bool _screenshotRequested;
     private bool? _screenshotResult;
+    private ViewTour? _tour;
+    private ManualTimeProvider? _tourTime;
 
     private readonly Scenario? _scenario;
     private readonly string? _scenarioName;
@@ -51,7 +58,7 @@ public sealed class WindowHost
     public WindowHost(DesktopOptions options, Scenario? scenario = null, string? scenarioName = null)
     {
         ArgumentNullException.ThrowIfNull(options);
-        if (!options.Demo && scenario is null)
+        if (!options.NeedsNoScenario && scenario is null)
         {
             throw new ArgumentException("The program's window needs a scenario.", nameof(scenario));
         }
@@ -64,7 +71,10 @@ public sealed class WindowHost
     /// <summary>Runs until the window closes; returns the process exit code.</summary>
     public int Run()
     {
-        var (services, capture, keyboard) = DesktopServices.Create(_options);
+        // The view tour runs on frames of exactly 1/60 s, so that its pictures do not depend on
+        // how busy the machine is.
+        _tourTime = _options.ViewsFolder is null ? null : new ManualTimeProvider(DateTimeOffset.UnixEpoch);
+        var (services, capture, keyboard) = DesktopServices.Create(_options, _tourTime);
         using var term = PosixSignalRegistration.Create(PosixSignal.SIGTERM, OnSignal);
         using var interrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, OnSignal);
 
@@ -85,7 +95,12 @@ public sealed class WindowHost
         _services = services;
         _capture = capture;
         _scene = new Scene(services);
-        if (_options.Demo)
+        if (_options.ViewsFolder is not null)
+        {
+            Directory.CreateDirectory(_options.ViewsFolder);
+            _tour = ViewTourScene.Build(_scene, _options.ViewsFolder, Raylib.GetScreenWidth() / (float)Math.Max(1, Raylib.GetScreenHeight()));
+        }
+        else if (_options.Demo)
         {
             DemoScene.Build(_scene);
         }
@@ -100,13 +115,17 @@ public sealed class WindowHost
                 KitMonitorScene.BuildOverStream(_scene, _options.Link, _scenario!);
             }
         }
-        else
+        else if (_options.Link.Kind == LinkKind.Simulated)
         {
             var (kit, parts) = ProgramScene.Build(_scene, _scenario!, _options.Width / (float)_options.Height, Records.RecordStore.DefaultPath(services.DataFolder));
             if (_options.DriveToAlignment)
             {
                 _autopilot = MeasurementAutopilot.Attach(_scene, parts, kit);
             }
+        }
+        else
+        {
+            ProgramScene.BuildOverStream(_scene, _options.Link, _options.Width / (float)_options.Height, recordsPath: Records.RecordStore.DefaultPath(services.DataFolder));
         }
 
         using var renderer = new SceneRenderer(services.Log);
@@ -192,6 +211,12 @@ public sealed class WindowHost
                 return ScreenshotExit();
             }
 
+            if (_tour is { Finished: true })
+            {
+                FinishCaptures();
+                return _tour.Failures > 0 ? 1 : 0;
+            }
+
             DrawFrame();
             if (_frames == 1)
             {
@@ -253,6 +278,7 @@ public sealed class WindowHost
         var height = Raylib.GetScreenHeight();
         _renderer!.FollowWindow(scene, width, height);
         _input!.Poll();
+        _tourTime?.Advance(TourFrame);
         scene.RunFrame();
 
         Raylib.BeginDrawing();

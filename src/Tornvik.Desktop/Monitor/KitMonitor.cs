@@ -54,15 +54,16 @@ public sealed class KitMonitor : Component
     private bool _adjustStopRequested;
     private string? _shownName;
     private double _shownAngle = double.NaN;
+    private Misalignment? _shownAlignment;
     private UiRoot? _root;
     private Label? _helpText;
 
-    public KitMonitor(SimulatedKitSetup kit, MachineModel machine, KitMonitorPanel panel, PanelWidget help)
+    public KitMonitor(SimulatedKitSetup kit, MachineScene machine, KitMonitorPanel panel, PanelWidget help)
         : this(KitSource.Simulated(kit), machine, panel, help)
     {
     }
 
-    public KitMonitor(KitSource kit, MachineModel machine, KitMonitorPanel panel, PanelWidget help)
+    public KitMonitor(KitSource kit, MachineScene machine, KitMonitorPanel panel, PanelWidget help)
     {
         ArgumentNullException.ThrowIfNull(kit);
         ArgumentNullException.ThrowIfNull(panel);
@@ -82,7 +83,7 @@ public sealed class KitMonitor : Component
     /// <exception cref="InvalidOperationException">The monitor watches a stream link, which has none.</exception>
     public MachineRig Rig => Kit.Rig ?? throw new InvalidOperationException("A stream link has no simulated rig.");
 
-    public MachineModel Machine { get; }
+    public MachineScene Machine { get; }
 
     public KitMonitorPanel Panel { get; }
 
@@ -176,6 +177,7 @@ public sealed class KitMonitor : Component
         _movable.Refresh(Engine.Inch, connected);
         _stationary.Refresh(Engine.Inch, connected);
         ShowShafts();
+        ShowAlignment();
         FitHelp();
         if (Panel.Message.Text.Length == 0 && Engine.comState == 2 && Engine.checkLaserOverflow())
         {
@@ -271,6 +273,25 @@ public sealed class KitMonitor : Component
             3 => connected ? StartingUp : string.Empty,
             _ => connected ? PollingStopped : string.Empty,
         };
+    }
+
+    // The motor stands as far out of line as the rig says, exaggerated so that it shows. A stream
+    // link has no rig to ask, so there the motor stays in line.
+    private void ShowAlignment()
+    {
+        if (Kit.Rig is not { } rig)
+        {
+            return;
+        }
+
+        var a = rig.EffectiveAlignment;
+        if (_shownAlignment == a)
+        {
+            return;
+        }
+
+        _shownAlignment = a;
+        Machine.ShowMisalignment((float)a.VerticalOffset, (float)(a.VerticalAngle * 100), (float)a.HorizontalOffset, (float)(a.HorizontalAngle * 100));
     }
 
     private void ShowShafts()

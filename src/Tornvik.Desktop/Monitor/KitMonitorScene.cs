@@ -51,7 +51,7 @@ public static class KitMonitorScene
         ArgumentNullException.ThrowIfNull(link);
         ArgumentNullException.ThrowIfNull(scenario);
         TornvikScene.Build(scene);
-        var machine = MachineModel.Build(scene);
+        var machine = MachineScene.Build(scene);
         Bluetooth.Reset();
         var service = scene.CreateObject("Stream link").AddComponent(new StreamBluetoothService(link.Stationary!, link.Movable!, settings));
         Bluetooth.Install(service);
@@ -75,7 +75,7 @@ public static class KitMonitorScene
         ArgumentNullException.ThrowIfNull(scene);
         ArgumentNullException.ThrowIfNull(scenario);
         TornvikScene.Build(scene);
-        var machine = MachineModel.Build(scene);
+        var machine = MachineScene.Build(scene);
         var site = new SimulatedSite(scenario);
         var kit = SimulatedKitSetup.Attach(scene, site);
 

@@ -2,21 +2,23 @@ using System.Numerics;
 using Tornvik.Desktop.Reports;
 using Tornvik.Desktop.Scenery;
 using Tornvik.Engine;
+using Tornvik.Link;
+using Tornvik.Link.Streams;
 using Tornvik.Platform.Input;
 using Tornvik.Platform.Mathematics;
 using Tornvik.Platform.Scenes;
 using Tornvik.Platform.Widgets;
 using Tornvik.SceneContent;
 using Tornvik.Simulation.Link;
-using Tornvik.Simulation.Rig;
 using Tornvik.Simulation.Scenarios;
+using Tornvik.Workflow;
 
 namespace Tornvik.Desktop.ProgramWindow;
 
 /// <summary>
 /// The program's window: the real engine on the simulated kit of a scenario, the program's scene
 /// content, and the simulated rig's controls (<see cref="RigControls"/>), with a one-line help at
-/// the bottom.
+/// the bottom; or the same program on a kit over a stream link, without the rig's controls.
 /// </summary>
 public static class ProgramScene
 {
@@ -27,6 +29,9 @@ public static class ProgramScene
     public const string ScreenshotSavedLine = "Window picture saved: ";
 
     public const string HelpText = "Simulated kit:  F1  keys     F2  rig panel     F9 / F12 / F3  shafts to 9, 12, 3 o'clock     \u2190 \u2192  turn 5\u00b0";
+
+    /// <summary>The bottom line over a stream link, followed by the link.</summary>
+    public const string StreamHelpText = "Laser kit over ";
 
     /// <summary>
     /// Builds the program on the simulated kit of <paramref name="scenario"/>. With
@@ -41,22 +46,63 @@ public static class ProgramScene
         var site = new SimulatedSite(scenario);
         var kit = SimulatedKitSetup.Attach(scene, site);
         var parts = ProgramContent.Build(scene, kit.Engine, aspect);
+        KeepRecords(parts, recordsPath, reportsFolder);
+        HelpLine(parts, HelpText);
+
+        var o = scene.CreateObject("Simulated Kit Log");
+        o.AddComponent(new KitConnectionLog(kit.Engine));
+        // The simulated shafts are where the rig has turned them.
+        o.AddComponent(new ShaftsView(parts, () => site.Rig.ShaftAngle));
+        RigControls.Build(scene, parts.Ui.SceneObject, site.Rig, kit.Engine, () =>
+            Screenshots.SaveNext(scene.Services, "tornvik", path => scene.Services.Log.Info(ScreenshotSavedLine + path)));
+        return (kit, parts);
+    }
+
+    /// <summary>
+    /// The program on a kit over <paramref name="link"/> (two TCP connections or two serial
+    /// ports): the engine on a <see cref="StreamBluetoothService"/>. There is no rig to control, so
+    /// its keys and panel are left out; the shafts in the view follow the movable sensor's angle.
+    /// </summary>
+    public static (Orvanta Engine, StreamBluetoothService Link, ProgramParts Parts) BuildOverStream(Scene scene, LinkSpec link, float aspect = 16f / 9f, StreamLinkSettings? settings = null, string? recordsPath = null, string? reportsFolder = null)
+    {
+        ArgumentNullException.ThrowIfNull(scene);
+        ArgumentNullException.ThrowIfNull(link);
+        if (link.Stationary is null || link.Movable is null)
+        {
+            throw new ArgumentException("A stream link needs both sensors' endpoints.", nameof(link));
+        }
+
+        Bluetooth.Reset();
+        var service = scene.CreateObject("Stream link").AddComponent(new StreamBluetoothService(link.Stationary, link.Movable, settings));
+        Bluetooth.Install(service);
+        var engine = scene.CreateObject(SimulatedKitSetup.EngineObjectName).AddComponent(new Orvanta());
+        Bluetooth.BindReceiver(SimulatedKitSetup.EngineObjectName, engine.MainRxHandler);
+        var parts = ProgramContent.Build(scene, engine, aspect);
+        KeepRecords(parts, recordsPath, reportsFolder);
+        HelpLine(parts, StreamHelpText + link);
+
+        var o = scene.CreateObject("Kit Log");
+        o.AddComponent(new KitConnectionLog(engine));
+        o.AddComponent(new ShaftsView(parts, () => engine.sensorsConnected() ? Math.Round(engine.getMR(), 1) : double.NaN));
+        o.AddComponent<KeyBindings>().Bind(Key.F10, "Save a picture of the window", () =>
+            Screenshots.SaveNext(scene.Services, "tornvik", path => scene.Services.Log.Info(ScreenshotSavedLine + path)));
+        return (engine, service, parts);
+    }
+
+    private static void KeepRecords(ProgramParts parts, string? recordsPath, string? reportsFolder)
+    {
         if (recordsPath is not null)
         {
             parts.Main.recordsPath = recordsPath;
             parts.Main.reportWriter = new FolderReportWriter(reportsFolder ?? FolderReportWriter.FolderIn(Path.GetDirectoryName(Path.GetFullPath(recordsPath))!));
         }
+    }
 
-
-        var help = UiKit.Text(parts.Ui.SceneObject, "Simulated Kit Help", HelpText, 17f, UiColors.Muted, 5, width: 900, align: TextAlignment.Right);
+    private static void HelpLine(ProgramParts parts, string text)
+    {
+        var help = UiKit.Text(parts.Ui.SceneObject, "Simulated Kit Help", text, 17f, UiColors.Muted, 5, width: 900, align: TextAlignment.Right);
         help.Pivot = RectPoint.BottomRight;
         UiKit.Anchor(help.SceneObject, RectPoint.BottomRight, new Vector2(-24f, 8f));
-
-        var o = scene.CreateObject("Simulated Kit Log");
-        o.AddComponent(new KitConnectionLog(kit.Engine));
-        RigControls.Build(scene, parts.Ui.SceneObject, site.Rig, kit.Engine, () =>
-            Screenshots.SaveNext(scene.Services, "tornvik", path => scene.Services.Log.Info(ScreenshotSavedLine + path)));
-        return (kit, parts);
     }
 
     /// <summary>Says in the log when the kit connects, so that a look at the log shows it.</summary>
@@ -73,6 +119,34 @@ public static class ProgramScene
             }
 
             _connected = connected;
+        }
+    }
+
+    /// <summary>
+    /// Turns the view's shafts to where the kit's shafts are. On the dial-reading screens the
+    /// controller turns them itself (after the sensor's angle, or with the ghost), so there this
+    /// leaves them alone.
+    /// </summary>
+    private sealed class ShaftsView(ProgramParts parts, Func<double> angle) : Component
+    {
+        protected override void Update()
+        {
+            if (parts.Model.ActiveScreen?.Id is DisplayScreenId.Dials9oclock or DisplayScreenId.Dials12oclock or DisplayScreenId.Dials3oclock)
+            {
+                return;
+            }
+
+            var a = angle();
+            if (!double.IsFinite(a))
+            {
+                return;
+            }
+
+            var machine = parts.Machine;
+            if ((float)a != machine.ShaftAngle || machine.RotatingShaft.LocalRotation != Rotation.AngleAxis((float)a, Vector3.UnitX))
+            {
+                machine.TurnShaftsTo((float)a);
+            }
         }
     }
 }

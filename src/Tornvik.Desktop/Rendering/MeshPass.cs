@@ -15,8 +15,15 @@ namespace Tornvik.Desktop.Rendering;
 /// </summary>
 internal sealed class MeshPass
 {
-    // Towards the light: above, a little to the left and in front of the default view.
-    private static readonly Vector3 Light = Vector3.Normalize(new Vector3(-0.35f, 0.85f, -0.4f));
+    // Towards the key light: above, to the left of and in front of the operator's views.
+    private static readonly Vector3 Key = Vector3.Normalize(new Vector3(-0.4f, 0.75f, -0.55f));
+
+    // Towards the fill light: low, from the right and the front, so that faces the key leaves
+    // in shadow still show their shape.
+    private static readonly Vector3 Fill = Vector3.Normalize(new Vector3(0.6f, 0.2f, -0.75f));
+
+    private const float KeyStrength = 0.75f;
+    private const float FillStrength = 0.35f;
 
     private Camera3D _camera = new() { Position = Vector3.Zero, Target = Vector3.UnitZ, Up = Vector3.UnitY, FovY = 45f, Projection = CameraProjection.Perspective };
 
@@ -35,9 +42,21 @@ internal sealed class MeshPass
         Rlgl.SetMatrixProjection(camera.ProjectionMatrix.ToNumerics());
         Rlgl.SetMatrixModelView(view.ToNumerics());
         Rlgl.DisableBackfaceCulling();
+        // See-through solids (the ghost) after the opaque ones, so that what lies behind them is drawn.
         foreach (var m in meshes)
         {
-            DrawMesh(m, eye);
+            if (m.Color.A >= 1f)
+            {
+                DrawMesh(m, eye);
+            }
+        }
+
+        foreach (var m in meshes)
+        {
+            if (m.Color.A < 1f)
+            {
+                DrawMesh(m, eye);
+            }
         }
 
         Rlgl.DrawRenderBatchActive();
@@ -89,9 +108,8 @@ internal sealed class MeshPass
             {
                 var len = n.Length();
                 var nn = len > 0f ? n / len : Vector3.UnitY;
-                var toEye = Vector3.Normalize(eye - a);
-                var diffuse = (0.8f * MathF.Max(0f, Vector3.Dot(nn, Light))) + (0.2f * MathF.Max(0f, Vector3.Dot(nn, toEye)));
-                light = material.Ambient + ((1f - material.Ambient) * diffuse);
+                var diffuse = (KeyStrength * MathF.Max(0f, Vector3.Dot(nn, Key))) + (FillStrength * MathF.Max(0f, Vector3.Dot(nn, Fill)));
+                light = material.Ambient + ((1f - material.Ambient) * MathF.Min(diffuse, 1f));
             }
 
             var col = Colors.Scale(color, light);

@@ -2,6 +2,7 @@ using Raylib_cs;
 using Tornvik.Platform.Meshes;
 using Tornvik.Platform.Scenes;
 using Tornvik.Platform.Widgets;
+using Tornvik.Presentation;
 
 namespace Tornvik.Desktop.Rendering;
 
@@ -15,6 +16,7 @@ internal sealed class SceneRenderer : IDisposable
     private readonly WidgetPass _widgets;
     private readonly List<MeshRenderer> _solids = [];
     private readonly List<UiRoot> _roots = [];
+    private readonly List<DemoScript> _immediate = [];
 
     public SceneRenderer(Platform.Logging.Log log)
     {
@@ -65,6 +67,23 @@ internal sealed class SceneRenderer : IDisposable
         {
             _widgets.Draw(r, height, scene.Clock.UnscaledTime);
         }
+
+        // The immediate-mode GUI draws last, over everything, in window pixels.
+        foreach (var d in _immediate)
+        {
+            DrawTextArea(d, width);
+        }
+    }
+
+    private void DrawTextArea(DemoScript script, int width)
+    {
+        var skin = script.guiSkin ?? GuiSkin.Default;
+        var (x, y, w, h) = DemoScript.TextArea(width);
+        Raylib.DrawRectangle(x, y, w, h, Colors.ToColor(skin.TextAreaFill));
+        var font = _widgets.Fonts.Get(skin.TextAreaFontSize, bold: false);
+        var size = Raylib.MeasureTextEx(font, DemoScript.Text, skin.TextAreaFontSize, 0f);
+        var at = new System.Numerics.Vector2(x + 4, MathF.Round(y + ((h - size.Y) / 2f)));
+        Raylib.DrawTextEx(font, DemoScript.Text, at, skin.TextAreaFontSize, 0f, Colors.ToColor(skin.TextAreaText));
     }
 
     public void Dispose() => _widgets.Dispose();
@@ -73,6 +92,7 @@ internal sealed class SceneRenderer : IDisposable
     {
         _solids.Clear();
         _roots.Clear();
+        _immediate.Clear();
         var roots = scene.Roots;
         for (var i = 0; i < roots.Count; i++)
         {
@@ -97,6 +117,9 @@ internal sealed class SceneRenderer : IDisposable
                     break;
                 case UiRoot { IsActiveAndEnabled: true } r:
                     _roots.Add(r);
+                    break;
+                case DemoScript { IsActiveAndEnabled: true } d:
+                    _immediate.Add(d);
                     break;
             }
         }

@@ -89,8 +89,8 @@ public sealed class CameraFollowTests
         var quarterLeft = to.CameraPosition + ((from.CameraPosition - to.CameraPosition) * 0.25f);
 
         Assert.Equal(0.25f, CameraFollow.ProximityRatio(quarterLeft, from, to), 5);
-        Assert.Equal(0f, CameraFollow.ProximityRatio(to.CameraPosition, to, to));
-        Assert.Equal(float.PositiveInfinity, CameraFollow.ProximityRatio(from.CameraPosition, to, to));
+        // Two screens with one position: nothing to share out, the camera counts as arrived.
+        Assert.Equal(0f, CameraFollow.ProximityRatio(from.CameraPosition, to, to));
     }
 
     private static DisplayScreen Screen(Model m, DisplayScreenId id) => id switch

@@ -1,0 +1,63 @@
+using Tornvik.Desktop.ProgramWindow;
+using Tornvik.Link;
+using Tornvik.Link.Streams;
+using Tornvik.Platform.Logging;
+using Tornvik.Platform.Widgets;
+using Tornvik.TestSupport;
+using Tornvik.Ui;
+
+namespace Tornvik.SimHost.Tests;
+
+/// <summary>The program's scene, headless, on a kit over TCP: tornvik-sim as a child process.</summary>
+public sealed class ProgramOverStreamTests : IDisposable
+{
+    private readonly TestPlatform _platform = new();
+
+    public void Dispose() => Bluetooth.Reset();
+
+    [Fact]
+    public void The_program_connects_the_kit_over_tcp_polls_it_and_has_no_rig_controls()
+    {
+        var port = SimProcess.FreeBasePort();
+        using var sim = SimProcess.Start(port, SimProcess.Scenario("basic.json"));
+        Assert.True(LinkSpec.TryParse($"tcp:127.0.0.1:{port},127.0.0.1:{port + 1}", out var link, out _));
+        var (engine, service, parts) = ProgramScene.BuildOverStream(_platform.Scene, link!);
+
+        // The stream link names the kit it makes of its two sockets "LINK".
+        RunUntil(service, () => parts.Main.kitStatusLabel?.Text == Main.HeaderConnectedPrefix + "LINK" + Main.HeaderConnectedSuffix, "the header to say the kit is connected", sim);
+        Assert.Contains(_platform.LogSink.Entries, e => e.Message == ProgramScene.KitConnectedLine + "LINK");
+        // tornvik-sim's own log of the connection comes through its standard error, a moment later.
+        var end = DateTime.UtcNow + TimeSpan.FromSeconds(20);
+        while (!sim.Stderr.Contains("connection from 127.0.0.1", StringComparison.Ordinal) && DateTime.UtcNow < end)
+        {
+            Thread.Sleep(50);
+        }
+
+        Assert.Contains("connection from 127.0.0.1", sim.Stderr, StringComparison.Ordinal);
+
+        // basic.json's shafts stand at 9 o'clock: once the kit is polled the view's shafts are there too.
+        RunUntil(service, () => engine.comState == 2 && Math.Abs(parts.Machine.ShaftAngle + 90f) < 1.5f, "the polled angle to turn the view's shafts", sim);
+
+        var texts = _platform.Scene.FindComponents<Label>().Select(l => l.Text).ToList();
+        Assert.Contains(ProgramScene.StreamHelpText + link, texts);
+        Assert.DoesNotContain(ProgramScene.HelpText, texts);
+        Assert.Empty(_platform.Scene.FindComponents<RigControls>());
+        Assert.Empty(_platform.LogSink.At(LogLevel.Error));
+    }
+
+    private void RunUntil(StreamBluetoothService link, Func<bool> condition, string what, SimProcess sim)
+    {
+        for (var i = 0; i < 5000; i++)
+        {
+            if (condition())
+            {
+                return;
+            }
+
+            link.WaitForInput(TimeSpan.FromMilliseconds(2));
+            _platform.Step();
+        }
+
+        Assert.Fail($"waited in vain for {what}; the log:\n{string.Join("\n", _platform.LogSink.Entries.Select(e => e.Message))}\ntornvik-sim said:\n{sim.Stderr}");
+    }
+}
