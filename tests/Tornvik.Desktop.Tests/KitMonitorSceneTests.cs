@@ -23,14 +23,14 @@ public sealed class KitMonitorSceneTests : IDisposable
         _platform.Step();
         Assert.Equal(KitMonitor.Searching, panel.Status.Text);
 
-        Assert.True(RunUntil(engine.sensorsConnected, 30), "the kit did not connect");
+        Assert.True(_platform.RunUntil(engine.sensorsConnected, 30), "the kit did not connect");
         _platform.Step();
         Assert.Equal("K7Q2", engine.getConnectedName());
         Assert.Equal("connected K7Q2", panel.Status.Text);
         Assert.Single(_platform.LogSink.Entries, e => e.Message == KitMonitor.KitConnectedLine + "K7Q2");
 
         // The monitor starts the loop once the kit is there; the start-up commands run first.
-        Assert.True(RunUntil(() => engine.comState == 2 && engine.getMBatt() > 0 && engine.getSBatt() > 0, 30), "the loop did not start");
+        Assert.True(_platform.RunUntil(() => engine.comState == 2 && engine.getMBatt() > 0 && engine.getSBatt() > 0, 30), "the loop did not start");
         _platform.RunFor(3);
         Assert.Equal(KitMonitor.Polling, panel.Loop.Text);
         Assert.Equal("-090.00", engine.getMRstring());
@@ -41,8 +41,8 @@ public sealed class KitMonitorSceneTests : IDisposable
         // Full laser power at 400 mm floods the detectors until the lasers are adjusted.
         Assert.Equal((KitMonitor.Overflow, "-----"), (panel.MovableHit.Text, panel.MovableY.Text));
         Press(Key.A);
-        Assert.True(RunUntil(() => panel.Message.Text == KitMonitor.LasersAdjusted, 900), "message: " + panel.Message.Text);
-        Assert.True(RunUntil(() => engine.comState == 2, 5), "the loop did not start again after the adjustment");
+        Assert.True(_platform.RunUntil(() => panel.Message.Text == KitMonitor.LasersAdjusted, 900), "message: " + panel.Message.Text);
+        Assert.True(_platform.RunUntil(() => engine.comState == 2, 5), "the loop did not start again after the adjustment");
         _platform.RunFor(3);
         Assert.Equal((KitMonitor.Yes, KitMonitor.Yes), (panel.MovableHit.Text, panel.StationaryHit.Text));
         Assert.NotEqual("-----", panel.MovableY.Text);
@@ -66,7 +66,7 @@ public sealed class KitMonitorSceneTests : IDisposable
     {
         var monitor = Build(ScenarioLoader.BuiltIn());
         var engine = monitor.Engine;
-        Assert.True(RunUntil(() => engine.comState == 2, 60), "the loop did not start");
+        Assert.True(_platform.RunUntil(() => engine.comState == 2, 60), "the loop did not start");
 
         foreach (var (key, angle, text) in new[]
         {
@@ -117,8 +117,8 @@ public sealed class KitMonitorSceneTests : IDisposable
         Assert.Equal(KitMonitor.ConnectFirst, monitor.Panel.Message.Text);
         Assert.Equal(0, monitor.Engine.comState);
 
-        Assert.True(RunUntil(monitor.Engine.sensorsConnected, 19), "the kit did not connect");
-        Assert.True(RunUntil(() => monitor.Panel.Status.Text == KitMonitor.BluetoothOff, 30), monitor.Panel.Status.Text);
+        Assert.True(_platform.RunUntil(monitor.Engine.sensorsConnected, 19), "the kit did not connect");
+        Assert.True(_platform.RunUntil(() => monitor.Panel.Status.Text == KitMonitor.BluetoothOff, 30), monitor.Panel.Status.Text);
         Assert.Equal("light-red", monitor.Panel.Light.SpriteName);
     }
 
@@ -126,21 +126,6 @@ public sealed class KitMonitorSceneTests : IDisposable
 
     private void Press(Key key) => Assert.True(KeyBindings.DispatchTo(_platform.Scene, key, KeyModifiers.None), $"{key} is not bound");
 
-    private bool RunUntil(Func<bool> condition, double seconds)
-    {
-        var end = _platform.Time.GetUtcNow() + TimeSpan.FromSeconds(seconds);
-        while (!condition())
-        {
-            if (_platform.Time.GetUtcNow() >= end)
-            {
-                return false;
-            }
-
-            _platform.Step();
-        }
-
-        return true;
-    }
 
     private static void AssertPanelShowsEngine(KitMonitor monitor)
     {

@@ -102,7 +102,7 @@ public sealed class MeasurementSceneTests : IDisposable
         TapShown(_main.yellowAdjustMotorButton!);
         Assert.Equal(DisplayScreenId.Alignment, _main.ActiveId);
         Assert.True(_main.alignmentActive && _engine.measuring);
-        Assert.True(RunUntil(() => _main.leftHoriLabel!.Text != "-----", 30), _main.leftHoriLabel!.Text);
+        Assert.True(_p.RunUntil(() => _main.leftHoriLabel!.Text != "-----", 30), _main.leftHoriLabel!.Text);
         var feet = _rig.TrueFootValues;
         Assert.Equal(feet.FrontHorizontal, Number(_main.leftHoriLabel), 0.02);
         Assert.Equal(feet.RearHorizontal, Number(_main.rightHoriLabel!), 0.02);
@@ -111,7 +111,7 @@ public sealed class MeasurementSceneTests : IDisposable
 
         // Pushing the feet by minus their values brings the live values to 0 and the arrows to small ones or none.
         _rig.MoveFeetSideways(-feet.FrontHorizontal, -feet.RearHorizontal);
-        Assert.True(RunUntil(() => Math.Abs(Number(_main.leftHoriLabel)) <= 0.02 && Math.Abs(Number(_main.rightHoriLabel!)) <= 0.02, 30), _main.leftHoriLabel.Text + " " + _main.rightHoriLabel!.Text);
+        Assert.True(_p.RunUntil(() => Math.Abs(Number(_main.leftHoriLabel)) <= 0.02 && Math.Abs(Number(_main.rightHoriLabel!)) <= 0.02, 30), _main.leftHoriLabel.Text + " " + _main.rightHoriLabel!.Text);
         Assert.True(_main.alignAngleBackgroundGreen!.ActiveSelf && _main.horiOffsetBackgroudGreen!.ActiveSelf);
         Assert.DoesNotContain(_main.alignLeftArrow, new[] { _main.leftUpBig, _main.leftDownBig, _main.leftUpMid, _main.leftDownMid }.Where(o => o!.ActiveSelf));
 
@@ -134,19 +134,19 @@ public sealed class MeasurementSceneTests : IDisposable
     {
         Build(Out);
         // Outside the dial-reading screens the view's shafts stand where the rig's are.
-        Assert.True(RunUntil(() => _machine.ShaftAngle == -90f, 1));
+        Assert.True(_p.RunUntil(() => _machine.ShaftAngle == -90f, 1));
         _rig.TurnShaftsTo(30);
         _p.Step();
         Assert.Equal(30f, _machine.ShaftAngle);
         _rig.SnapTo(ClockPosition.Nine);
 
-        Assert.True(RunUntil(() => _engine.sensorsConnected() && _engine.getLaserHitM() && _engine.getLaserHitS(), 60));
+        Assert.True(_p.RunUntil(() => _engine.sensorsConnected() && _engine.getLaserHitM() && _engine.getLaserHitS(), 60));
         _p.RunFor(1.1);
         TapShown(_main.yellowTapeMeasure!);
         var d = _rig.Distances;
         foreach (var (screen, mm) in new[] { (DisplayScreenId.S2M, d.SensorToSensor), (DisplayScreenId.C2M, d.CouplingToSensor), (DisplayScreenId.M2F, d.SensorToFrontFoot), (DisplayScreenId.F2F, d.FrontToRearFoot) })
         {
-            Assert.True(RunUntil(() => _main.ActiveId == screen, 5));
+            Assert.True(_p.RunUntil(() => _main.ActiveId == screen, 5));
             Assert.DoesNotContain(_machine.Dimensions.Values, line => line.ActiveSelf);
             AwaitKeypad(screen);
             Assert.Equal([screen.ToString()], _machine.Dimensions.Where(kv => kv.Value.ActiveSelf).Select(kv => kv.Key));
@@ -154,11 +154,11 @@ public sealed class MeasurementSceneTests : IDisposable
             TapShown(_main.checkmarkButton!);
         }
 
-        Assert.True(RunUntil(() => _main.ActiveId == DisplayScreenId.MachineName && _p.Keyboard.IsTakingKeys, 10));
+        Assert.True(_p.RunUntil(() => _main.ActiveId == DisplayScreenId.MachineName && _p.Keyboard.IsTakingKeys, 10));
         Assert.DoesNotContain(_machine.Dimensions.Values, line => line.ActiveSelf);
         _p.Keyboard.Enter();
-        Assert.True(RunUntil(() => _main.ActiveId == DisplayScreenId.Review, 5));
-        Assert.True(RunUntil(() => _main.laserAdjusted && _main.SValueLabel!.Text != Main.NotRead, 900));
+        Assert.True(_p.RunUntil(() => _main.ActiveId == DisplayScreenId.Review, 5));
+        Assert.True(_p.RunUntil(() => _main.laserAdjusted && _main.SValueLabel!.Text != Main.NotRead, 900));
         _p.RunFor(2);
 
         // On the dial-reading screens the ghost turns to the position asked for, and the shafts follow the sensor.
@@ -167,13 +167,13 @@ public sealed class MeasurementSceneTests : IDisposable
         {
             Assert.Equal(screen, _main.ActiveId);
             _rig.TurnShaftsTo(angle);
-            Assert.True(RunUntil(() => button.ActiveSelf, 30));
+            Assert.True(_p.RunUntil(() => button.ActiveSelf, 30));
             _p.RunFor(3);
             Assert.True(_machine.RotatingGhost.ActiveInHierarchy);
             Assert.True(AngleOf(_machine.RotatingGhost) is var g && Math.Abs(g - angle) < 10f, $"ghost at {AngleOf(_machine.RotatingGhost)} on {screen}");
             Assert.True(Math.Abs(AngleOf(_machine.RotatingShaft) - angle) < 5f, $"shafts at {AngleOf(_machine.RotatingShaft)} on {screen}");
             TapShown(button);
-            Assert.True(RunUntil(() => _main.ActiveId != screen, 60));
+            Assert.True(_p.RunUntil(() => _main.ActiveId != screen, 60));
         }
 
         // The result: the motor out of line by the measured values times the factor written on the screen.
@@ -210,11 +210,11 @@ public sealed class MeasurementSceneTests : IDisposable
         Assert.Equal((1, 1), (Math.Abs(_engine.getShimArrow1()), Math.Abs(_engine.getShimArrow2())));
         Assert.True(_main.shimsCheckmarkCenter!.ActiveSelf);
         TapShown(_main.yellowAdjustMotorButton!);
-        Assert.True(RunUntil(() => _main.leftHoriLabel!.Text != "-----", 30));
+        Assert.True(_p.RunUntil(() => _main.leftHoriLabel!.Text != "-----", 30));
         Assert.True(_main.threeOClockBackground!.ActiveSelf);
 
         _rig.TurnShaftsTo(45);
-        Assert.True(RunUntil(() => _main.threeClockShowing, 10));
+        Assert.True(_p.RunUntil(() => _main.threeClockShowing, 10));
         _p.Step(60);
         Assert.Equal(1, _main.stackedPopups);
         Assert.True(_main.threeClockPopup!.ActiveSelf);
@@ -225,7 +225,7 @@ public sealed class MeasurementSceneTests : IDisposable
         _engine.trigBatteryWarning();
         Assert.Equal(2, _main.stackedPopups);
         _rig.TurnShaftsTo(88);
-        Assert.True(RunUntil(() => !_main.threeClockShowing, 10));
+        Assert.True(_p.RunUntil(() => !_main.threeClockShowing, 10));
         _p.Step(60);
         Assert.False(_main.threeClockPopup.ActiveSelf);
         Assert.Equal(1, _main.stackedPopups);
@@ -235,7 +235,7 @@ public sealed class MeasurementSceneTests : IDisposable
 
         // At 12 o'clock the badge says so and the pop-up stays away.
         _rig.SnapTo(ClockPosition.Twelve);
-        Assert.True(RunUntil(() => _main.twelveOClockBackground!.ActiveSelf, 10));
+        Assert.True(_p.RunUntil(() => _main.twelveOClockBackground!.ActiveSelf, 10));
         Assert.False(_main.threeOClockBackground.ActiveSelf || _main.threeClockShowing);
     }
 
@@ -245,28 +245,28 @@ public sealed class MeasurementSceneTests : IDisposable
         Build(Within);
         EnterTheSetUp();
         TapShown(_main.startDialReadingButton!);
-        Assert.True(RunUntil(() => _main.SampleButton9!.ActiveSelf, 30));
+        Assert.True(_p.RunUntil(() => _main.SampleButton9!.ActiveSelf, 30));
         TapShown(_main.SampleButton9!);
         Assert.True(_main.activitySpinner!.ActiveSelf);
         Assert.False(_main.reviewButtonSample!.IsEnabled);
-        Assert.True(RunUntil(() => _main.ActiveId == DisplayScreenId.Dials12oclock, 30));
+        Assert.True(_p.RunUntil(() => _main.ActiveId == DisplayScreenId.Dials12oclock, 30));
         Assert.True(_main.reviewButtonSample.IsEnabled);
 
         foreach (var (angle, cw, ccw, button) in new[] { (4.0, false, true, false), (-4.0, true, false, false), (179.0, false, false, true), (3.0, false, false, true), (-90.0, true, false, false) })
         {
             _rig.TurnShaftsTo(angle);
-            Assert.True(RunUntil(() => (_main.cw12!.ActiveSelf, _main.ccw12!.ActiveSelf, _main.SampleButton12!.ActiveSelf) == (cw, ccw, button), 20), $"at {angle}: {_main.cw12!.ActiveSelf} {_main.ccw12!.ActiveSelf} {_main.SampleButton12!.ActiveSelf}");
+            Assert.True(_p.RunUntil(() => (_main.cw12!.ActiveSelf, _main.ccw12!.ActiveSelf, _main.SampleButton12!.ActiveSelf) == (cw, ccw, button), 20), $"at {angle}: {_main.cw12!.ActiveSelf} {_main.ccw12!.ActiveSelf} {_main.SampleButton12!.ActiveSelf}");
             Assert.False(_main.cw9!.ActiveSelf || _main.SampleButton9!.ActiveSelf || _main.SampleButton3!.ActiveSelf);
         }
 
         // A blocked beam withdraws the button and shows the red light.
         _rig.SnapTo(ClockPosition.Twelve);
-        Assert.True(RunUntil(() => _main.SampleButton12!.ActiveSelf, 20));
+        Assert.True(_p.RunUntil(() => _main.SampleButton12!.ActiveSelf, 20));
         _rig.BlockBeam();
-        Assert.True(RunUntil(() => !_main.SampleButton12!.ActiveSelf && _main.stopSigns!.ActiveSelf, 20));
+        Assert.True(_p.RunUntil(() => !_main.SampleButton12!.ActiveSelf && _main.stopSigns!.ActiveSelf, 20));
         Assert.True(_main.S_red!.ActiveSelf || _main.M_red!.ActiveSelf);
         _rig.UnblockBeam();
-        Assert.True(RunUntil(() => _main.SampleButton12!.ActiveSelf, 20));
+        Assert.True(_p.RunUntil(() => _main.SampleButton12!.ActiveSelf, 20));
         _p.RunFor(2.2);
         Assert.False(_main.stopSigns!.ActiveSelf);
     }
@@ -304,17 +304,17 @@ public sealed class MeasurementSceneTests : IDisposable
     public void Without_a_hit_the_no_hit_pop_up_slides_in_once_and_out_by_itself_when_the_lasers_hit_again()
     {
         Build(Within);
-        Assert.True(RunUntil(() => _engine.getLaserHitM() && _engine.getLaserHitS(), 60));
+        Assert.True(_p.RunUntil(() => _engine.getLaserHitM() && _engine.getLaserHitS(), 60));
         _p.RunFor(1.1);
         _rig.BlockBeam();
-        Assert.True(RunUntil(() => !_engine.getLaserHitM() || !_engine.getLaserHitS(), 30));
+        Assert.True(_p.RunUntil(() => !_engine.getLaserHitM() || !_engine.getLaserHitS(), 30));
         Assert.True(_main.stopSigns!.ActiveSelf);
         TapShown(_main.yellowTapeMeasure!);
         _main.StartMeasurementOnClick(); // the mask takes taps now; a second request changes nothing
         Assert.Equal((true, 1, DisplayScreenId.Start), (_main.showingNoHitPopup, _main.stackedPopups, _main.ActiveId!.Value));
 
         _rig.UnblockBeam();
-        Assert.True(RunUntil(() => !_main.showingNoHitPopup, 30));
+        Assert.True(_p.RunUntil(() => !_main.showingNoHitPopup, 30));
         Assert.Equal(0, _main.stackedPopups);
         _p.RunFor(0.6);
         Assert.False(_main.settingsDarkMaskShowing);
@@ -326,7 +326,7 @@ public sealed class MeasurementSceneTests : IDisposable
     public void The_keypad_covers_the_sign_on_S2M_offers_OK_only_for_a_value_within_limits_and_OK_goes_first()
     {
         Build(Within);
-        Assert.True(RunUntil(() => _engine.sensorsConnected() && _engine.getLaserHitM() && _engine.getLaserHitS(), 60));
+        Assert.True(_p.RunUntil(() => _engine.sensorsConnected() && _engine.getLaserHitM() && _engine.getLaserHitS(), 60));
         _p.RunFor(1.1);
         TapShown(_main.yellowTapeMeasure!);
         AwaitKeypad(DisplayScreenId.S2M);
@@ -361,12 +361,12 @@ public sealed class MeasurementSceneTests : IDisposable
         Tap("settingsButton");
         _p.RunFor(1.1);
         Tap("D1");
-        Assert.True(RunUntil(() => !_engine.sensorsConnected(), 20));
+        Assert.True(_p.RunUntil(() => !_engine.sensorsConnected(), 20));
         _p.Step();
         Assert.Equal((false, Main.NotRead, Main.NotRead), (_main.laserAdjusted, _main.SValueLabel.Text, _main.MValueLabel!.Text));
-        Assert.True(RunUntil(() => _main.D1!.ActiveSelf && _main.D1.GetComponent<BoxCollider>()!.Enabled && _main.D1Text!.Text == "K7Q2", 30));
+        Assert.True(_p.RunUntil(() => _main.D1!.ActiveSelf && _main.D1.GetComponent<BoxCollider>()!.Enabled && _main.D1Text!.Text == "K7Q2", 30));
         Tap("D1");
-        Assert.True(RunUntil(_engine.sensorsConnected, 60));
+        Assert.True(_p.RunUntil(_engine.sensorsConnected, 60));
         Tap("Close Settings");
         _p.RunFor(1.1);
         Assert.Equal(DisplayScreenId.Start, _main.ActiveId);
@@ -385,7 +385,7 @@ public sealed class MeasurementSceneTests : IDisposable
     public void A_failed_laser_adjustment_is_said_on_the_review_and_its_button_adjusts_again()
     {
         Build(Within);
-        Assert.True(RunUntil(() => _engine.sensorsConnected() && _engine.getLaserHitM() && _engine.getLaserHitS(), 60));
+        Assert.True(_p.RunUntil(() => _engine.sensorsConnected() && _engine.getLaserHitM() && _engine.getLaserHitS(), 60));
         _p.RunFor(1.1);
         TapShown(_main.yellowTapeMeasure!);
         _rig.BlockBeam();
@@ -397,10 +397,10 @@ public sealed class MeasurementSceneTests : IDisposable
             TapShown(_main.checkmarkButton!);
         }
 
-        Assert.True(RunUntil(() => _p.Keyboard.IsTakingKeys, 10));
+        Assert.True(_p.RunUntil(() => _p.Keyboard.IsTakingKeys, 10));
         _p.Keyboard.Enter();
-        Assert.True(RunUntil(() => _main.ActiveId == DisplayScreenId.Review, 5));
-        Assert.True(RunUntil(() => _main.lasersNotice!.ActiveSelf, 5));
+        Assert.True(_p.RunUntil(() => _main.ActiveId == DisplayScreenId.Review, 5));
+        Assert.True(_p.RunUntil(() => _main.lasersNotice!.ActiveSelf, 5));
         Assert.Equal(Main.AdjustingLasersText, _main.lasersNoticeLabel!.Text);
         // The engine gives up (as when a sensor's calibration table never loads).
         _engine.stopLaserAdjustment();
@@ -410,10 +410,10 @@ public sealed class MeasurementSceneTests : IDisposable
 
         _rig.UnblockBeam();
         TapShown(_main.adjustLasersButton!);
-        Assert.True(RunUntil(() => _main.lasersNoticeLabel.Text == Main.AdjustingLasersText, 5));
+        Assert.True(_p.RunUntil(() => _main.lasersNoticeLabel.Text == Main.AdjustingLasersText, 5));
         Assert.False(_main.adjustLasersButton!.ActiveSelf);
-        Assert.True(RunUntil(() => _main.laserAdjusted, 900));
-        Assert.True(RunUntil(() => !_main.lasersNotice!.ActiveSelf && _main.SValueLabel.Text != Main.NotRead, 30));
+        Assert.True(_p.RunUntil(() => _main.laserAdjusted, 900));
+        Assert.True(_p.RunUntil(() => !_main.lasersNotice!.ActiveSelf && _main.SValueLabel.Text != Main.NotRead, 30));
     }
 
     // --- the driver ---
@@ -426,7 +426,7 @@ public sealed class MeasurementSceneTests : IDisposable
 
     private void EnterTheSetUp(bool live = true)
     {
-        Assert.True(RunUntil(() => _engine.sensorsConnected() && _engine.getLaserHitM() && _engine.getLaserHitS(), 60), "the kit did not connect with both hits");
+        Assert.True(_p.RunUntil(() => _engine.sensorsConnected() && _engine.getLaserHitM() && _engine.getLaserHitS(), 60), "the kit did not connect with both hits");
         _p.RunFor(1.1);
         TapShown(_main.yellowTapeMeasure!);
         var d = _rig.Distances;
@@ -437,7 +437,7 @@ public sealed class MeasurementSceneTests : IDisposable
             TapShown(_main.checkmarkButton!);
         }
 
-        Assert.True(RunUntil(() => _main.ActiveId == DisplayScreenId.MachineName && _p.Keyboard.IsTakingKeys, 10));
+        Assert.True(_p.RunUntil(() => _main.ActiveId == DisplayScreenId.MachineName && _p.Keyboard.IsTakingKeys, 10));
         Assert.True(_main.SMValues!.ActiveSelf);
         Assert.True(_main.laserAdjusted || (_main.SValueLabel!.Text, _main.MValueLabel!.Text) == (Main.NotRead, Main.NotRead), _main.SValueLabel!.Text);
         foreach (var c in "Pump 7")
@@ -446,14 +446,14 @@ public sealed class MeasurementSceneTests : IDisposable
         }
 
         _p.Keyboard.Enter();
-        Assert.True(RunUntil(() => _main.ActiveId == DisplayScreenId.Review, 5));
+        Assert.True(_p.RunUntil(() => _main.ActiveId == DisplayScreenId.Review, 5));
         if (!live)
         {
             return;
         }
 
-        Assert.True(RunUntil(() => _main.laserAdjusted, 900), "the lasers were not adjusted");
-        Assert.True(RunUntil(() => _main.SValueLabel!.Text != Main.NotRead, 30));
+        Assert.True(_p.RunUntil(() => _main.laserAdjusted, 900), "the lasers were not adjusted");
+        Assert.True(_p.RunUntil(() => _main.SValueLabel!.Text != Main.NotRead, 30));
         _p.RunFor(2);
     }
 
@@ -470,10 +470,10 @@ public sealed class MeasurementSceneTests : IDisposable
         {
             Assert.Equal(screen, _main.ActiveId);
             _rig.TurnShaftsTo(angle);
-            Assert.True(RunUntil(() => button.ActiveSelf, 30), $"no sample button on {screen}");
+            Assert.True(_p.RunUntil(() => button.ActiveSelf, 30), $"no sample button on {screen}");
             _p.RunFor(0.5);
             TapShown(button);
-            Assert.True(RunUntil(() => _main.ActiveId != screen, 60), $"the reading on {screen} did not end");
+            Assert.True(_p.RunUntil(() => _main.ActiveId != screen, 60), $"the reading on {screen} did not end");
         }
 
         Assert.Equal(DisplayScreenId.Result, _main.ActiveId);
@@ -482,7 +482,7 @@ public sealed class MeasurementSceneTests : IDisposable
     }
 
     private void AwaitKeypad(DisplayScreenId screen) =>
-        Assert.True(RunUntil(() => _main.ActiveId == screen && _main.numpadDialInput!.ActiveSelf, 20), $"the keypad of {screen} did not come");
+        Assert.True(_p.RunUntil(() => _main.ActiveId == screen && _main.numpadDialInput!.ActiveSelf, 20), $"the keypad of {screen} did not come");
 
     private void Type(string digits)
     {
@@ -541,19 +541,4 @@ public sealed class MeasurementSceneTests : IDisposable
         Assert.True(ReferenceEquals(pointer.Release(at)?.SceneObject, o), $"the tap at {name} did not reach it");
     }
 
-    private bool RunUntil(Func<bool> condition, double seconds)
-    {
-        var end = _p.Time.GetUtcNow() + TimeSpan.FromSeconds(seconds);
-        while (!condition())
-        {
-            if (_p.Time.GetUtcNow() >= end)
-            {
-                return false;
-            }
-
-            _p.Step();
-        }
-
-        return true;
-    }
 }

@@ -96,7 +96,7 @@ public sealed class ProgramSceneTests : IDisposable
         _p.Step();
         Assert.False(_main.settingsPanel!.ActiveSelf);
         Assert.Equal(Main.HeaderSearching, _main.kitStatusLabel!.Text);
-        Assert.True(RunUntil(() => _engine.sensorsConnected(), 30));
+        Assert.True(_p.RunUntil(() => _engine.sensorsConnected(), 30));
         Assert.Equal(("K7Q2", true, "D1"), (_main.D1Text!.Text, _main.D1Checkmark!.ActiveSelf, _main.connectedDevice));
         Assert.False(_main.D2!.ActiveSelf || _main.D3!.ActiveSelf);
         Assert.True(_engine.measuring);
@@ -105,7 +105,7 @@ public sealed class ProgramSceneTests : IDisposable
         Assert.False(_main.autoConnect!.ActiveSelf);
 
         // Once the loop has read both batteries, the row shows them (100 % is level 5).
-        Assert.True(RunUntil(() => _main.D1DeviceInfo!.ActiveSelf, 60));
+        Assert.True(_p.RunUntil(() => _main.D1DeviceInfo!.ActiveSelf, 60));
         Assert.Equal(Main.RowSpritePrefix + "5", _main.D1MBatterySprite!.SpriteName);
     }
 
@@ -162,7 +162,7 @@ public sealed class ProgramSceneTests : IDisposable
             { "rig": { "distances": { "s2m": 400, "c2m": 100, "m2f": 150, "f2f": 300 } }, "nearby": { "kits": [ { "pairCode": "Q4Z1" } ] } }
             """);
         _p.Step();
-        Assert.True(RunUntil(() => _engine.sensorsConnected(), 30));
+        Assert.True(_p.RunUntil(() => _engine.sensorsConnected(), 30));
         var first = _engine.getConnectedName();
         _p.RunFor(1.1);
         Tap("settingsButton");
@@ -172,7 +172,7 @@ public sealed class ProgramSceneTests : IDisposable
         Assert.Equal(Main.Closing, _main.D1Text!.Text);
         Assert.False(_engine.measuring);
         Assert.False(_main.D1!.GetComponent<BoxCollider>()!.Enabled);
-        Assert.True(RunUntil(() => _main.D2!.ActiveSelf, 30), "the second kit's row did not come");
+        Assert.True(_p.RunUntil(() => _main.D2!.ActiveSelf, 30), "the second kit's row did not come");
         Assert.Equal(2, _main.foundDevices.Length);
         Assert.True(_main.D1.GetComponent<BoxCollider>()!.Enabled);
 
@@ -182,7 +182,7 @@ public sealed class ProgramSceneTests : IDisposable
         Tap(secondRow);
         Assert.Equal(Main.Connecting, secondRow == "D2" ? _main.D2Text!.Text : _main.D1Text.Text);
         Assert.False(_main.D1.GetComponent<BoxCollider>()!.Enabled);
-        Assert.True(RunUntil(() => _engine.sensorsConnected(), 30));
+        Assert.True(_p.RunUntil(() => _engine.sensorsConnected(), 30));
         Assert.Equal(second, _engine.getConnectedName());
         var (row, check, other) = secondRow == "D2" ? (_main.D2Text!, _main.D2Checkmark!, _main.D1) : (_main.D1Text, _main.D1Checkmark!, _main.D2!);
         Assert.Equal((second, true, false), (row.Text, check.ActiveSelf, other.ActiveSelf));
@@ -222,24 +222,24 @@ public sealed class ProgramSceneTests : IDisposable
         _p.Step();
         _p.RunFor(1.1);
         Tap("settingsButton");
-        Assert.True(RunUntil(() => _main.searchReportLabel!.Text.Contains("Found the movable sensor of kit K7Q2", StringComparison.Ordinal), 20), _main.searchReportLabel!.Text);
+        Assert.True(_p.RunUntil(() => _main.searchReportLabel!.Text.Contains("Found the movable sensor of kit K7Q2", StringComparison.Ordinal), 20), _main.searchReportLabel!.Text);
         Assert.StartsWith(Main.SearchingText, _main.searchReportLabel.Text, StringComparison.Ordinal);
         Assert.False(_main.searchAgainButton!.ActiveSelf);
 
         Tap("Close Settings");
-        Assert.True(RunUntil(() => _main.searchAgainButton.ActiveSelf, 10));
+        Assert.True(_p.RunUntil(() => _main.searchAgainButton.ActiveSelf, 10));
         Assert.Equal("Found the movable sensor of kit K7Q2\n" + Main.NoCompleteKitText, _main.searchReportLabel.Text);
         Assert.Equal(Main.HeaderNotConnected, _main.kitStatusLabel!.Text);
 
         // Opening the drawer searches once more; when that search ends too, the panel offers another.
         _p.RunFor(1.1);
         Tap("settingsButton");
-        Assert.True(RunUntil(() => _engine.discovering, 5));
+        Assert.True(_p.RunUntil(() => _engine.discovering, 5));
         Assert.False(_main.searchAgainButton.ActiveSelf);
-        Assert.True(RunUntil(() => _main.searchAgainButton.ActiveSelf, 10));
+        Assert.True(_p.RunUntil(() => _main.searchAgainButton.ActiveSelf, 10));
         Tap("searchAgainButton");
         Assert.False(_main.searchAgainButton.ActiveSelf);
-        Assert.True(RunUntil(() => _engine.discovering, 5));
+        Assert.True(_p.RunUntil(() => _engine.discovering, 5));
         Assert.Equal(Main.HeaderSearching, _main.kitStatusLabel.Text);
     }
 
@@ -252,10 +252,10 @@ public sealed class ProgramSceneTests : IDisposable
               "faults": { "sensorLost": [ { "sensor": "stationary", "at": 25, "foundAfter": 3 } ] } }
             """);
         _p.Step();
-        Assert.True(RunUntil(() => _engine.sensorsConnected(), 20));
+        Assert.True(_p.RunUntil(() => _engine.sensorsConnected(), 20));
         _model.ActiveScreen = _model.resultScreen;
         var popup = _main.noBTPopup!;
-        Assert.True(RunUntil(() => _main.showingBluetoothError, 30));
+        Assert.True(_p.RunUntil(() => _main.showingBluetoothError, 30));
         Assert.True(popup.ActiveSelf);
         Assert.False(_main.btDismissButton!.ActiveSelf);
         Assert.True(_main.searchingActivity!.ActiveSelf);
@@ -264,7 +264,7 @@ public sealed class ProgramSceneTests : IDisposable
         _p.RunFor(0.4);
         Assert.Equal(System.Numerics.Vector2.Zero, popup.GetComponent<ScreenAnchor>()!.RelativeOffset);
 
-        Assert.True(RunUntil(() => _engine.sensorsConnected(), 30));
+        Assert.True(_p.RunUntil(() => _engine.sensorsConnected(), 30));
         Assert.False(_main.showingBluetoothError);
         Assert.Equal((0, 0), (_main.stackedPopups, _main.btErrorCount));
         Assert.True(UiKit.ButtonOf(_main.returnToReviewButtonResult!).IsEnabled);
@@ -294,7 +294,7 @@ public sealed class ProgramSceneTests : IDisposable
         ChoseUnitBefore();
         Build(Basic);
         _p.Step();
-        Assert.True(RunUntil(() => _engine.sensorsConnected(), 20));
+        Assert.True(_p.RunUntil(() => _engine.sensorsConnected(), 20));
         _engine.trigBatteryWarning();
         _engine.trigBatteryWarning();
         Assert.Equal(1, _main.stackedPopups);
@@ -304,7 +304,7 @@ public sealed class ProgramSceneTests : IDisposable
         Assert.Equal(0, _main.stackedPopups);
 
         // Both batteries at 100 %: the next battery reply re-arms it.
-        Assert.True(RunUntil(() => !_main.lowBatteryPopupShown, 90));
+        Assert.True(_p.RunUntil(() => !_main.lowBatteryPopupShown, 90));
         _engine.trigBatteryWarning();
         Assert.Equal(1, _main.stackedPopups);
         Assert.Equal(Main.PopupSpritePrefix + "5", _main.popupMBattery!.SpriteName);
@@ -390,19 +390,4 @@ public sealed class ProgramSceneTests : IDisposable
         return states.Count > 0 && states[0] ? [true, .. result] : result;
     }
 
-    private bool RunUntil(Func<bool> condition, double seconds)
-    {
-        var end = _p.Time.GetUtcNow() + TimeSpan.FromSeconds(seconds);
-        while (!condition())
-        {
-            if (_p.Time.GetUtcNow() >= end)
-            {
-                return false;
-            }
-
-            _p.Step();
-        }
-
-        return true;
-    }
 }

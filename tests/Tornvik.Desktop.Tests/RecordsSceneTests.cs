@@ -309,13 +309,13 @@ public sealed class RecordsSceneTests : IDisposable
 
     private void EnterTheSetUp(string name, Action? onMachineCard = null)
     {
-        Assert.True(RunUntil(() => _engine.sensorsConnected() && _engine.getLaserHitM() && _engine.getLaserHitS(), 60), "the kit did not connect with both hits");
+        Assert.True(_p.RunUntil(() => _engine.sensorsConnected() && _engine.getLaserHitM() && _engine.getLaserHitS(), 60), "the kit did not connect with both hits");
         _p.RunFor(1.1);
         TapShown(_main.yellowTapeMeasure!.Name);
         var d = _rig.Distances;
         foreach (var (screen, mm) in new[] { (DisplayScreenId.S2M, d.SensorToSensor), (DisplayScreenId.C2M, d.CouplingToSensor), (DisplayScreenId.M2F, d.SensorToFrontFoot), (DisplayScreenId.F2F, d.FrontToRearFoot) })
         {
-            Assert.True(RunUntil(() => _main.ActiveId == screen && _main.numpadDialInput!.ActiveSelf, 20), $"the keypad of {screen} did not come");
+            Assert.True(_p.RunUntil(() => _main.ActiveId == screen && _main.numpadDialInput!.ActiveSelf, 20), $"the keypad of {screen} did not come");
             foreach (var c in mm.ToString("0", CultureInfo.InvariantCulture))
             {
                 Tap("Key " + c);
@@ -324,7 +324,7 @@ public sealed class RecordsSceneTests : IDisposable
             TapShown(_main.checkmarkButton!.Name);
         }
 
-        Assert.True(RunUntil(() => _main.ActiveId == DisplayScreenId.MachineName && _p.Keyboard.IsTakingKeys, 10));
+        Assert.True(_p.RunUntil(() => _main.ActiveId == DisplayScreenId.MachineName && _p.Keyboard.IsTakingKeys, 10));
         Assert.True(_main.machineCard!.ActiveInHierarchy);
         // The entry starts with the name of the last measurement (the model's default the first time).
         while (_p.Keyboard.Current!.Text.Length > 0)
@@ -342,10 +342,10 @@ public sealed class RecordsSceneTests : IDisposable
         onMachineCard?.Invoke();
         Assert.True(_p.Keyboard.IsTakingKeys);
         _p.Keyboard.Enter();
-        Assert.True(RunUntil(() => _main.ActiveId == DisplayScreenId.Review, 5));
+        Assert.True(_p.RunUntil(() => _main.ActiveId == DisplayScreenId.Review, 5));
         Assert.False(_main.machineCard.ActiveInHierarchy);
-        Assert.True(RunUntil(() => _main.laserAdjusted, 900), "the lasers were not adjusted");
-        Assert.True(RunUntil(() => _main.SValueLabel!.Text != Main.NotRead, 30));
+        Assert.True(_p.RunUntil(() => _main.laserAdjusted, 900), "the lasers were not adjusted");
+        Assert.True(_p.RunUntil(() => _main.SValueLabel!.Text != Main.NotRead, 30));
         _p.RunFor(2);
     }
 
@@ -361,10 +361,10 @@ public sealed class RecordsSceneTests : IDisposable
         {
             Assert.Equal(screen, _main.ActiveId);
             _rig.TurnShaftsTo(angle);
-            Assert.True(RunUntil(() => button.ActiveSelf, 30), $"no sample button on {screen}");
+            Assert.True(_p.RunUntil(() => button.ActiveSelf, 30), $"no sample button on {screen}");
             _p.RunFor(0.5);
             TapShown(button.Name);
-            Assert.True(RunUntil(() => _main.ActiveId != screen, 60), $"the reading on {screen} did not end");
+            Assert.True(_p.RunUntil(() => _main.ActiveId != screen, 60), $"the reading on {screen} did not end");
         }
 
         Assert.Equal(DisplayScreenId.Result, _main.ActiveId);
@@ -399,19 +399,4 @@ public sealed class RecordsSceneTests : IDisposable
         Assert.True(ReferenceEquals(pointer.Release(at)?.SceneObject, o), $"the tap at {name} did not reach it");
     }
 
-    private bool RunUntil(Func<bool> condition, double seconds)
-    {
-        var end = _p.Time.GetUtcNow() + TimeSpan.FromSeconds(seconds);
-        while (!condition())
-        {
-            if (_p.Time.GetUtcNow() >= end)
-            {
-                return false;
-            }
-
-            _p.Step();
-        }
-
-        return true;
-    }
 }

@@ -101,9 +101,9 @@ public sealed class SoftfootSceneTests : IDisposable
     {
         ReachReview();
         Tap("softfootButton");
-        Assert.True(RunUntil(() => _engine.activefoot == 1, 3));
+        Assert.True(_p.RunUntil(() => _engine.activefoot == 1, 3));
         Assert.Equal("-----", _main.SoftfootLabel!.Text);
-        Assert.True(RunUntil(() => !_main.SoftfootLabel.Text.Contains("--", StringComparison.Ordinal), 5));
+        Assert.True(_p.RunUntil(() => !_main.SoftfootLabel.Text.Contains("--", StringComparison.Ordinal), 5));
         var guide = _main.SoftGuideRight!;
         _p.RunFor(0.45);
         Assert.False(guide.ActiveSelf);
@@ -129,7 +129,7 @@ public sealed class SoftfootSceneTests : IDisposable
     {
         ReachReview();
         Tap("softfootButton");
-        Assert.True(RunUntil(() => _engine.activefoot == 1, 3));
+        Assert.True(_p.RunUntil(() => _engine.activefoot == 1, 3));
         var popup = _main.twelveClockPopup!;
         var fades = new List<bool>();
 
@@ -174,7 +174,7 @@ public sealed class SoftfootSceneTests : IDisposable
         ReachReview();
         _model.InclinometersOn = false;
         Tap("softfootButton");
-        Assert.True(RunUntil(() => _engine.activefoot == 1, 3));
+        Assert.True(_p.RunUntil(() => _engine.activefoot == 1, 3));
         TurnAndWait(45, []);
         Assert.False(_main.twelveClockShowing);
         Assert.False(_main.twelveClockPopup!.ActiveSelf);
@@ -190,7 +190,7 @@ public sealed class SoftfootSceneTests : IDisposable
         var first = _engine.getSoftfoot1String();
         Assert.NotEqual("-----", first);
         Tap("Softfoot Next");
-        Assert.True(RunUntil(() => _engine.activefoot == 2, 3));
+        Assert.True(_p.RunUntil(() => _engine.activefoot == 2, 3));
         Tap("Softfoot Cancel");
         Assert.Equal(0, _engine.activefoot);
         _p.RunFor(3.2);
@@ -210,7 +210,7 @@ public sealed class SoftfootSceneTests : IDisposable
         Tap("remeasSoftfootButton");
         Assert.Equal(["-----", "-----", "-----", "-----"], new[] { _main.Softfoot1Label!.Text, _main.Softfoot2Label!.Text, _main.Softfoot3Label!.Text, _main.Softfoot4Label!.Text });
         Assert.Equal(1, _main.activefoot);
-        Assert.True(RunUntil(() => _engine.activefoot == 1, 3));
+        Assert.True(_p.RunUntil(() => _engine.activefoot == 1, 3));
         Assert.False(_main.SoftfootFinishedButton!.ActiveSelf);
     }
 
@@ -219,9 +219,9 @@ public sealed class SoftfootSceneTests : IDisposable
     // eight polling cycles of the kit.
     private void WorkOnFoot(int foot)
     {
-        Assert.True(RunUntil(() => _engine.activefoot == foot && _main.activefoot == foot, 4), $"foot {foot} did not start");
+        Assert.True(_p.RunUntil(() => _engine.activefoot == foot && _main.activefoot == foot, 4), $"foot {foot} did not start");
         Assert.Equal("Foot " + foot, _main.softfootFootLabel!.Text);
-        Assert.True(RunUntil(() => !_main.SoftfootLabel!.Text.Contains("--", StringComparison.Ordinal), 5), $"foot {foot} shows no value");
+        Assert.True(_p.RunUntil(() => !_main.SoftfootLabel!.Text.Contains("--", StringComparison.Ordinal), 5), $"foot {foot} shows no value");
         _rig.LoosenFoot(RigFoot[foot - 1]);
         _p.RunFor(10);
         // The camera has flown to the foot: it is in the picture, clear of the panels on the left (their right edge at 384 of 1280).
@@ -250,24 +250,24 @@ public sealed class SoftfootSceneTests : IDisposable
         (_main, _model, _engine, _rig, _parts) = (parts.Main, parts.Model, kit.Engine, kit.Link.Site.Rig, parts);
         _p.Step();
         // The kit's start-up commands (full laser power among them) are through before the adjustment.
-        Assert.True(RunUntil(() => _engine.sensorsConnected() && _engine.sensorsStarted && _engine.comState == 2, 30));
+        Assert.True(_p.RunUntil(() => _engine.sensorsConnected() && _engine.sensorsStarted && _engine.comState == 2, 30));
         _model.StartMeasurement();
         _engine.stopSensorLoop();
         Enter("400");
-        Assert.True(RunUntil(() => _engine.comState == 1, 10), "the laser adjustment did not start on C2M");
+        Assert.True(_p.RunUntil(() => _engine.comState == 1, 10), "the laser adjustment did not start on C2M");
         Enter("100");
         Enter("150");
         Enter("300");
-        Assert.True(RunUntil(() => _engine.comState != 1, 60), "the laser adjustment did not end");
+        Assert.True(_p.RunUntil(() => _engine.comState != 1, 60), "the laser adjustment did not end");
 
         if (!_engine.measuring)
         {
             _engine.startSensorLoop();
         }
 
-        Assert.True(RunUntil(() => _p.Keyboard.IsTakingKeys, 3));
+        Assert.True(_p.RunUntil(() => _p.Keyboard.IsTakingKeys, 3));
         _p.Keyboard.Enter();
-        Assert.True(RunUntil(() => _main.ActiveId == DisplayScreenId.Review && _engine.measuring, 5));
+        Assert.True(_p.RunUntil(() => _main.ActiveId == DisplayScreenId.Review && _engine.measuring, 5));
         _p.RunFor(2);
     }
 
@@ -308,19 +308,4 @@ public sealed class SoftfootSceneTests : IDisposable
         return result;
     }
 
-    private bool RunUntil(Func<bool> condition, double seconds)
-    {
-        var end = _p.Time.GetUtcNow() + TimeSpan.FromSeconds(seconds);
-        while (!condition())
-        {
-            if (_p.Time.GetUtcNow() >= end)
-            {
-                return false;
-            }
-
-            _p.Step();
-        }
-
-        return true;
-    }
 }

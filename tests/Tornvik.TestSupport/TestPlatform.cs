@@ -90,6 +90,24 @@ public sealed class TestPlatform
         }
     }
 
+    /// <summary>Runs frames until <paramref name="condition"/> holds; false when <paramref name="seconds"/> of clock time passed first.</summary>
+    public bool RunUntil(Func<bool> condition, double seconds)
+    {
+        ArgumentNullException.ThrowIfNull(condition);
+        var end = Time.GetUtcNow() + TimeSpan.FromSeconds(seconds);
+        while (!condition())
+        {
+            if (Time.GetUtcNow() >= end)
+            {
+                return false;
+            }
+
+            Step();
+        }
+
+        return true;
+    }
+
     /// <summary>Runs frames of <paramref name="frame"/> until <paramref name="seconds"/> of clock time have passed.</summary>
     public void RunFor(double seconds, TimeSpan? frame = null)
     {
