@@ -20,7 +20,7 @@ public sealed class KitMonitorOverStreamTests : IDisposable
     {
         using var stationary = new LoopbackServer();
         using var movable = new LoopbackServer();
-        Assert.True(LinkSpec.TryParse($"tcp:127.0.0.1:{stationary.Port},127.0.0.1:{movable.Port}", out var link, out _));
+        Assert.True(LinkTarget.TryParse($"tcp:127.0.0.1:{stationary.Port},127.0.0.1:{movable.Port}", out var link, out _));
         var monitor = KitMonitorScene.BuildOverStream(_platform.Scene, link!, ScenarioLoader.BuiltIn());
 
         RunUntil(() => monitor.Panel.Status.Text == "connected LINK", "the kit to connect");

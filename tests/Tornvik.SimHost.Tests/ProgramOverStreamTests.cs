@@ -20,7 +20,7 @@ public sealed class ProgramOverStreamTests : IDisposable
     {
         var port = SimProcess.FreeBasePort();
         using var sim = SimProcess.Start(port, SimProcess.Scenario("basic.json"));
-        Assert.True(LinkSpec.TryParse($"tcp:127.0.0.1:{port},127.0.0.1:{port + 1}", out var link, out _));
+        Assert.True(LinkTarget.TryParse($"tcp:127.0.0.1:{port},127.0.0.1:{port + 1}", out var link, out _));
         var (engine, service, parts) = ProgramScene.BuildOverStream(_platform.Scene, link!);
 
         // The stream link names the kit it makes of its two sockets "LINK".

@@ -74,7 +74,7 @@ public sealed class DesktopOptions
     public string? ReportOut { get; private set; }
 
     /// <summary>The link to the kit; the simulated kit in the program unless told otherwise.</summary>
-    public LinkSpec Link { get; private set; } = LinkSpec.Simulated;
+    public LinkTarget Link { get; private set; } = LinkTarget.Simulated;
 
     /// <summary>The control port of a tornvik-sim process, which turns its shafts during a measurement over a stream link.</summary>
     public string? SimControl { get; private set; }
@@ -130,7 +130,7 @@ public sealed class DesktopOptions
             Measure = measure,
             ScenarioPath = measure ? result.GetValue(cli.MeasureScenario) : result.GetValue(cli.Scenario),
             Json = measure && result.GetValue(cli.Json),
-            Link = (measure ? result.GetValue(cli.MeasureLink) : result.GetValue(cli.Link)) ?? LinkSpec.Simulated,
+            Link = (measure ? result.GetValue(cli.MeasureLink) : result.GetValue(cli.Link)) ?? LinkTarget.Simulated,
             SimControl = measure ? result.GetValue(cli.SimControl) : null,
             Report = report,
             ReportJob = report ? result.GetValue(cli.ReportJob) : null,
@@ -253,9 +253,9 @@ public sealed class DesktopOptions
 
         public Option<bool> DriveToAlignment { get; } = new("--drive-to-alignment") { Description = "the program takes itself through a measurement on the simulated kit to the live alignment screen (with --frame-stats: measured there)" };
 
-        public Option<LinkSpec?> Link { get; } = LinkOption();
+        public Option<LinkTarget?> Link { get; } = LinkOption();
 
-        public Option<LinkSpec?> MeasureLink { get; } = LinkOption();
+        public Option<LinkTarget?> MeasureLink { get; } = LinkOption();
 
         public Option<bool> Json { get; } = new("--json") { Description = "print the result as one JSON object" };
 
@@ -305,7 +305,7 @@ public sealed class DesktopOptions
             return o;
         }
 
-        private static Option<LinkSpec?> LinkOption() => new("--link")
+        private static Option<LinkTarget?> LinkOption() => new("--link")
         {
             HelpName = "sim|tcp:HOST:PORT,HOST:PORT|serial:DEV,DEV[@BAUD]",
             Description = "the link to the kit: the simulated kit in the program (sim, the default), two TCP connections, or two "
@@ -314,9 +314,9 @@ public sealed class DesktopOptions
             CustomParser = r =>
             {
                 var text = r.Tokens.Count > 0 ? r.Tokens[^1].Value : "";
-                if (LinkSpec.TryParse(text, out var spec, out var problem))
+                if (LinkTarget.TryParse(text, out var link, out var problem))
                 {
-                    return spec;
+                    return link;
                 }
 
                 r.AddError("--link: " + problem);

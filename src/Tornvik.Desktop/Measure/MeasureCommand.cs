@@ -35,7 +35,7 @@ public static class MeasureCommand
     }
 
     /// <summary>Over a stream link: <see cref="MeasureOverLink.Run"/>.</summary>
-    public static int RunOverLink(string scenarioPath, bool json, Link.Streams.LinkSpec link, string? simControl, TextWriter output, TextWriter error, TextReader input) =>
+    public static int RunOverLink(string scenarioPath, bool json, Link.Streams.LinkTarget link, string? simControl, TextWriter output, TextWriter error, TextReader input) =>
         MeasureOverLink.Run(scenarioPath, json, link, simControl, output, error, input);
 
     /// <summary>Prints the outcome, the result on <paramref name="output"/> or one line on <paramref name="error"/>, and returns the exit code.</summary>

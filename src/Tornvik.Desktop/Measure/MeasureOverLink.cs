@@ -37,7 +37,7 @@ public sealed class AskingShaftControl(TextReader input, TextWriter prompt) : IS
 /// <summary><c>tornvik measure --link …</c>: the headless measurement over a stream link, in real time.</summary>
 public static class MeasureOverLink
 {
-    public static int Run(string scenarioPath, bool json, LinkSpec link, string? simControl, TextWriter output, TextWriter error, TextReader input)
+    public static int Run(string scenarioPath, bool json, LinkTarget link, string? simControl, TextWriter output, TextWriter error, TextReader input)
     {
         ArgumentNullException.ThrowIfNull(link);
         ArgumentNullException.ThrowIfNull(output);

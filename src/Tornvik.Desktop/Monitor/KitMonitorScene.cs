@@ -45,7 +45,7 @@ public static class KitMonitorScene
     /// engine on <paramref name="link"/>, the distances of <paramref name="scenario"/> for the
     /// laser adjustment, and no rig keys.
     /// </summary>
-    public static KitMonitor BuildOverStream(Scene scene, LinkSpec link, Scenario scenario, StreamLinkSettings? settings = null)
+    public static KitMonitor BuildOverStream(Scene scene, LinkTarget link, Scenario scenario, StreamLinkSettings? settings = null)
     {
         ArgumentNullException.ThrowIfNull(scene);
         ArgumentNullException.ThrowIfNull(link);

@@ -63,7 +63,7 @@ public static class ProgramScene
     /// ports): the engine on a <see cref="StreamBluetoothService"/>. There is no rig to control, so
     /// its keys and panel are left out; the shafts in the view follow the movable sensor's angle.
     /// </summary>
-    public static (Orvanta Engine, StreamBluetoothService Link, ProgramParts Parts) BuildOverStream(Scene scene, LinkSpec link, float aspect = 16f / 9f, StreamLinkSettings? settings = null, string? recordsPath = null, string? reportsFolder = null)
+    public static (Orvanta Engine, StreamBluetoothService Link, ProgramParts Parts) BuildOverStream(Scene scene, LinkTarget link, float aspect = 16f / 9f, StreamLinkSettings? settings = null, string? recordsPath = null, string? reportsFolder = null)
     {
         ArgumentNullException.ThrowIfNull(scene);
         ArgumentNullException.ThrowIfNull(link);

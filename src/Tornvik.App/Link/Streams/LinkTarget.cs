@@ -20,30 +20,30 @@ public enum LinkKind
 /// the stationary sensor's (socket 1), the second the movable sensor's (socket 2). A baud rate may
 /// follow each serial device; one after the last device only applies to both.
 /// </summary>
-public sealed record LinkSpec(LinkKind Kind, StreamEndpoint? Stationary = null, StreamEndpoint? Movable = null)
+public sealed record LinkTarget(LinkKind Kind, StreamEndpoint? Stationary = null, StreamEndpoint? Movable = null)
 {
     public const string Syntax = "sim | tcp:HOST:PORT,HOST:PORT | serial:DEV,DEV[@BAUD]";
 
-    public static LinkSpec Simulated { get; } = new(LinkKind.Simulated);
+    public static LinkTarget Simulated { get; } = new(LinkKind.Simulated);
 
     /// <summary>Reads a link string; on a mistake returns false and says why in <paramref name="error"/>.</summary>
-    public static bool TryParse(string? text, out LinkSpec? spec, out string? error)
+    public static bool TryParse(string? text, out LinkTarget? link, out string? error)
     {
-        spec = null;
+        link = null;
         error = null;
         text = text?.Trim() ?? "";
         try
         {
             if (text == "sim")
             {
-                spec = Simulated;
+                link = Simulated;
                 return true;
             }
 
             if (text.StartsWith("tcp:", StringComparison.Ordinal))
             {
                 var (a, b) = Two(text[4..]);
-                spec = new LinkSpec(LinkKind.Tcp, Tcp(a), Tcp(b));
+                link = new LinkTarget(LinkKind.Tcp, Tcp(a), Tcp(b));
                 return true;
             }
 
@@ -53,7 +53,7 @@ public sealed record LinkSpec(LinkKind Kind, StreamEndpoint? Stationary = null, 
                 var (devA, baudA) = Baud(a);
                 var (devB, baudB) = Baud(b);
                 baudA ??= baudB;
-                spec = new LinkSpec(
+                link = new LinkTarget(
                     LinkKind.Serial,
                     new SerialEndpoint(devA, baudA ?? SerialEndpoint.DefaultBaudRate),
                     new SerialEndpoint(devB, baudB ?? SerialEndpoint.DefaultBaudRate));

@@ -2,7 +2,7 @@ using Tornvik.Link.Streams;
 
 namespace Tornvik.App.Tests.Link.Streams;
 
-public sealed class LinkSpecTests
+public sealed class LinkTargetTests
 {
     [Theory]
     [InlineData("sim", "sim")]
@@ -13,8 +13,8 @@ public sealed class LinkSpecTests
     [InlineData("serial:COM5@19200,COM6@38400", "serial:COM5@19200,COM6@38400")]
     public void Link_strings_read_as_written(string text, string expected)
     {
-        Assert.True(LinkSpec.TryParse(text, out var spec, out var error), error);
-        Assert.Equal(expected, spec!.ToString());
+        Assert.True(LinkTarget.TryParse(text, out var link, out var error), error);
+        Assert.Equal(expected, link!.ToString());
     }
 
     [Theory]
@@ -28,7 +28,7 @@ public sealed class LinkSpecTests
     [InlineData("serial:/dev/rfcomm0,,/dev/rfcomm1")]
     public void Mistakes_are_refused_with_a_reason(string text)
     {
-        Assert.False(LinkSpec.TryParse(text, out _, out var error));
+        Assert.False(LinkTarget.TryParse(text, out _, out var error));
         Assert.False(string.IsNullOrEmpty(error));
     }
 }
