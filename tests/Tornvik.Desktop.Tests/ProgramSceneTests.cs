@@ -211,6 +211,23 @@ public sealed class ProgramSceneTests : IDisposable
         Assert.Equal(Orvanta.disconnected, _engine.TDM.connectStatus);
     }
 
+    [Theory]
+    [InlineData(1.0, true)]
+    [InlineData(0.0, false)]
+    public void A_kit_that_connects_but_never_answers_is_named_in_the_header(double dropped, bool silent)
+    {
+        ChoseUnitBefore();
+        Build($$"""{ "rig": { "distances": { "s2m": 400, "c2m": 100, "m2f": 150, "f2f": 300 } }, "faults": { "droppedReplies": {{dropped.ToString(System.Globalization.CultureInfo.InvariantCulture)}} } }""");
+        Assert.True(_p.RunUntil(() => _engine.sensorsConnected(), 30));
+        Assert.Equal("Kit K7Q2 connected", _main.kitStatusLabel!.Text);
+        Assert.True(_main.kitStatusCheck!.ActiveSelf);
+
+        _p.RunFor(Orvanta.SILENT_SECONDS + 5);
+        Assert.Equal(silent ? "Kit K7Q2" + Main.HeaderSilentBoth : "Kit K7Q2 connected", _main.kitStatusLabel.Text);
+        Assert.Equal((!silent, silent), (_main.kitStatusCheck.ActiveSelf, _main.kitSilentWarning!.ActiveSelf));
+        Assert.Equal((silent, silent), (_engine.sensorSilentM(), _engine.sensorSilentS()));
+    }
+
     [Fact]
     public void A_search_that_finds_one_sensor_says_so_and_once_it_ends_offers_to_search_again()
     {

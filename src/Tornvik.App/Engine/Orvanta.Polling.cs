@@ -200,6 +200,7 @@ public sealed partial class Orvanta
         if (inputs.Contains("<0:1:", StringComparison.Ordinal))
         {
             tokens = TDS.rxHandler(inputs);
+            noteAnswer(TDS, tokens);
             noteTable(TDS, tokens, inputs);
             if (tokens.Contains("Y,", StringComparison.Ordinal))
             {
@@ -226,6 +227,7 @@ public sealed partial class Orvanta
         else if (inputs.Contains("<0:2:", StringComparison.Ordinal))
         {
             tokens = TDM.rxHandler(inputs);
+            noteAnswer(TDM, tokens);
             noteTable(TDM, tokens, inputs);
             if (tokens.Contains("Y,", StringComparison.Ordinal))
             {

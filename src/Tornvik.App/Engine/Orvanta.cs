@@ -151,8 +151,12 @@ public sealed partial class Orvanta : Component
     /// <summary>First frame: starts communication under this object's name.</summary>
     protected override void Start() => initCommunication(Name);
 
-    /// <summary>Every frame: the reply time-out check.</summary>
-    protected override void Update() => checkReplyTimeout();
+    /// <summary>Every frame: the reply time-out check, and whether each sensor answers at all.</summary>
+    protected override void Update()
+    {
+        checkReplyTimeout();
+        trackAnswers();
+    }
 
     /// <summary>Paused: remember whether the loop ran, then stop whatever talks to the sensors. Resumed: search again and restart the loop if it ran.</summary>
     protected override void OnApplicationPause(bool paused)

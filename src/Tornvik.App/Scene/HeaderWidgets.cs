@@ -42,6 +42,11 @@ public static class HeaderWidgets
         check.SceneObject.SetActive(false);
         main.kitStatusCheck = check.SceneObject;
 
+        var silent = Picture(root, "Kit Silent", "warning", 30, Depth + 1);
+        Anchor(silent.SceneObject, RectPoint.TopRight, new Vector2(-40f, -BarHeight / 2f));
+        silent.SceneObject.SetActive(false);
+        main.kitSilentWarning = silent.SceneObject;
+
         var auto = Picture(root, "autoConnect", "spinner-light", 30, Depth + 1);
         Anchor(auto.SceneObject, RectPoint.TopRight, new Vector2(-40f, -BarHeight / 2f));
         auto.SceneObject.SetActive(false);

@@ -30,6 +30,9 @@ public sealed partial class Main
     public const string HeaderNotConnected = "No sensor kit connected";
     public const string HeaderConnectedPrefix = "Kit ";
     public const string HeaderConnectedSuffix = " connected";
+    public const string HeaderSilentS = ": S sensor not answering";
+    public const string HeaderSilentM = ": M sensor not answering";
+    public const string HeaderSilentBoth = ": sensors not answering";
 
     public SceneObject? D1;
     public SceneObject? D2;
@@ -69,6 +72,12 @@ public sealed partial class Main
     /// <summary>The header's line on the kit: searching, connected, or not connected.</summary>
     public Label? kitStatusLabel;
     public SceneObject? kitStatusCheck;
+
+    /// <summary>Beside the header's kit line instead of the check mark while a connected sensor does not answer.</summary>
+    public SceneObject? kitSilentWarning;
+
+    // Which connected sensors do not answer: bit 1 the stationary, bit 2 the movable one.
+    private int _silentSensors;
 
     /// <summary>"D1", "D2" or "D3": the row whose kit is connected or being connected; null when none is.</summary>
     public string? connectedDevice;
@@ -409,6 +418,17 @@ public sealed partial class Main
         _ => 1,
     };
 
+    /// <summary>Every frame: the header's kit line follows a connected sensor that stops or starts answering.</summary>
+    public void UpdateKitSilence()
+    {
+        if (orvanta is not null && SilentSensors() != _silentSensors)
+        {
+            RefreshSearchReport();
+        }
+    }
+
+    private int SilentSensors() => orvanta is null ? 0 : (orvanta.sensorSilentS() ? 1 : 0) | (orvanta.sensorSilentM() ? 2 : 0);
+
     /// <summary>Rewrites the header's kit line and the panel's search report from the engine's state.</summary>
     public void RefreshSearchReport()
     {
@@ -418,14 +438,22 @@ public sealed partial class Main
         }
 
         var connected = orvanta.sensorsConnected();
+        _silentSensors = SilentSensors();
         if (kitStatusLabel is not null)
         {
-            kitStatusLabel.Text = connected ? HeaderConnectedPrefix + orvanta.getConnectedName() + HeaderConnectedSuffix
+            kitStatusLabel.Text = connected ? HeaderConnectedPrefix + orvanta.getConnectedName() + _silentSensors switch
+            {
+                1 => HeaderSilentS,
+                2 => HeaderSilentM,
+                3 => HeaderSilentBoth,
+                _ => HeaderConnectedSuffix,
+            }
                 : orvanta.discovering || orvanta.sensorMname.Length > 0 ? HeaderSearching
                 : HeaderNotConnected;
         }
 
-        TrySetActive(kitStatusCheck, connected);
+        TrySetActive(kitStatusCheck, connected && _silentSensors == 0);
+        TrySetActive(kitSilentWarning, connected && _silentSensors != 0);
         if (connected)
         {
             TrySetActive(autoConnect, false);

@@ -251,6 +251,7 @@ public sealed partial class Main : Component, MainController
         }
 
         UpdateLaserState();
+        UpdateKitSilence();
         if (orvanta is not null && orvanta.measuring && laserAdjusted)
         {
             WriteLiveSMValues();
