@@ -305,6 +305,71 @@ public sealed class ProgramSceneTests : IDisposable
         Assert.Equal((0, 0, false), (_main.btErrorCount, _main.stackedPopups, _main.showingBluetoothError));
     }
 
+    [Theory]
+    [InlineData("btDismissButton")]
+    [InlineData("Battery OK")]
+    public void A_quick_second_tap_on_a_pop_ups_OK_neither_brings_it_back_nor_leaves_the_mask_up(string ok)
+    {
+        ChoseUnitBefore();
+        Build(Basic);
+        _p.Step();
+        Assert.True(_p.RunUntil(() => _engine.sensorsConnected(), 20));
+        var popup = ok == "Battery OK" ? _main.lowBatteryPopup! : _main.noBTPopup!;
+        if (ok == "Battery OK")
+        {
+            _engine.trigBatteryWarning();
+        }
+        else
+        {
+            _main.ShowBluetoothErrorPopup();
+        }
+
+        _p.RunFor(0.5);
+        var shown = popup.GetComponent<ScreenAnchor>()!.RelativeOffset;
+        Tap(ok);
+        _p.Step(2);
+        Tap(ok); // still under the finger while it slides away
+        _p.RunFor(2);
+        Assert.Equal((0, false), (_main.stackedPopups, _main.settingsDarkMaskShowing));
+        Assert.NotEqual(shown, popup.GetComponent<ScreenAnchor>()!.RelativeOffset);
+
+        // And it comes back whole the next time.
+        if (ok == "Battery OK")
+        {
+            _main.lowBatteryPopupShown = false;
+            _engine.trigBatteryWarning();
+        }
+        else
+        {
+            _main.ShowBluetoothErrorPopup();
+        }
+
+        _p.RunFor(1);
+        Assert.Equal((1, true, shown), (_main.stackedPopups, _main.settingsDarkMaskShowing, popup.GetComponent<ScreenAnchor>()!.RelativeOffset));
+    }
+
+    [Fact]
+    public void A_pop_up_closed_in_the_frame_after_it_opened_leaves_no_mask_and_one_opened_while_the_mask_fades_keeps_it()
+    {
+        ChoseUnitBefore();
+        Build(Basic);
+        _p.Step();
+        Assert.True(_p.RunUntil(() => _engine.sensorsConnected(), 20));
+        _main.ShowBluetoothErrorPopup();
+        _p.Step();
+        _main.DismissBTErrorPopup();
+        _p.RunFor(1);
+        Assert.Equal((0, false, false), (_main.stackedPopups, _main.settingsDarkMaskShowing, _main.settingsDarkMask!.ActiveSelf));
+
+        _main.ShowBluetoothErrorPopup();
+        _p.RunFor(1);
+        _main.DismissBTErrorPopup();
+        _p.RunFor(0.2);
+        _engine.trigBatteryWarning();
+        _p.RunFor(1);
+        Assert.Equal((1, true, true), (_main.stackedPopups, _main.settingsDarkMaskShowing, _main.settingsDarkMask.ActiveSelf));
+    }
+
     [Fact]
     public void The_low_battery_pop_up_shows_once_and_again_after_both_batteries_are_fine()
     {

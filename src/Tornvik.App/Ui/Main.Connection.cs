@@ -84,6 +84,9 @@ public sealed partial class Main
 
     private string _lastFindings = string.Empty;
 
+    // The low-battery pop-up is on the screen (lowBatteryPopupShown stays set after it closes).
+    private bool _lowBatteryPopupUp;
+
     /// <summary>Searches for kits while the panel is open, and keeps the rows up to date.</summary>
     public void StartBTDiscovery()
     {
@@ -328,6 +331,7 @@ public sealed partial class Main
         SetSprite(popupMBattery, PopupSpritePrefix, BatteryLevel(orvanta.checkBatteryWarningM(), orvanta.getMBatt()));
         SetSprite(popupSBattery, PopupSpritePrefix, BatteryLevel(orvanta.checkBatteryWarningS(), orvanta.getSBatt()));
         lowBatteryPopupShown = true;
+        _lowBatteryPopupUp = true;
         StartTask(fadeInDarkMask());
         ToggleSlide(lowBatteryPopup);
         TrySetActive(lowBatteryPopup, true);
@@ -337,6 +341,14 @@ public sealed partial class Main
     /// <summary>The low-battery pop-up's close button: it slides out, and stays shown-once until re-armed.</summary>
     public void DismissBatteryPopup()
     {
+        // A second tap while it slides out would toggle it back in and take one pop-up too many
+        // off the count, leaving the mask up over a screen with nothing to close.
+        if (!_lowBatteryPopupUp)
+        {
+            return;
+        }
+
+        _lowBatteryPopupUp = false;
         StartTask(fadeOutDarkMask());
         ToggleSlide(lowBatteryPopup);
         if (stackedPopups > 0)
@@ -387,6 +399,12 @@ public sealed partial class Main
     /// <summary>Closes the Bluetooth error pop-up.</summary>
     public void DismissBTErrorPopup()
     {
+        // Closed once only, for the same reason as the low-battery pop-up.
+        if (!showingBluetoothError)
+        {
+            return;
+        }
+
         btErrorCount = 0;
         showingBluetoothError = false;
         EnableSystemButtons();

@@ -13,7 +13,8 @@ public sealed partial class Main
 
     /// <summary>
     /// Fades the mask in, only for the first pop-up of a stack: the condition is read when the
-    /// task starts, which is before the opener adds to <see cref="stackedPopups"/>.
+    /// task starts, which is before the opener adds to <see cref="stackedPopups"/>. Not shown when
+    /// the pop-up has closed again by the next frame.
     /// </summary>
     public IEnumerator<Wait> fadeInDarkMask()
     {
@@ -24,11 +25,20 @@ public sealed partial class Main
 
         TrySetActive(settingsDarkMask, true);
         yield return Wait.Frame;
+
+        // The pop-up was closed again within that frame (a quick second tap): its fade-out found no
+        // mask to fade, so showing one now would leave it over the screen with nothing to close it.
+        if (stackedPopups == 0)
+        {
+            TrySetActive(settingsDarkMask, false);
+            yield break;
+        }
+
         AlphaTween.Begin(settingsDarkMask, MaskFadeSeconds, 1f);
         settingsDarkMaskShowing = true;
     }
 
-    /// <summary>Fades the mask out when the last pop-up on it closes (the closer subtracts after the task has started).</summary>
+    /// <summary>Fades the mask out when the last pop-up on it closes (the closer subtracts after the task has started); kept when another opened meanwhile.</summary>
     public IEnumerator<Wait> fadeOutDarkMask()
     {
         if (!settingsDarkMaskShowing || stackedPopups > 1 || settingsDarkMask is null)
@@ -38,6 +48,14 @@ public sealed partial class Main
 
         AlphaTween.Begin(settingsDarkMask, MaskFadeSeconds, 0f);
         yield return Wait.Seconds(MaskFadeSeconds);
+
+        // Another pop-up opened while the mask faded (its fade-in saw the mask still up): keep it.
+        if (stackedPopups > 0)
+        {
+            AlphaTween.Begin(settingsDarkMask, MaskFadeSeconds, 1f);
+            yield break;
+        }
+
         TrySetActive(settingsDarkMask, false);
         settingsDarkMaskShowing = false;
     }
