@@ -21,6 +21,9 @@ public static class LaserPowerModel
     /// <summary>The sensor distance (mm) at which full power (255 on the 50k, 99 on the 10k) is the first setting.</summary>
     public const double MaximumRange = (255 - 142.125) / 0.1075;
 
+    /// <summary>Highest setting of the 50k potentiometer.</summary>
+    public const int FiftyKilohmTop = 255;
+
     /// <summary>Highest setting of the 10k potentiometer; higher values act as this one.</summary>
     public const int TenKilohmTop = 99;
 

@@ -57,11 +57,15 @@ public sealed class SensorFirmware
 
     public bool LaserOn { get; private set; }
 
-    /// <summary>Setting of the laser's 50k potentiometer (00), 0 to 255.</summary>
-    public int Pot50k { get; private set; } = 128;
+    // A sensor switches on at full power, which reaches the other detector over the whole range.
+    // The engine's start-up sets full power too, but a step of it that is refused or goes
+    // unanswered is not sent again, and the start screen needs both hits before the adjustment.
 
-    /// <summary>Setting of the laser's 10k potentiometer (01), 0 to 255; above 99 acts as 99.</summary>
-    public int Pot10k { get; private set; } = 70;
+    /// <summary>Setting of the laser's 50k potentiometer (00), 0 to 255; full power until set.</summary>
+    public int Pot50k { get; private set; } = LaserPowerModel.FiftyKilohmTop;
+
+    /// <summary>Setting of the laser's 10k potentiometer (01), 0 to 255; above 99 acts as 99; full power until set.</summary>
+    public int Pot10k { get; private set; } = LaserPowerModel.TenKilohmTop;
 
     public double EffectivePower => LaserOn ? LaserPowerModel.EffectivePower(Pot50k, Pot10k) : 0;
 

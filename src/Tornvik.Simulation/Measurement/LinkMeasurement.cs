@@ -33,7 +33,7 @@ public sealed class LinkMeasurement : IDisposable
     /// <summary>Seconds allowed to find and connect the kit.</summary>
     public const double KitLimit = 60;
 
-    /// <summary>Seconds a kit that came back may go without a laser hit before its lasers are adjusted again.</summary>
+    /// <summary>Seconds a kit that came back may go without both laser hits, or flooded, before its lasers are adjusted again.</summary>
     public const double ReadjustAfter = 3;
 
     private static readonly TimeSpan FrameWait = TimeSpan.FromSeconds(1.0 / 60);
@@ -271,9 +271,10 @@ public sealed class LinkMeasurement : IDisposable
     }
 
     /// <summary>
-    /// A kit that was lost and came back without a laser hit was switched off and on: its lasers
-    /// lost their power settings. A technician adjusts them again, and so does this; the reading
-    /// is then taken anew. False with the reason when the adjustment fails.
+    /// A kit that was lost and came back without a laser hit, or with a flooded detector, was
+    /// switched off and on: its lasers lost their power settings and started at full power. A
+    /// technician adjusts them again, and so does this; the reading is then taken anew. False with
+    /// the reason when the adjustment fails.
     /// </summary>
     private bool Readjusted(out string? problem)
     {
@@ -285,7 +286,7 @@ public sealed class LinkMeasurement : IDisposable
         }
 
         _backSince ??= Now;
-        if (Engine.TDM.laserhit && Engine.TDS.laserhit)
+        if (Engine.TDM.laserhit && Engine.TDS.laserhit && !Engine.checkLaserOverflow())
         {
             _lostSinceAdjustment = false;
             _backSince = null;

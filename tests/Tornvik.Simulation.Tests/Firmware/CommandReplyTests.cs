@@ -50,11 +50,11 @@ public sealed class CommandReplyTests
     }
 
     [Theory]
-    [InlineData("S(Laser.POW[00,ff])", 255, 70)]
-    [InlineData("S(Laser.POW[00,5])", 5, 70)]
-    [InlineData("S(Laser.POW[01,63])", 128, 99)]
-    [InlineData("S(Laser.POW[01,0A])", 128, 10)]
-    [InlineData("S(Laser.POW[01,00])", 128, 0)]
+    [InlineData("S(Laser.POW[00,c8])", 200, 99)]
+    [InlineData("S(Laser.POW[00,5])", 5, 99)]
+    [InlineData("S(Laser.POW[01,46])", 255, 70)]
+    [InlineData("S(Laser.POW[01,0A])", 255, 10)]
+    [InlineData("S(Laser.POW[01,00])", 255, 0)]
     public void Potentiometer_commands_set_the_addressed_potentiometer(string command, int pot50k, int pot10k)
     {
         Send(_kit.Movable, command);

@@ -124,6 +124,48 @@ public sealed class LightTests
         Assert.InRange(sum, 1501, 2399);
     }
 
+    public static TheoryData<double, double> PowerOnCases()
+    {
+        var cases = new TheoryData<double, double>();
+        foreach (var distance in new[] { 20.0, 100, 199, 250, 300, 449, 450, 600, 800, 1000, LaserPowerModel.MaximumRange })
+        {
+            foreach (var gain in new[] { 1 - SimulatedKit.GainSpread, 1 + SimulatedKit.GainSpread })
+            {
+                cases.Add(distance, gain);
+            }
+        }
+
+        return cases;
+    }
+
+    // The engine's start-up may skip a power command (a refused or unanswered step is not sent
+    // again), so the power a sensor switches on with must already light the other detector:
+    // the start screen needs both hits before the adjustment, which comes only after S2M.
+    [Theory]
+    [MemberData(nameof(PowerOnCases))]
+    public void At_power_on_both_detectors_are_hit_and_the_adjustment_still_has_work(double distance, double gain)
+    {
+        var rig = MakeRig(s2m: distance, c2m: Math.Min(100, distance - 20));
+        var random = new Random(11);
+        var movable = new SensorFirmware("ORVANTINE2K7Q2", SensorRole.Movable, CalibrationTable.Generate(random), gain, new SimulatedBattery(), 1);
+        var stationary = new SensorFirmware("ORVANTINE1K7Q2", SensorRole.Stationary, CalibrationTable.Generate(random), gain, new SimulatedBattery(), 2);
+        var kit = new SimulatedKit(rig, movable, stationary);
+
+        foreach (var (laser, receiver) in new[] { (kit.Stationary, kit.Movable), (kit.Movable, kit.Stationary) })
+        {
+            Send(laser, "S(Laser.On)");
+            Assert.True(Sum(receiver) >= 1020, $"{receiver.Role} reads no hit at power-on");
+            Send(laser, "S(Laser.Off)");
+        }
+
+        foreach (var (laser, receiver) in new[] { (kit.Stationary, kit.Movable), (kit.Movable, kit.Stationary) })
+        {
+            var (result, sum) = AdjustmentSearch.Run(laser, receiver, distance);
+            Assert.Equal(1, result);
+            Assert.InRange(sum, 1501, 2399);
+        }
+    }
+
     [Theory]
     [InlineData(1060)]
     [InlineData(2000)]
