@@ -72,12 +72,8 @@ public sealed partial class MeasurementWindowTests
             Press(window, Ok);
         }
 
+        // The entry shows the default name as a hint: the first key typed replaces it.
         Thread.Sleep(2500);
-        for (var i = 0; i < "Machine Name".Length; i++)
-        {
-            Xdo.Key(window, "BackSpace");
-        }
-
         // The entry takes every key, F10 included, so there is no picture of this screen.
         Xdo.Type(window, "Pump 7/..");
         Thread.Sleep(500);

@@ -14,6 +14,9 @@ namespace Tornvik.Ui;
 // correcting), and the report button. The history is Main.History.cs.
 public sealed partial class Main
 {
+    /// <summary>Longest machine name the entry takes: it goes into picture and report file names and the records.</summary>
+    public const int MaxMachineNameLength = 40;
+
     /// <summary>A machine saved without a name is kept under this one.</summary>
     public const string UnnamedMachine = "Unnamed machine";
 
@@ -35,6 +38,10 @@ public sealed partial class Main
     private const float SpacerStepMm = 50f;
     private const float MaxSpacerMm = 2000f;
     private const int MaxLocationLength = 80;
+
+    // The muted grey of hints and captions.
+    private static readonly Platform.Mathematics.Rgba NameHintColor = new(0.42f, 0.46f, 0.52f);
+    private Platform.Mathematics.Rgba? _nameInk;
     private const float CustomStep = 0.01f;
     private const float MaxCustomTolerance = 1f;
 
@@ -210,7 +217,14 @@ public sealed partial class Main
         }
 
         var name = model?.MachineName ?? string.Empty;
-        SetText(machineNameValue, (name.Length == 0 ? string.Empty : name) + (_locationEntry is null ? "|" : string.Empty));
+        // The default name, still selected, is a hint in muted type: the first key replaces it.
+        var hint = keyboard is { Selected: true } && _locationEntry is null;
+        SetText(machineNameValue, hint ? name : name + (_locationEntry is null ? "|" : string.Empty));
+        if (machineNameValue is not null)
+        {
+            _nameInk ??= machineNameValue.Color;
+            machineNameValue.Color = hint ? NameHintColor : _nameInk.Value;
+        }
         SetText(machineLocationValue, _location.Length == 0 && _locationEntry is null ? "Tap to enter the site (optional)" : _location + (_locationEntry is not null ? "|" : string.Empty));
         SetText(machineSpeedValue, _speedIndex == 0 ? "not entered" : SpeedSteps[_speedIndex].ToString(CultureInfo.CurrentCulture) + " rpm");
         TrySetActive(shortFlexibleCheck, _coupling == CouplingType.ShortFlexible);
@@ -223,7 +237,7 @@ public sealed partial class Main
     /// <summary>The machine card's location line: the keys go to the location until Enter.</summary>
     public void EditLocation()
     {
-        _locationEntry = Services.Keyboard.Open(_location, new KeyboardOptions(Multiline: false, Secure: false, Autocorrection: false));
+        _locationEntry = Services.Keyboard.Open(_location, new KeyboardOptions(Multiline: false, Secure: false, Autocorrection: false, MaxLength: MaxLocationLength));
         WriteMachineCard();
     }
 
@@ -420,7 +434,7 @@ public sealed partial class Main
     /// <summary>The technician line: the keys go to the name until Enter.</summary>
     public void EditTechnician()
     {
-        _technicianEntry = Services.Keyboard.Open(RecordPreferences.getTechnician(Services.Settings), new KeyboardOptions(Multiline: false, Secure: false, Autocorrection: false));
+        _technicianEntry = Services.Keyboard.Open(RecordPreferences.getTechnician(Services.Settings), new KeyboardOptions(Multiline: false, Secure: false, Autocorrection: false, MaxLength: RecordPreferences.MaxTechnicianLength));
         WriteRecordsSettings();
     }
 

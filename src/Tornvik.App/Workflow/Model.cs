@@ -44,7 +44,10 @@ public sealed partial class Model : Component
     /// <summary>The C2M distance has been pre-filled from S2M; cleared by the user interface at a restart.</summary>
     public bool c2mEntered;
 
-    public string machineName = "Machine Name";
+    /// <summary>The machine's name before one is typed.</summary>
+    public const string DefaultMachineName = "Machine Name";
+
+    public string machineName = DefaultMachineName;
 
     private MainController? mainController;
 
