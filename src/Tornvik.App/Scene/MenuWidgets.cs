@@ -44,12 +44,12 @@ public static class MenuWidgets
         done.SceneObject.SetActive(false);
         main.SoftfootDoneSymbol = done.SceneObject;
 
-        var review = Text(root, "reviewLogo", "Review the set-up", 22f, UiColors.Ink, Depth + 1, width: 360, bold: true, align: TextAlignment.Right);
+        var review = Text(root, "reviewLogo", Main.ReviewTitle, 22f, UiColors.Ink, Depth + 1, width: 360, bold: true, align: TextAlignment.Right);
         review.Pivot = RectPoint.Right;
         Anchor(review.SceneObject, RectPoint.TopRight, new Vector2(-24f, -HeaderWidgets.BarHeight - 28f));
         review.SceneObject.SetActive(false);
         main.reviewLogo = review.SceneObject;
-        var sample = Text(root, "sampleLogo", "Readings at 9, 12 and 3 o'clock", 18f, UiColors.Muted, Depth + 1, width: 360, align: TextAlignment.Right);
+        var sample = Text(root, "sampleLogo", Main.ReviewSubtitle, 18f, UiColors.Muted, Depth + 1, width: 360, align: TextAlignment.Right);
         sample.Pivot = RectPoint.Right;
         Anchor(sample.SceneObject, RectPoint.TopRight, new Vector2(-24f, -HeaderWidgets.BarHeight - 56f));
         sample.SceneObject.SetActive(false);
