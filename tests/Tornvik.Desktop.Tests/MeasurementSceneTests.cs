@@ -19,7 +19,7 @@ namespace Tornvik.Desktop.Tests;
 /// kit with a fake clock, driven by taps on the widgets and by the rig's controls.
 /// </summary>
 [Collection(StaticLinkCollection.Name)]
-public sealed class MeasurementSceneTests : IDisposable
+public sealed partial class MeasurementSceneTests : IDisposable
 {
     // Within tolerance in every value (classes ±1).
     private const string Within = """
@@ -457,7 +457,7 @@ public sealed class MeasurementSceneTests : IDisposable
         _p.RunFor(2);
     }
 
-    private void TakeReadings(bool middleAtSix)
+    private void TakeReadings(bool middleAtSix, Action<DisplayScreenId>? onSampleButton = null)
     {
         Assert.Equal((Main.ReviewTitle, Main.ReviewSubtitle), Titles());
         TapShown(_main.startDialReadingButton!);
@@ -476,6 +476,7 @@ public sealed class MeasurementSceneTests : IDisposable
             _rig.TurnShaftsTo(angle);
             Assert.True(_p.RunUntil(() => button.ActiveSelf, 30), $"no sample button on {screen}");
             _p.RunFor(0.5);
+            onSampleButton?.Invoke(screen);
             TapShown(button);
             Assert.True(_p.RunUntil(() => _main.ActiveId != screen, 60), $"the reading on {screen} did not end");
         }

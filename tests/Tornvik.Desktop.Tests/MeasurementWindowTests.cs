@@ -82,13 +82,17 @@ public sealed partial class MeasurementWindowTests
         Thread.Sleep(3000);
         shots.Add(("review", Shot(program, window, ++n)));
 
+        // The shafts away from 9 o'clock first, so that each picture shows the ghost where they must go.
+        Xdo.Key(window, "F12");
+        Thread.Sleep(1500);
         Press(window, MenuPrimary); // "Take the readings"
         foreach (var (name, key) in new[] { ("9", "F9"), ("12", "F12"), ("3", "F3") })
         {
-            Xdo.Key(window, key);
-            // The ghost turns for 3 s before the button comes; a loaded machine draws the heavier scene slowly.
-            Thread.Sleep(7000);
+            // The ghost turns for 3 s; a loaded machine draws the heavier scene slowly.
+            Thread.Sleep(5000);
             shots.Add(("dials-" + name, Shot(program, window, ++n)));
+            Xdo.Key(window, key);
+            Thread.Sleep(3000);
             var before = Readings(program);
             Press(window, Sample);
             Assert.True(WaitFor(() => Readings(program) > before, Limit), $"the {name} o'clock reading was not taken; stderr:\n{program.Stderr}");

@@ -103,6 +103,10 @@ public sealed partial class Main
                 StartGhostRotation(orvanta?.getNextMeasPoint() ?? 0);
                 break;
             case DisplayScreenId.Result:
+                // The result screens turn the camera to a view of their own, beside the cards; the
+                // world-to-camera matrix, held at the standard one since the distance screens, must
+                // follow the camera's pose again. From the dial readings' view that pose gives the same picture.
+                GetComponent<Platform.Cameras.Camera>()?.ResetWorldToCameraMatrix();
                 TrySetActive(rotatingGhost, false);
                 _tolerance = null;
                 ActivateResultScreen();

@@ -25,6 +25,10 @@ public sealed partial class Model : Component
     public SceneObject? m2fTarget;
     public SceneObject? f2fTarget;
 
+    // Our own: the result screens' view has no look-at target of its own otherwise, and without one
+    // the camera keeps the dial readings' view, in which the result cards hide the motor.
+    public SceneObject? resultTarget;
+
     // Built at the first frame; see the remarks.
     public MenuScreen startScreen = null!;
     public MenuScreen machineNameScreen = null!;
@@ -93,8 +97,8 @@ public sealed partial class Model : Component
         dials9oclockScreen = new DialGuideScreen(DisplayScreenId.Dials9oclock, startTarget);
         dials3oclockScreen = new DialGuideScreen(DisplayScreenId.Dials3oclock, startTarget);
         dials12oclockScreen = new DialGuideScreen(DisplayScreenId.Dials12oclock, startTarget);
-        resultScreen = new ResultScreen(DisplayScreenId.Result, null);
-        shimsScreen = new ResultScreen(DisplayScreenId.Shims, null);
-        alignmentScreen = new ResultScreen(DisplayScreenId.Alignment, null);
+        resultScreen = new ResultScreen(DisplayScreenId.Result, resultTarget);
+        shimsScreen = new ResultScreen(DisplayScreenId.Shims, resultTarget);
+        alignmentScreen = new ResultScreen(DisplayScreenId.Alignment, resultTarget);
     }
 }
