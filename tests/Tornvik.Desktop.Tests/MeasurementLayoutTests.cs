@@ -43,6 +43,15 @@ public sealed partial class MeasurementSceneTests
             Assert.Equal(screen, _main.ActiveId);
             _p.RunFor(3);
             AssertClear(card, MotorBounds(), "the card of " + screen);
+            // The lines under the card: the tolerance applied and, once a report is written, its file.
+            foreach (var line in new[] { _main.toleranceLabel!, _main.reportLabel! })
+            {
+                var shown = line.SceneObject.ActiveSelf;
+                line.SceneObject.SetActive(true);
+                AssertClear(card, RectOf(line.SceneObject), line.SceneObject.Name + " on " + screen);
+                line.SceneObject.SetActive(shown);
+            }
+
             AssertNothingOnTheKeyLine(screen.ToString());
             if (next is not null)
             {
@@ -74,6 +83,13 @@ public sealed partial class MeasurementSceneTests
 
     private UiRect MotorBounds() =>
         MachineBounds([_machine.MovableMachine, _machine.Coupling, .. Enumerable.Range(1, 4).Select(_machine.ShimPack)]);
+
+    private static UiRect RectOf(SceneObject o)
+    {
+        var w = o.GetComponent<Widget>()!;
+        w.Root!.Layout();
+        return w.ScreenRect;
+    }
 
     private static void AssertClear(SceneObject widget, UiRect bounds, string what)
     {

@@ -22,7 +22,7 @@ public static class ResultScreenWidgets
     public const int CardWidth = 568;
 
     /// <summary>Centre of the result cards, from the screen's left edge.</summary>
-    public static readonly Vector2 CardCentre = new(24f + (CardWidth / 2f), 14f);
+    public static readonly Vector2 CardCentre = new(24f + (CardWidth / 2f), 24f);
 
     /// <summary>Size of a value box.</summary>
     public const int BoxWidth = 200, BoxHeight = 124;
@@ -58,44 +58,45 @@ public static class ResultScreenWidgets
 
     private static void BuildResult(SceneObject root, Main main, List<Label> units)
     {
-        var panel = ResultCard(root, "resultPanel", 520, "Misalignment at the coupling");
+        // Its bottom keeps clear of the report's and the tolerance's lines under it.
+        var panel = ResultCard(root, "resultPanel", 500, "Misalignment at the coupling");
         var p = panel.SceneObject;
-        Text(p, "Angle Header", "Angle", 20f, UiColors.Muted, Depth + 1, LeftBoxX, 186f, BoxWidth, bold: true);
-        Text(p, "Offset Header", "Offset", 20f, UiColors.Muted, Depth + 1, RightBoxX, 186f, BoxWidth, bold: true);
-        RowCaption(p, "Vertical Caption", "Vertical", 112f);
-        RowCaption(p, "Horizontal Caption", "Horizontal", -26f);
-        main.verticalCheckmark = Hidden(Picture(p, "verticalCheckmark", "check", 40, Depth + 2, CaptionX - 14f, 76f).SceneObject);
-        main.horizontalCheckmark = Hidden(Picture(p, "horizontalCheckmark", "check", 40, Depth + 2, CaptionX - 14f, -62f).SceneObject);
+        Text(p, "Angle Header", "Angle", 20f, UiColors.Muted, Depth + 1, LeftBoxX, 176f, BoxWidth, bold: true);
+        Text(p, "Offset Header", "Offset", 20f, UiColors.Muted, Depth + 1, RightBoxX, 176f, BoxWidth, bold: true);
+        RowCaption(p, "Vertical Caption", "Vertical", 102f);
+        RowCaption(p, "Horizontal Caption", "Horizontal", -34f);
+        main.verticalCheckmark = Hidden(Picture(p, "verticalCheckmark", "check", 40, Depth + 2, CaptionX - 14f, 66f).SceneObject);
+        main.horizontalCheckmark = Hidden(Picture(p, "horizontalCheckmark", "check", 40, Depth + 2, CaptionX - 14f, -70f).SceneObject);
 
-        var av = Box(p, "angleVertical", LeftBoxX, 112f, units, angle: true);
+        var av = Box(p, "angleVertical", LeftBoxX, 102f, units, angle: true);
         (main.angleVerticalError, main.angleVerticalGreen, main.angleVerticalYellow, main.angleVerticalRed) = (av.Box, av.Green, av.Yellow, av.Red);
         (main.angleVerticalGreenPositive, main.angleVerticalGreenNegative, main.angleVerticalWhitePositive, main.angleVerticalWhiteNegative) = (av.GreenPositive, av.GreenNegative, av.WhitePositive, av.WhiteNegative);
         (main.angleVerticalLabel, main.verticalAngleDivision, main.angleVertical, main.angleVerticalIcon) = (av.Value, av.Division, av.Green, av.GreenPositive);
 
-        var ov = Box(p, "offsetVertical", RightBoxX, 112f, units, angle: false);
+        var ov = Box(p, "offsetVertical", RightBoxX, 102f, units, angle: false);
         (main.offsetVerticalError, main.offsetVerticalGreen, main.offsetVerticalYellow, main.offsetVerticalRed) = (ov.Box, ov.Green, ov.Yellow, ov.Red);
         (main.offsetVerticalGreenPositive, main.offsetVerticalGreenNegative, main.offsetVerticalWhitePositive, main.offsetVerticalWhiteNegative) = (ov.GreenPositive, ov.GreenNegative, ov.WhitePositive, ov.WhiteNegative);
         (main.offsetVerticalLabel, main.offsetVertical, main.offsetVerticalIcon) = (ov.Value, ov.Green, ov.GreenPositive);
 
-        var ah = Box(p, "angleHorizontal", LeftBoxX, -26f, units, angle: true);
+        var ah = Box(p, "angleHorizontal", LeftBoxX, -34f, units, angle: true);
         (main.angleHorizontalError, main.angleHorizontalGreen, main.angleHorizontalYellow, main.angleHorizontalRed) = (ah.Box, ah.Green, ah.Yellow, ah.Red);
         (main.angleHorizontalGreenPositive, main.angleHorizontalGreenNegative, main.angleHorizontalWhitePositive, main.angleHorizontalWhiteNegative) = (ah.GreenPositive, ah.GreenNegative, ah.WhitePositive, ah.WhiteNegative);
         (main.angleHorizontalLabel, main.horizontalAngleDivision, main.angleHorizontal, main.angleHorizontalIcon) = (ah.Value, ah.Division, ah.Green, ah.GreenPositive);
 
-        var oh = Box(p, "offsetHorizontal", RightBoxX, -26f, units, angle: false);
+        var oh = Box(p, "offsetHorizontal", RightBoxX, -34f, units, angle: false);
         (main.offsetHorizontalError, main.offsetHorizontalGreen, main.offsetHorizontalYellow, main.offsetHorizontalRed) = (oh.Box, oh.Green, oh.Yellow, oh.Red);
         (main.offsetHorizontalGreenPositive, main.offsetHorizontalGreenNegative, main.offsetHorizontalWhitePositive, main.offsetHorizontalWhiteNegative) = (oh.GreenPositive, oh.GreenNegative, oh.WhitePositive, oh.WhiteNegative);
         (main.offsetHorizontalLabel, main.offsetHorizontal, main.offsetHorizontalIcon) = (oh.Value, oh.Green, oh.GreenPositive);
 
-        Rule(p, "Feet Rule", -102f);
-        Text(p, "Front Feet Header", "Front feet", 20f, UiColors.Muted, Depth + 1, LeftBoxX, -126f, BoxWidth, bold: true);
-        Text(p, "Rear Feet Header", "Rear feet", 20f, UiColors.Muted, Depth + 1, RightBoxX, -126f, BoxWidth, bold: true);
+        Rule(p, "Feet Rule", -108f);
+        Text(p, "Front Feet Header", "Front feet", 20f, UiColors.Muted, Depth + 1, LeftBoxX, -130f, BoxWidth, bold: true);
+        Text(p, "Rear Feet Header", "Rear feet", 20f, UiColors.Muted, Depth + 1, RightBoxX, -130f, BoxWidth, bold: true);
         Text(p, "Feet Vertical Caption", "Vertical", 20f, UiColors.Ink, Depth + 1, CaptionX, -168f, 108, bold: true, align: TextAlignment.Left);
-        Text(p, "Feet Horizontal Caption", "Horizontal", 20f, UiColors.Ink, Depth + 1, CaptionX, -222f, 108, bold: true, align: TextAlignment.Left);
+        Text(p, "Feet Horizontal Caption", "Horizontal", 20f, UiColors.Ink, Depth + 1, CaptionX, -216f, 108, bold: true, align: TextAlignment.Left);
         main.frontVerticalLabel = FootValue(p, "frontVerticalLabel", LeftBoxX, -168f, units);
         main.rearVerticalLabel = FootValue(p, "rearVerticalLabel", RightBoxX, -168f, units);
-        main.frontHorizontalLabel = FootValue(p, "frontHorizontalLabel", LeftBoxX, -222f, units);
-        main.rearHorizontalLabel = FootValue(p, "rearHorizontalLabel", RightBoxX, -222f, units);
+        main.frontHorizontalLabel = FootValue(p, "frontHorizontalLabel", LeftBoxX, -216f, units);
+        main.rearHorizontalLabel = FootValue(p, "rearHorizontalLabel", RightBoxX, -216f, units);
         main.resultPanel = p;
     }
 
