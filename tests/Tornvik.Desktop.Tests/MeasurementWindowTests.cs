@@ -82,8 +82,9 @@ public sealed partial class MeasurementWindowTests
         Thread.Sleep(3000);
         shots.Add(("review", Shot(program, window, ++n)));
 
-        // The shafts away from 9 o'clock first, so that each picture shows the ghost where they must go.
-        Xdo.Key(window, "F12");
+        // The shafts away from 9 o'clock first, so that each picture shows the ghost where they must go
+        // (from 3 o'clock the sensors hang on the operator's side, clear of the ghost at 9).
+        Xdo.Key(window, "F3");
         Thread.Sleep(1500);
         Press(window, MenuPrimary); // "Take the readings"
         foreach (var (name, key) in new[] { ("9", "F9"), ("12", "F12"), ("3", "F3") })

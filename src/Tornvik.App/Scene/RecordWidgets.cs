@@ -62,7 +62,7 @@ public static class RecordWidgets
         spacer.SetActive(false);
         main.spacerRow = spacer;
 
-        main.machineToleranceHint = Text(c, "machineToleranceHint", "", 15f, UiColors.Muted, Depth + 1, 0f, -222f, 384, align: TextAlignment.Left);
+        main.machineToleranceHint = Text(c, "machineToleranceHint", "", 15f, UiColors.Muted, Depth + 1, 0f, -224f, 384, align: TextAlignment.Left);
         c.SetActive(false);
         main.machineCard = c;
     }

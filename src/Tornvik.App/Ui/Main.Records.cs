@@ -231,7 +231,39 @@ public sealed partial class Main
         TrySetActive(spacerCheck, _coupling == CouplingType.Spacer);
         TrySetActive(spacerRow, _coupling == CouplingType.Spacer);
         SetText(machineSpacerValue, _spacerMm.ToString("0", CultureInfo.CurrentCulture) + " mm");
-        SetText(machineToleranceHint, "Tolerance: " + CurrentTolerance().Description);
+        SetText(machineToleranceHint, WrapWords("Tolerance: " + CurrentTolerance().Description, ToleranceHintLineLength));
+    }
+
+    // Characters of the machine card's tolerance line that fit the card's width; a label does not wrap by itself.
+    private const int ToleranceHintLineLength = 52;
+
+    /// <summary>
+    /// <paramref name="text"/> broken into lines of at most <paramref name="width"/> characters at
+    /// spaces; a word longer than that stands on a line of its own.
+    /// </summary>
+    public static string WrapWords(string text, int width)
+    {
+        ArgumentNullException.ThrowIfNull(text);
+        var b = new System.Text.StringBuilder(text.Length + 8);
+        var line = 0;
+        foreach (var word in text.Split(' ', StringSplitOptions.RemoveEmptyEntries))
+        {
+            if (line > 0 && line + 1 + word.Length > width)
+            {
+                b.Append('\n');
+                line = 0;
+            }
+            else if (line > 0)
+            {
+                b.Append(' ');
+                line++;
+            }
+
+            b.Append(word);
+            line += word.Length;
+        }
+
+        return b.ToString();
     }
 
     /// <summary>The machine card's location line: the keys go to the location until Enter.</summary>
