@@ -19,7 +19,7 @@ namespace Tornvik.Desktop.Tests;
 /// kit with a fake clock, driven by taps on the widgets and by the rig's controls.
 /// </summary>
 [Collection(StaticLinkCollection.Name)]
-public sealed class MeasurementSceneTests : IDisposable
+public sealed partial class MeasurementSceneTests : IDisposable
 {
     // Within tolerance in every value (classes ±1).
     private const string Within = """
@@ -457,21 +457,26 @@ public sealed class MeasurementSceneTests : IDisposable
         _p.RunFor(2);
     }
 
-    private void TakeReadings(bool middleAtSix)
+    private void TakeReadings(bool middleAtSix, Action<DisplayScreenId>? onSampleButton = null)
     {
+        Assert.Equal((Main.ReviewTitle, Main.ReviewSubtitle), Titles());
         TapShown(_main.startDialReadingButton!);
         Assert.Equal(DisplayScreenId.Dials9oclock, _main.ActiveId);
-        foreach (var (screen, angle, button) in new[]
+        foreach (var (screen, angle, button, subtitle) in new[]
         {
-            (DisplayScreenId.Dials9oclock, -90.0, _main.SampleButton9!),
-            (DisplayScreenId.Dials12oclock, middleAtSix ? 180.0 : 0.0, _main.SampleButton12!),
-            (DisplayScreenId.Dials3oclock, 90.0, _main.SampleButton3!),
+            (DisplayScreenId.Dials9oclock, -90.0, _main.SampleButton9!, "Reading 1 of 3: 9 o'clock"),
+            (DisplayScreenId.Dials12oclock, middleAtSix ? 180.0 : 0.0, _main.SampleButton12!, "Reading 2 of 3: 12 o'clock"),
+            (DisplayScreenId.Dials3oclock, 90.0, _main.SampleButton3!, "Reading 3 of 3: 3 o'clock"),
         })
         {
             Assert.Equal(screen, _main.ActiveId);
+            // Each screen names itself in the corner: the review's title does not stay.
+            Assert.Equal((Main.DialsTitle, subtitle), Titles());
+            Assert.True(_main.reviewLogo!.ActiveInHierarchy);
             _rig.TurnShaftsTo(angle);
             Assert.True(_p.RunUntil(() => button.ActiveSelf, 30), $"no sample button on {screen}");
             _p.RunFor(0.5);
+            onSampleButton?.Invoke(screen);
             TapShown(button);
             Assert.True(_p.RunUntil(() => _main.ActiveId != screen, 60), $"the reading on {screen} did not end");
         }
@@ -480,6 +485,9 @@ public sealed class MeasurementSceneTests : IDisposable
         Assert.True(_main.resultPanel!.ActiveSelf);
         Assert.False(_main.rotatingGhost!.ActiveSelf);
     }
+
+    private (string, string) Titles() =>
+        (_main.reviewLogo!.GetComponent<Label>()!.Text, _main.sampleLogo!.GetComponent<Label>()!.Text);
 
     private void AwaitKeypad(DisplayScreenId screen) =>
         Assert.True(_p.RunUntil(() => _main.ActiveId == screen && _main.numpadDialInput!.ActiveSelf, 20), $"the keypad of {screen} did not come");

@@ -72,12 +72,8 @@ public sealed partial class MeasurementWindowTests
             Press(window, Ok);
         }
 
+        // The entry shows the default name as a hint: the first key typed replaces it.
         Thread.Sleep(2500);
-        for (var i = 0; i < "Machine Name".Length; i++)
-        {
-            Xdo.Key(window, "BackSpace");
-        }
-
         // The entry takes every key, F10 included, so there is no picture of this screen.
         Xdo.Type(window, "Pump 7/..");
         Thread.Sleep(500);
@@ -86,13 +82,18 @@ public sealed partial class MeasurementWindowTests
         Thread.Sleep(3000);
         shots.Add(("review", Shot(program, window, ++n)));
 
+        // The shafts away from 9 o'clock first, so that each picture shows the ghost where they must go
+        // (from 3 o'clock the sensors hang on the operator's side, clear of the ghost at 9).
+        Xdo.Key(window, "F3");
+        Thread.Sleep(1500);
         Press(window, MenuPrimary); // "Take the readings"
         foreach (var (name, key) in new[] { ("9", "F9"), ("12", "F12"), ("3", "F3") })
         {
-            Xdo.Key(window, key);
-            // The ghost turns for 3 s before the button comes; a loaded machine draws the heavier scene slowly.
-            Thread.Sleep(7000);
+            // The ghost turns for 3 s; a loaded machine draws the heavier scene slowly.
+            Thread.Sleep(5000);
             shots.Add(("dials-" + name, Shot(program, window, ++n)));
+            Xdo.Key(window, key);
+            Thread.Sleep(3000);
             var before = Readings(program);
             Press(window, Sample);
             Assert.True(WaitFor(() => Readings(program) > before, Limit), $"the {name} o'clock reading was not taken; stderr:\n{program.Stderr}");

@@ -287,6 +287,66 @@ public sealed class RecordsSceneTests : IDisposable
 
     // --- the driver ---
 
+    [Fact]
+    public void The_name_entry_shows_the_default_as_a_hint_takes_at_most_40_characters_and_keeps_a_name_given_before()
+    {
+        Build(Within);
+        Assert.True(_p.RunUntil(() => _engine.sensorsConnected() && _engine.getLaserHitM() && _engine.getLaserHitS(), 60), "the kit did not connect with both hits");
+        _p.RunFor(1.1);
+        TapShown(_main.yellowTapeMeasure!.Name);
+        EnterTheDistances();
+        _p.Step();
+        var label = _main.machineNameValue!;
+        var ink = _p.Scene.Find("Machine Title")!.GetComponent<Label>()!.Color;
+        // The default is a hint, without the cursor and in grey; the first key replaces it.
+        Assert.Equal(Model.DefaultMachineName, _p.Keyboard.Current!.Text);
+        Assert.Equal(Model.DefaultMachineName, label.Text);
+        Assert.NotEqual(ink, label.Color);
+        _p.Keyboard.Type('P');
+        _p.Step();
+        Assert.Equal("P", _main.model!.MachineName);
+        Assert.Equal("P|", label.Text);
+        Assert.Equal(ink, label.Color);
+
+        // Keys past the limit are ignored; a pair of surrogates that does not fit is dropped whole.
+        foreach (var c in new string('x', 100))
+        {
+            _p.Keyboard.Type(c);
+        }
+
+        _p.Step();
+        Assert.Equal(Main.MaxMachineNameLength, _main.model.MachineName.Length);
+        _p.Keyboard.Backspace();
+        _p.Keyboard.Type('\uD83D');
+        _p.Keyboard.Type('\uDE00');
+        _p.Step();
+        Assert.Equal("P" + new string('x', Main.MaxMachineNameLength - 2), _main.model.MachineName);
+        _p.Keyboard.Backspace();
+        _p.Keyboard.Backspace();
+        foreach (var c in " \uD83D\uDE00")
+        {
+            _p.Keyboard.Type(c);
+        }
+
+        _p.Step();
+        var given = _main.model.MachineName;
+        Assert.Equal(Main.MaxMachineNameLength, given.Length);
+        Assert.EndsWith("\uD83D\uDE00", given, StringComparison.Ordinal);
+        _p.Keyboard.Enter();
+        Assert.True(_p.RunUntil(() => _main.ActiveId == DisplayScreenId.Review, 5));
+
+        // Back through the distances: the name given is there to edit, not to be typed over.
+        Assert.True(_p.RunUntil(() => _main.tapeMeasure!.ActiveInHierarchy, 5));
+        TapShown(_main.tapeMeasure!.Name);
+        EnterTheDistances();
+        _p.Step();
+        Assert.Equal(given + "|", label.Text);
+        _p.Keyboard.Backspace();
+        _p.Keyboard.Type('!');
+        _p.Step();
+        Assert.Equal(given[..^2] + "!", _main.model.MachineName);
+    }
+
     private void Build(string scenario)
     {
         PersistentUserPreferences.setLengthUnit(_p.Settings, LengthUnit.METRIC);
@@ -312,20 +372,7 @@ public sealed class RecordsSceneTests : IDisposable
         Assert.True(_p.RunUntil(() => _engine.sensorsConnected() && _engine.getLaserHitM() && _engine.getLaserHitS(), 60), "the kit did not connect with both hits");
         _p.RunFor(1.1);
         TapShown(_main.yellowTapeMeasure!.Name);
-        var d = _rig.Distances;
-        foreach (var (screen, mm) in new[] { (DisplayScreenId.S2M, d.SensorToSensor), (DisplayScreenId.C2M, d.CouplingToSensor), (DisplayScreenId.M2F, d.SensorToFrontFoot), (DisplayScreenId.F2F, d.FrontToRearFoot) })
-        {
-            Assert.True(_p.RunUntil(() => _main.ActiveId == screen && _main.numpadDialInput!.ActiveSelf, 20), $"the keypad of {screen} did not come");
-            foreach (var c in mm.ToString("0", CultureInfo.InvariantCulture))
-            {
-                Tap("Key " + c);
-            }
-
-            TapShown(_main.checkmarkButton!.Name);
-        }
-
-        Assert.True(_p.RunUntil(() => _main.ActiveId == DisplayScreenId.MachineName && _p.Keyboard.IsTakingKeys, 10));
-        Assert.True(_main.machineCard!.ActiveInHierarchy);
+        EnterTheDistances();
         // The entry starts with the name of the last measurement (the model's default the first time).
         while (_p.Keyboard.Current!.Text.Length > 0)
         {
@@ -343,10 +390,29 @@ public sealed class RecordsSceneTests : IDisposable
         Assert.True(_p.Keyboard.IsTakingKeys);
         _p.Keyboard.Enter();
         Assert.True(_p.RunUntil(() => _main.ActiveId == DisplayScreenId.Review, 5));
-        Assert.False(_main.machineCard.ActiveInHierarchy);
+        Assert.False(_main.machineCard!.ActiveInHierarchy);
         Assert.True(_p.RunUntil(() => _main.laserAdjusted, 900), "the lasers were not adjusted");
         Assert.True(_p.RunUntil(() => _main.SValueLabel!.Text != Main.NotRead, 30));
         _p.RunFor(2);
+    }
+
+    // From the first distance screen (its keypad coming) to the machine-name entry taking keys.
+    private void EnterTheDistances()
+    {
+        var d = _rig.Distances;
+        foreach (var (screen, mm) in new[] { (DisplayScreenId.S2M, d.SensorToSensor), (DisplayScreenId.C2M, d.CouplingToSensor), (DisplayScreenId.M2F, d.SensorToFrontFoot), (DisplayScreenId.F2F, d.FrontToRearFoot) })
+        {
+            Assert.True(_p.RunUntil(() => _main.ActiveId == screen && _main.numpadDialInput!.ActiveSelf, 20), $"the keypad of {screen} did not come");
+            foreach (var c in mm.ToString("0", CultureInfo.InvariantCulture))
+            {
+                Tap("Key " + c);
+            }
+
+            TapShown(_main.checkmarkButton!.Name);
+        }
+
+        Assert.True(_p.RunUntil(() => _main.ActiveId == DisplayScreenId.MachineName && _p.Keyboard.IsTakingKeys, 10));
+        Assert.True(_main.machineCard!.ActiveInHierarchy);
     }
 
     private void TakeReadings()

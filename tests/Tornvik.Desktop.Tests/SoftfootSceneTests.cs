@@ -48,6 +48,7 @@ public sealed class SoftfootSceneTests : IDisposable
         Assert.Equal(DisplayScreenId.Softfoot, _main.ActiveId);
         Assert.True(_main.softfootactive);
         Assert.False(_main.startMenuPanel!.ActiveSelf);
+        Assert.True(_main.reviewLogo!.ActiveSelf is false && _main.sampleLogo!.ActiveSelf is false, "the review's title stayed on the check");
 
         for (var foot = 1; foot <= 4; foot++)
         {
@@ -89,6 +90,7 @@ public sealed class SoftfootSceneTests : IDisposable
         Assert.False(_main.softfootactive);
         Assert.True(_main.SoftfootDoneSymbol!.ActiveInHierarchy);
         Assert.True(_main.SMValues.ActiveSelf);
+        Assert.True(_main.reviewLogo.ActiveSelf, "the review's title did not come back");
         Assert.False(_main.SoftfootFinishedButton!.ActiveInHierarchy || _main.remeasSoftfootButton!.ActiveInHierarchy, "the overview's buttons stayed");
 
         // The done mark belongs to the review: it goes with the menu when the readings start.

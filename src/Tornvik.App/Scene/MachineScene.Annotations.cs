@@ -47,6 +47,7 @@ public sealed partial class MachineScene
         C2MTarget = Target("c2mTarget", new Vector3((MovableSensorX + CouplingX) / 2f, 12.5f, 0f));
         M2FTarget = Target("m2fTarget", new Vector3((FrontFootX + MovableSensorX) / 2f, 3.5f, 0f));
         F2FTarget = Target("f2fTarget", new Vector3((RearFootX + FrontFootX) / 2f, 2f, 0f));
+        ResultTarget = Target("resultTarget", ResultTargetPosition);
     }
 
     private void BuildDimensions()

@@ -53,6 +53,13 @@ public sealed partial class MachineScene : IMachineView
     /// <summary>Where the start, menu and dial-reading screens look.</summary>
     public static readonly Vector3 StartTargetPosition = new(15f, 3f, 0f);
 
+    /// <summary>
+    /// Where the result, shims and alignment screens look from their camera position: left of the
+    /// motor, so that the motor, its feet and the coupling lie in the right half of the picture,
+    /// clear of the cards on the left.
+    /// </summary>
+    public static readonly Vector3 ResultTargetPosition = new(-6f, 3f, 0f);
+
     /// <summary>Default misalignment exaggeration: 0.1 mm at the coupling shows as 4 mm.</summary>
     public const float DefaultExaggeration = 40f;
 
@@ -84,6 +91,9 @@ public sealed partial class MachineScene : IMachineView
 
     /// <summary>What the start, menu and dial-reading screens look at.</summary>
     public SceneObject StartTarget { get; private set; } = null!;
+
+    /// <summary>What the result, shims and alignment screens look at.</summary>
+    public SceneObject ResultTarget { get; private set; } = null!;
 
     /// <summary>What the S2M screen looks at: the middle of the sensor-to-sensor distance.</summary>
     public SceneObject Center { get; private set; } = null!;

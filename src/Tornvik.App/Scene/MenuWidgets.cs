@@ -14,6 +14,9 @@ public static class MenuWidgets
 {
     public const int Depth = 20;
 
+    /// <summary>Width of the corner title's two lines at the top right; the traffic lights keep left of them.</summary>
+    public const int TitleWidth = 300;
+
     /// <summary>Centre of the menu card, from the screen's left edge.</summary>
     public static readonly Vector2 CardCentre = new(240f, -10f);
 
@@ -44,12 +47,12 @@ public static class MenuWidgets
         done.SceneObject.SetActive(false);
         main.SoftfootDoneSymbol = done.SceneObject;
 
-        var review = Text(root, "reviewLogo", "Review the set-up", 22f, UiColors.Ink, Depth + 1, width: 360, bold: true, align: TextAlignment.Right);
+        var review = Text(root, "reviewLogo", Main.ReviewTitle, 22f, UiColors.Ink, Depth + 1, width: TitleWidth, bold: true, align: TextAlignment.Right);
         review.Pivot = RectPoint.Right;
         Anchor(review.SceneObject, RectPoint.TopRight, new Vector2(-24f, -HeaderWidgets.BarHeight - 28f));
         review.SceneObject.SetActive(false);
         main.reviewLogo = review.SceneObject;
-        var sample = Text(root, "sampleLogo", "Readings at 9, 12 and 3 o'clock", 18f, UiColors.Muted, Depth + 1, width: 360, align: TextAlignment.Right);
+        var sample = Text(root, "sampleLogo", Main.ReviewSubtitle, 18f, UiColors.Muted, Depth + 1, width: TitleWidth, align: TextAlignment.Right);
         sample.Pivot = RectPoint.Right;
         Anchor(sample.SceneObject, RectPoint.TopRight, new Vector2(-24f, -HeaderWidgets.BarHeight - 56f));
         sample.SceneObject.SetActive(false);

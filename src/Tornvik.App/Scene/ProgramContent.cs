@@ -41,6 +41,7 @@ public static class ProgramContent
         model.c2mTarget = machine.C2MTarget;
         model.m2fTarget = machine.M2FTarget;
         model.f2fTarget = machine.F2FTarget;
+        model.resultTarget = machine.ResultTarget;
         cameraObject.AddComponent<OffAxisProjection>().projectionScreen = machine.ProjectionScreen;
         cameraObject.AddComponent<MatrixBlender>();
 

@@ -38,26 +38,27 @@ public static class ReadingWidgets
         back.SetActive(false);
         main.reviewButtonSample = ButtonOf(back.OnTap(main.ReturnToReview));
 
-        var values = Card(root, "SMValues", 280, 120, Depth);
-        // Below the review's two logo lines, which share the corner on the review and at 9 o'clock.
-        Anchor(values.SceneObject, RectPoint.TopRight, new Vector2(-24f - 140f, -HeaderWidgets.BarHeight - 80f - 60f));
+        // The live values and the lights keep to a strip under the header, above the machine in
+        // every menu and dial-reading view: the values under the corner title, the lights left of it.
+        var values = Card(root, "SMValues", 280, 56, Depth);
+        Anchor(values.SceneObject, RectPoint.TopRight, new Vector2(-24f - 140f, -HeaderWidgets.BarHeight - 76f - 28f));
         var v = values.SceneObject;
-        Text(v, "S Caption", "S", 22f, UiColors.Muted, Depth + 1, -110f, 26f, 40, bold: true);
-        Text(v, "M Caption", "M", 22f, UiColors.Muted, Depth + 1, -110f, -26f, 40, bold: true);
-        main.SValueLabel = Text(v, "SValueLabel", "-----", 32f, UiColors.Ink, Depth + 1, 20f, 26f, 200, bold: true, align: TextAlignment.Right);
-        main.MValueLabel = Text(v, "MValueLabel", "-----", 32f, UiColors.Ink, Depth + 1, 20f, -26f, 200, bold: true, align: TextAlignment.Right);
+        Text(v, "S Caption", "S", 22f, UiColors.Muted, Depth + 1, -122f, 0f, 24, bold: true);
+        Text(v, "M Caption", "M", 22f, UiColors.Muted, Depth + 1, 14f, 0f, 24, bold: true);
+        main.SValueLabel = Text(v, "SValueLabel", "-----", 28f, UiColors.Ink, Depth + 1, -58f, 0f, 100, bold: true, align: TextAlignment.Right);
+        main.MValueLabel = Text(v, "MValueLabel", "-----", 28f, UiColors.Ink, Depth + 1, 78f, 0f, 100, bold: true, align: TextAlignment.Right);
         v.SetActive(false);
         main.SMValues = v;
 
-        var lights = Card(root, "stopSigns", 280, 96, Depth);
-        Anchor(lights.SceneObject, RectPoint.TopRight, new Vector2(-24f - 140f, -HeaderWidgets.BarHeight - 80f - 120f - 16f - 48f));
+        var lights = Card(root, "stopSigns", 300, 56, Depth);
+        Anchor(lights.SceneObject, RectPoint.TopRight, new Vector2(-24f - MenuWidgets.TitleWidth - 16f - 150f, -HeaderWidgets.BarHeight - 12f - 28f));
         var l = lights.SceneObject;
-        main.S_green = Light(l, "S_green", "light-green", -70f);
-        main.S_red = Light(l, "S_red", "light-red", -70f);
-        main.M_green = Light(l, "M_green", "light-green", 70f);
-        main.M_red = Light(l, "M_red", "light-red", 70f);
-        Text(l, "S Light Caption", "S laser", 18f, UiColors.Muted, Depth + 1, -70f, -32f, 120);
-        Text(l, "M Light Caption", "M laser", 18f, UiColors.Muted, Depth + 1, 70f, -32f, 120);
+        main.S_green = Light(l, "S_green", "light-green", -118f);
+        main.S_red = Light(l, "S_red", "light-red", -118f);
+        main.M_green = Light(l, "M_green", "light-green", 32f);
+        main.M_red = Light(l, "M_red", "light-red", 32f);
+        Text(l, "S Light Caption", "S laser", 18f, UiColors.Muted, Depth + 1, -47f, 0f, 90, align: TextAlignment.Left);
+        Text(l, "M Light Caption", "M laser", 18f, UiColors.Muted, Depth + 1, 103f, 0f, 90, align: TextAlignment.Left);
         l.SetActive(false);
         main.stopSigns = l;
 
@@ -87,10 +88,11 @@ public static class ReadingWidgets
 
     private static (SceneObject Cw, SceneObject Ccw) Hints(SceneObject root, string clock)
     {
+        // Either side of the view, just above the prompt's card: off the pump, whose red the text would be lost on.
         SceneObject Hint(string name, string sprite, string text, float x)
         {
             var g = Group(root, name);
-            Anchor(g, RectPoint.Center, new Vector2(x, -40f));
+            Anchor(g, RectPoint.Bottom, new Vector2(x, 24f + 104f + 16f + 40f));
             Picture(g, name + " Chevron", sprite, 72, Depth + 1, 0f, 30f, UiColors.Blue);
             Text(g, name + " Text", text, 22f, UiColors.Ink, Depth + 1, 0f, -26f, 240, bold: true);
             g.SetActive(false);
@@ -102,7 +104,7 @@ public static class ReadingWidgets
 
     private static SceneObject Light(SceneObject parent, string name, string sprite, float x)
     {
-        var s = Picture(parent, name, sprite, 36, Depth + 1, x, 10f);
+        var s = Picture(parent, name, sprite, 32, Depth + 1, x, 0f);
         s.SceneObject.SetActive(false);
         return s.SceneObject;
     }

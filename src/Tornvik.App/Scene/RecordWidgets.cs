@@ -62,7 +62,7 @@ public static class RecordWidgets
         spacer.SetActive(false);
         main.spacerRow = spacer;
 
-        main.machineToleranceHint = Text(c, "machineToleranceHint", "", 15f, UiColors.Muted, Depth + 1, 0f, -222f, 384, align: TextAlignment.Left);
+        main.machineToleranceHint = Text(c, "machineToleranceHint", "", 15f, UiColors.Muted, Depth + 1, 0f, -224f, 384, align: TextAlignment.Left);
         c.SetActive(false);
         main.machineCard = c;
     }
@@ -211,11 +211,12 @@ public static class RecordWidgets
         for (var i = 0; i < JobRows; i++)
         {
             var index = i;
-            var row = TapArea(lists, "History Job " + i, 440, 50, d + 1, -20f, 146f - (i * 58f));
+            // Clear of the trend chart on the right, its scale included.
+            var row = TapArea(lists, "History Job " + i, 400, 50, d + 1, -40f, 146f - (i * 58f));
             var panel = row.GetComponent<PanelWidget>()!;
             panel.BorderWidth = 2f;
             panel.BorderColor = UiColors.Rule;
-            jobTexts[i] = Text(row, "History Job Text " + i, "", 17f, UiColors.Ink, d + 2, 0f, 0f, 420, align: TextAlignment.Left);
+            jobTexts[i] = Text(row, "History Job Text " + i, "", 16f, UiColors.Ink, d + 2, 0f, 0f, 384, align: TextAlignment.Left);
             row.OnTap(() => main.ChooseHistoryJob(index));
             row.SetActive(false);
             jobRows[i] = row;
@@ -235,14 +236,14 @@ public static class RecordWidgets
     private static void BuildTrend(SceneObject lists, Main main)
     {
         const int d = HistoryDepth;
-        const float x = 370f, y = 40f;
+        const float x = 385f, y = 40f;
         Text(lists, "Trend Caption", "TREND, LARGEST VALUE PER JOB", 16f, UiColors.Muted, d + 1, x, 190f, TrendWidth, bold: true, align: TextAlignment.Left);
         Panel(lists, "Trend Plot", TrendWidth, TrendHeight, Rgba.White, d + 1, 0f, x, y).BorderWidth = 0f;
         Panel(lists, "Trend Axis X", TrendWidth, 2, UiColors.Muted, d + 2, 0f, x, y - (TrendHeight / 2f));
         Panel(lists, "Trend Axis Y", 2, TrendHeight, UiColors.Muted, d + 2, 0f, x - (TrendWidth / 2f), y);
         Panel(lists, "Trend Top Rule", TrendWidth, 1, UiColors.Rule, d + 2, 0f, x, y + (TrendHeight / 2f));
-        main.trendScaleLabel = Text(lists, "trendScaleLabel", "", 14f, UiColors.Muted, d + 2, x - (TrendWidth / 2f) - 30f, y + (TrendHeight / 2f), 50, align: TextAlignment.Right);
-        Text(lists, "Trend Zero", "0", 14f, UiColors.Muted, d + 2, x - (TrendWidth / 2f) - 30f, y - (TrendHeight / 2f), 50, align: TextAlignment.Right);
+        main.trendScaleLabel = Text(lists, "trendScaleLabel", "", 14f, UiColors.Muted, d + 2, x - (TrendWidth / 2f) - 22f, y + (TrendHeight / 2f), 40, align: TextAlignment.Right);
+        Text(lists, "Trend Zero", "0", 14f, UiColors.Muted, d + 2, x - (TrendWidth / 2f) - 22f, y - (TrendHeight / 2f), 40, align: TextAlignment.Right);
         main.trendOffsetLine = Line(lists, "trendOffsetLine", UiColors.Blue, x, y);
         main.trendAngleLine = Line(lists, "trendAngleLine", UiColors.Amber, x, y);
         Text(lists, "Trend Legend Offset", "\u2014 offset, mm", 16f, UiColors.Blue, d + 2, x - 90f, y - (TrendHeight / 2f) - 24f, 180, bold: true, align: TextAlignment.Left);

@@ -10,14 +10,25 @@ namespace Tornvik.SceneContent;
 /// <summary>
 /// The result, shims and alignment screens: cards on the left of the 3D view holding value boxes
 /// in the tolerance class's colour and shape (check mark, "!" or cross), sign icons, the foot
-/// values, the shim arrows and the live arrows in three sizes, each value with its unit.
+/// values, the shim arrows and the live arrows in three sizes, each value with its unit. The cards
+/// are narrow enough to leave the motor, its feet and the coupling in sight: the view (the
+/// misalignment, the shim stacks) shows what to do.
 /// </summary>
 public static class ResultScreenWidgets
 {
     public const int Depth = 20;
 
+    /// <summary>Width of the result cards.</summary>
+    public const int CardWidth = 568;
+
     /// <summary>Centre of the result cards, from the screen's left edge.</summary>
-    public static readonly Vector2 CardCentre = new(24f + 400f, 14f);
+    public static readonly Vector2 CardCentre = new(24f + (CardWidth / 2f), 24f);
+
+    /// <summary>Size of a value box.</summary>
+    public const int BoxWidth = 200, BoxHeight = 124;
+
+    // Inside a card: the row captions' column from its left edge, the two columns of boxes.
+    private const float CaptionX = -214f, LeftBoxX = -56f, RightBoxX = 156f;
 
     /// <summary>A value box: its variants, its number and the box that holds them.</summary>
     public sealed record ValueBox(
@@ -47,44 +58,45 @@ public static class ResultScreenWidgets
 
     private static void BuildResult(SceneObject root, Main main, List<Label> units)
     {
-        var panel = ResultCard(root, "resultPanel", 540, "Misalignment at the coupling");
+        // Its bottom keeps clear of the report's and the tolerance's lines under it.
+        var panel = ResultCard(root, "resultPanel", 500, "Misalignment at the coupling");
         var p = panel.SceneObject;
-        Text(p, "Angle Header", "Angle", 20f, UiColors.Muted, Depth + 1, -95f, 190f, 290, bold: true);
-        Text(p, "Offset Header", "Offset", 20f, UiColors.Muted, Depth + 1, 215f, 190f, 290, bold: true);
-        RowCaption(p, "Vertical Caption", "Vertical", 120f);
-        RowCaption(p, "Horizontal Caption", "Horizontal", -20f);
-        main.verticalCheckmark = Hidden(Picture(p, "verticalCheckmark", "check", 40, Depth + 2, -320f, 80f).SceneObject);
-        main.horizontalCheckmark = Hidden(Picture(p, "horizontalCheckmark", "check", 40, Depth + 2, -320f, -60f).SceneObject);
+        Text(p, "Angle Header", "Angle", 20f, UiColors.Muted, Depth + 1, LeftBoxX, 176f, BoxWidth, bold: true);
+        Text(p, "Offset Header", "Offset", 20f, UiColors.Muted, Depth + 1, RightBoxX, 176f, BoxWidth, bold: true);
+        RowCaption(p, "Vertical Caption", "Vertical", 102f);
+        RowCaption(p, "Horizontal Caption", "Horizontal", -34f);
+        main.verticalCheckmark = Hidden(Picture(p, "verticalCheckmark", "check", 40, Depth + 2, CaptionX - 14f, 66f).SceneObject);
+        main.horizontalCheckmark = Hidden(Picture(p, "horizontalCheckmark", "check", 40, Depth + 2, CaptionX - 14f, -70f).SceneObject);
 
-        var av = Box(p, "angleVertical", -95f, 120f, units, angle: true);
+        var av = Box(p, "angleVertical", LeftBoxX, 102f, units, angle: true);
         (main.angleVerticalError, main.angleVerticalGreen, main.angleVerticalYellow, main.angleVerticalRed) = (av.Box, av.Green, av.Yellow, av.Red);
         (main.angleVerticalGreenPositive, main.angleVerticalGreenNegative, main.angleVerticalWhitePositive, main.angleVerticalWhiteNegative) = (av.GreenPositive, av.GreenNegative, av.WhitePositive, av.WhiteNegative);
         (main.angleVerticalLabel, main.verticalAngleDivision, main.angleVertical, main.angleVerticalIcon) = (av.Value, av.Division, av.Green, av.GreenPositive);
 
-        var ov = Box(p, "offsetVertical", 215f, 120f, units, angle: false);
+        var ov = Box(p, "offsetVertical", RightBoxX, 102f, units, angle: false);
         (main.offsetVerticalError, main.offsetVerticalGreen, main.offsetVerticalYellow, main.offsetVerticalRed) = (ov.Box, ov.Green, ov.Yellow, ov.Red);
         (main.offsetVerticalGreenPositive, main.offsetVerticalGreenNegative, main.offsetVerticalWhitePositive, main.offsetVerticalWhiteNegative) = (ov.GreenPositive, ov.GreenNegative, ov.WhitePositive, ov.WhiteNegative);
         (main.offsetVerticalLabel, main.offsetVertical, main.offsetVerticalIcon) = (ov.Value, ov.Green, ov.GreenPositive);
 
-        var ah = Box(p, "angleHorizontal", -95f, -20f, units, angle: true);
+        var ah = Box(p, "angleHorizontal", LeftBoxX, -34f, units, angle: true);
         (main.angleHorizontalError, main.angleHorizontalGreen, main.angleHorizontalYellow, main.angleHorizontalRed) = (ah.Box, ah.Green, ah.Yellow, ah.Red);
         (main.angleHorizontalGreenPositive, main.angleHorizontalGreenNegative, main.angleHorizontalWhitePositive, main.angleHorizontalWhiteNegative) = (ah.GreenPositive, ah.GreenNegative, ah.WhitePositive, ah.WhiteNegative);
         (main.angleHorizontalLabel, main.horizontalAngleDivision, main.angleHorizontal, main.angleHorizontalIcon) = (ah.Value, ah.Division, ah.Green, ah.GreenPositive);
 
-        var oh = Box(p, "offsetHorizontal", 215f, -20f, units, angle: false);
+        var oh = Box(p, "offsetHorizontal", RightBoxX, -34f, units, angle: false);
         (main.offsetHorizontalError, main.offsetHorizontalGreen, main.offsetHorizontalYellow, main.offsetHorizontalRed) = (oh.Box, oh.Green, oh.Yellow, oh.Red);
         (main.offsetHorizontalGreenPositive, main.offsetHorizontalGreenNegative, main.offsetHorizontalWhitePositive, main.offsetHorizontalWhiteNegative) = (oh.GreenPositive, oh.GreenNegative, oh.WhitePositive, oh.WhiteNegative);
         (main.offsetHorizontalLabel, main.offsetHorizontal, main.offsetHorizontalIcon) = (oh.Value, oh.Green, oh.GreenPositive);
 
-        Rule(p, "Feet Rule", -96f);
-        Text(p, "Front Feet Header", "Front feet", 20f, UiColors.Muted, Depth + 1, -95f, -122f, 290, bold: true);
-        Text(p, "Rear Feet Header", "Rear feet", 20f, UiColors.Muted, Depth + 1, 215f, -122f, 290, bold: true);
-        Text(p, "Feet Vertical Caption", "Vertical", 20f, UiColors.Ink, Depth + 1, -320f, -166f, 140, bold: true, align: TextAlignment.Left);
-        Text(p, "Feet Horizontal Caption", "Horizontal", 20f, UiColors.Ink, Depth + 1, -320f, -226f, 140, bold: true, align: TextAlignment.Left);
-        main.frontVerticalLabel = FootValue(p, "frontVerticalLabel", -95f, -166f, units);
-        main.rearVerticalLabel = FootValue(p, "rearVerticalLabel", 215f, -166f, units);
-        main.frontHorizontalLabel = FootValue(p, "frontHorizontalLabel", -95f, -226f, units);
-        main.rearHorizontalLabel = FootValue(p, "rearHorizontalLabel", 215f, -226f, units);
+        Rule(p, "Feet Rule", -108f);
+        Text(p, "Front Feet Header", "Front feet", 20f, UiColors.Muted, Depth + 1, LeftBoxX, -130f, BoxWidth, bold: true);
+        Text(p, "Rear Feet Header", "Rear feet", 20f, UiColors.Muted, Depth + 1, RightBoxX, -130f, BoxWidth, bold: true);
+        Text(p, "Feet Vertical Caption", "Vertical", 20f, UiColors.Ink, Depth + 1, CaptionX, -168f, 108, bold: true, align: TextAlignment.Left);
+        Text(p, "Feet Horizontal Caption", "Horizontal", 20f, UiColors.Ink, Depth + 1, CaptionX, -216f, 108, bold: true, align: TextAlignment.Left);
+        main.frontVerticalLabel = FootValue(p, "frontVerticalLabel", LeftBoxX, -168f, units);
+        main.rearVerticalLabel = FootValue(p, "rearVerticalLabel", RightBoxX, -168f, units);
+        main.frontHorizontalLabel = FootValue(p, "frontHorizontalLabel", LeftBoxX, -216f, units);
+        main.rearHorizontalLabel = FootValue(p, "rearHorizontalLabel", RightBoxX, -216f, units);
         main.resultPanel = p;
     }
 
@@ -92,72 +104,81 @@ public static class ResultScreenWidgets
     {
         var panel = ResultCard(root, "shimsPanel", 420, "Vertical: shim the feet");
         var p = panel.SceneObject;
-        Text(p, "Shims Prompt", "Add or remove shims under the motor's feet as shown", 20f, UiColors.Muted, Depth + 1, 0f, 130f, 740, align: TextAlignment.Left);
-        Text(p, "Shims Front Header", "Front feet", 22f, UiColors.Ink, Depth + 1, -200f, 80f, 300, bold: true);
-        Text(p, "Shims Rear Header", "Rear feet", 22f, UiColors.Ink, Depth + 1, 200f, 80f, 300, bold: true);
-        main.shimsFrontLabel = Text(p, "shimsFrontLabel", "", 56f, UiColors.Ink, Depth + 2, -200f, 16f, 300, bold: true);
-        main.shimsRearLabel = Text(p, "shimsRearLabel", "", 56f, UiColors.Ink, Depth + 2, 200f, 16f, 300, bold: true);
-        units.Add(Text(p, "Shims Front Unit", "mm", 18f, UiColors.Muted, Depth + 2, -200f, -26f, 300));
-        units.Add(Text(p, "Shims Rear Unit", "mm", 18f, UiColors.Muted, Depth + 2, 200f, -26f, 300));
-        (main.shimsArrowFrontAdd, main.shimsArrowFrontAddSmall, main.shimsArrowFrontRemove, main.shimsArrowFrontRemoveSmall) = ShimArrows(p, "shimsArrowFront", -200f);
-        (main.shimsArrowRearAdd, main.shimsArrowRearAddSmall, main.shimsArrowRearRemove, main.shimsArrowRearRemoveSmall) = ShimArrows(p, "shimsArrowRear", 200f);
+        Text(p, "Shims Prompt", "Add or remove shims under the motor's feet as shown", 20f, UiColors.Muted, Depth + 1, 0f, 130f, CardWidth - 48, align: TextAlignment.Left);
+        Text(p, "Shims Front Header", "Front feet", 22f, UiColors.Ink, Depth + 1, -ShimColumnX, 80f, 200, bold: true);
+        Text(p, "Shims Rear Header", "Rear feet", 22f, UiColors.Ink, Depth + 1, ShimColumnX, 80f, 200, bold: true);
+        main.shimsFrontLabel = Text(p, "shimsFrontLabel", "", 56f, UiColors.Ink, Depth + 2, -ShimColumnX, 16f, 200, bold: true);
+        main.shimsRearLabel = Text(p, "shimsRearLabel", "", 56f, UiColors.Ink, Depth + 2, ShimColumnX, 16f, 200, bold: true);
+        units.Add(Text(p, "Shims Front Unit", "mm", 18f, UiColors.Muted, Depth + 2, -ShimColumnX, -26f, 200));
+        units.Add(Text(p, "Shims Rear Unit", "mm", 18f, UiColors.Muted, Depth + 2, ShimColumnX, -26f, 200));
+        (main.shimsArrowFrontAdd, main.shimsArrowFrontAddSmall, main.shimsArrowFrontRemove, main.shimsArrowFrontRemoveSmall) = ShimArrows(p, "shimsArrowFront", -ShimColumnX);
+        (main.shimsArrowRearAdd, main.shimsArrowRearAddSmall, main.shimsArrowRearRemove, main.shimsArrowRearRemoveSmall) = ShimArrows(p, "shimsArrowRear", ShimColumnX);
         main.shimsArrowFront = main.shimsArrowFrontAdd;
         main.shimsArrowRear = main.shimsArrowRearAdd;
         var centre = Group(p, "shimsCheckmarkCenter", 0f, 16f);
         Picture(centre, "Shims Check", "check", 56, Depth + 2, 0f, 12f);
-        Text(centre, "Shims Check Text", "Within\ntolerance", 18f, UiColors.Ink, Depth + 2, 0f, -40f, 120);
+        Text(centre, "Shims Check Text", "Within\ntolerance", 18f, UiColors.Ink, Depth + 2, 0f, -40f, 110);
         main.shimsCheckmarkCenter = Hidden(centre);
         main.shimsPanel = p;
     }
+
+    // The shims card's two columns, either side of the centre check mark.
+    private const float ShimColumnX = 160f;
+
+    // The alignment card's feet: the live value and, beside it, its arrow.
+    private const float FrontFeetX = -140f, RearFeetX = 130f;
 
     private static void BuildAlignment(SceneObject root, Main main, List<Label> units)
     {
         var panel = ResultCard(root, "alignmentPanel", 480, "Horizontal: move the motor sideways");
         var p = panel.SceneObject;
-        Text(p, "Align Angle Header", "Angle", 20f, UiColors.Muted, Depth + 1, -200f, 150f, 290, bold: true);
-        Text(p, "Align Offset Header", "Offset", 20f, UiColors.Muted, Depth + 1, 200f, 150f, 290, bold: true);
-        var a = Box(p, "alignAngle", -200f, 80f, units, angle: true);
+        Text(p, "Align Angle Header", "Angle", 20f, UiColors.Muted, Depth + 1, -112f, 124f, BoxWidth, bold: true);
+        Text(p, "Align Offset Header", "Offset", 20f, UiColors.Muted, Depth + 1, 112f, 124f, BoxWidth, bold: true);
+        var a = Box(p, "alignAngle", -112f, 46f, units, angle: true);
         (main.alignAngleBackgroundGreen, main.alignAngleBackgroundYellow, main.alignAngleBackgroundRed) = (a.Green, a.Yellow, a.Red);
         (main.alignAngleGreenPositive, main.alignAngleGreenNegative, main.alignAngleWhitePositive, main.alignAngleWhiteNegative) = (a.GreenPositive, a.GreenNegative, a.WhitePositive, a.WhiteNegative);
         (main.horiAlignAngleLabel, main.horiAlignDivision, main.alignAngleBackground, main.alignAngleIcon) = (a.Value, a.Division, a.Green, a.GreenPositive);
-        var o = Box(p, "horiOffset", 200f, 80f, units, angle: false);
+        var o = Box(p, "horiOffset", 112f, 46f, units, angle: false);
         (main.horiOffsetBackgroudGreen, main.horiOffsetBackgroudYellow, main.horiOffsetBackgroudRed) = (o.Green, o.Yellow, o.Red);
         (main.horiOffsetGreenPositive, main.horiOffsetGreenNegative, main.horiOffsetWhitePositive, main.horiOffsetWhiteNegative) = (o.GreenPositive, o.GreenNegative, o.WhitePositive, o.WhiteNegative);
         (main.horiAlignOffsetLabel, main.horiOffsetBackground, main.horiOffsetIcon) = (o.Value, o.Green, o.GreenPositive);
 
-        Rule(p, "Align Rule", -10f);
-        Text(p, "Align Front Header", "Front feet", 20f, UiColors.Muted, Depth + 1, -200f, -40f, 290, bold: true);
-        Text(p, "Align Rear Header", "Rear feet", 20f, UiColors.Muted, Depth + 1, 200f, -40f, 290, bold: true);
-        main.leftHoriLabel = Text(p, "leftHoriLabel", "-----", 48f, UiColors.Ink, Depth + 2, -240f, -110f, 220, bold: true, align: TextAlignment.Right);
-        main.rightHoriLabel = Text(p, "rightHoriLabel", "-----", 48f, UiColors.Ink, Depth + 2, 160f, -110f, 220, bold: true, align: TextAlignment.Right);
-        units.Add(Text(p, "Align Front Unit", "mm", 18f, UiColors.Muted, Depth + 2, -240f, -152f, 220, align: TextAlignment.Right));
-        units.Add(Text(p, "Align Rear Unit", "mm", 18f, UiColors.Muted, Depth + 2, 160f, -152f, 220, align: TextAlignment.Right));
-        (main.leftUpSmall, main.leftUpMid, main.leftUpBig, main.leftDownSmall, main.leftDownMid, main.leftDownBig) = LiveArrows(p, "left", -60f);
-        (main.rightUpSmall, main.rightUpMid, main.rightUpBig, main.rightDownSmall, main.rightDownMid, main.rightDownBig) = LiveArrows(p, "right", 340f);
+        Rule(p, "Align Rule", -24f);
+        Text(p, "Align Front Header", "Front feet", 20f, UiColors.Muted, Depth + 1, FrontFeetX, -50f, BoxWidth, bold: true);
+        Text(p, "Align Rear Header", "Rear feet", 20f, UiColors.Muted, Depth + 1, RearFeetX, -50f, BoxWidth, bold: true);
+        main.leftHoriLabel = Text(p, "leftHoriLabel", "-----", 48f, UiColors.Ink, Depth + 2, FrontFeetX - 40f, -110f, 160, bold: true, align: TextAlignment.Right);
+        main.rightHoriLabel = Text(p, "rightHoriLabel", "-----", 48f, UiColors.Ink, Depth + 2, RearFeetX - 40f, -110f, 160, bold: true, align: TextAlignment.Right);
+        units.Add(Text(p, "Align Front Unit", "mm", 18f, UiColors.Muted, Depth + 2, FrontFeetX - 40f, -150f, 160, align: TextAlignment.Right));
+        units.Add(Text(p, "Align Rear Unit", "mm", 18f, UiColors.Muted, Depth + 2, RearFeetX - 40f, -150f, 160, align: TextAlignment.Right));
+        (main.leftUpSmall, main.leftUpMid, main.leftUpBig, main.leftDownSmall, main.leftDownMid, main.leftDownBig) = LiveArrows(p, "left", FrontFeetX + 82f);
+        (main.rightUpSmall, main.rightUpMid, main.rightUpBig, main.rightDownSmall, main.rightDownMid, main.rightDownBig) = LiveArrows(p, "right", RearFeetX + 82f);
         main.alignLeftArrow = main.leftUpSmall;
         main.alignRightArrow = main.rightUpSmall;
 
         main.threeOClockBackground = Badge(p, "threeOClockBackground", "Sensors at 3 o'clock", UiColors.Blue, active: true);
         main.twelveOClockBackground = Badge(p, "twelveOClockBackground", "Sensors at 12 o'clock", UiColors.Slate, active: false);
-        Text(p, "Align Hint", "Arrows show which way to push each pair of feet", 18f, UiColors.Muted, Depth + 1, 0f, -206f, 740, align: TextAlignment.Left);
+        Text(p, "Align Hint", "Arrows show which way to push each pair of feet", 18f, UiColors.Muted, Depth + 1, 0f, -206f, CardWidth - 48, align: TextAlignment.Left);
         main.alignmentPanel = p;
     }
 
     private static PanelWidget ResultCard(SceneObject root, string name, int height, string title)
     {
-        var card = Card(root, name, 800, height, Depth);
+        var card = Card(root, name, CardWidth, height, Depth);
         Anchor(card.SceneObject, RectPoint.Left, CardCentre);
-        Text(card.SceneObject, name + " Title", title, 28f, UiColors.Ink, Depth + 1, 0f, (height / 2f) - 36f, 752, bold: true, align: TextAlignment.Left);
+        Text(card.SceneObject, name + " Title", title, 28f, UiColors.Ink, Depth + 1, 0f, (height / 2f) - 36f, CardWidth - 48, bold: true, align: TextAlignment.Left);
         card.SceneObject.SetActive(false);
         return card;
     }
 
     private static void RowCaption(SceneObject p, string name, string text, float y) =>
-        Text(p, name, text, 22f, UiColors.Ink, Depth + 1, -320f, y + 18f, 140, bold: true, align: TextAlignment.Left);
+        Text(p, name, text, 20f, UiColors.Ink, Depth + 1, CaptionX, y + 18f, 108, bold: true, align: TextAlignment.Left);
 
-    private static void Rule(SceneObject p, string name, float y) => Panel(p, name, 752, 2, UiColors.Rule, Depth + 1, 0f, 0f, y);
+    private static void Rule(SceneObject p, string name, float y) => Panel(p, name, CardWidth - 48, 2, UiColors.Rule, Depth + 1, 0f, 0f, y);
 
-    /// <summary>A value box 290 × 124: three backgrounds, four sign icons, the number and its unit.</summary>
+    /// <summary>
+    /// A value box 200 × 124: three backgrounds with the class's shape at the top left, four sign
+    /// icons beside it, the number under them across the box and its unit at the bottom right.
+    /// </summary>
     public static ValueBox Box(SceneObject parent, string prefix, float x, float y, List<Label> units, bool angle)
     {
         ArgumentNullException.ThrowIfNull(units);
@@ -165,49 +186,52 @@ public static class ResultScreenWidgets
         var green = Background(box, prefix + "Green", UiColors.Green, "badge-check");
         var yellow = Background(box, prefix + "Yellow", UiColors.Amber, "badge-warning");
         var red = Background(box, prefix + "Red", UiColors.Red, "badge-cross");
-        var gp = Hidden(Picture(box, prefix + "GreenPositive", "sign-plus", 30, Depth + 3, -116f, -14f, UiColors.Green).SceneObject);
-        var gn = Hidden(Picture(box, prefix + "GreenNegative", "sign-minus", 30, Depth + 3, -116f, -14f, UiColors.Green).SceneObject);
+        var gp = Hidden(Picture(box, prefix + "GreenPositive", "sign-plus", 24, Depth + 3, SignX, BadgeY, UiColors.Green).SceneObject);
+        var gn = Hidden(Picture(box, prefix + "GreenNegative", "sign-minus", 24, Depth + 3, SignX, BadgeY, UiColors.Green).SceneObject);
         var wp = WhiteSign(box, prefix + "WhitePositive", "sign-plus");
         var wn = WhiteSign(box, prefix + "WhiteNegative", "sign-minus");
-        var value = Text(box, prefix + "Label", "", 60f, UiColors.Ink, Depth + 4, 14f, 10f, 220, bold: true, align: TextAlignment.Right);
+        var value = Text(box, prefix + "Label", "", 56f, UiColors.Ink, Depth + 4, 2f, -4f, BoxWidth - 16, bold: true, align: TextAlignment.Right);
         Label? division = null;
         Label unit;
         if (angle)
         {
-            unit = Text(box, prefix + "Unit", "mm", 18f, UiColors.Muted, Depth + 4, 54f, -42f, 80, align: TextAlignment.Right);
-            division = Text(box, prefix + "Division", "/100", 18f, UiColors.Muted, Depth + 4, 124f, -42f, 60, align: TextAlignment.Left);
+            unit = Text(box, prefix + "Unit", "mm", 18f, UiColors.Muted, Depth + 4, 2f, -44f, 80, align: TextAlignment.Right);
+            division = Text(box, prefix + "Division", "/100", 18f, UiColors.Muted, Depth + 4, 72f, -44f, 60, align: TextAlignment.Left);
         }
         else
         {
-            unit = Text(box, prefix + "Unit", "mm", 18f, UiColors.Muted, Depth + 4, 84f, -42f, 80, align: TextAlignment.Right);
+            unit = Text(box, prefix + "Unit", "mm", 18f, UiColors.Muted, Depth + 4, 46f, -44f, 80, align: TextAlignment.Right);
         }
 
         units.Add(unit);
         return new ValueBox(box, green, yellow, red, gp, gn, wp, wn, value, unit, division);
     }
 
+    // The top row of a box: the class's shape, then the sign.
+    private const float BadgeX = -(BoxWidth / 2f) + 28f, SignX = BadgeX + 34f, BadgeY = 38f;
+
     // Paper tinted 15 % with the class colour, a bar of it on the left and its shape at the corner,
     // so that the class reads without the colour.
     private static SceneObject Background(SceneObject box, string name, Rgba color, string badge)
     {
         var tint = Rgba.Lerp(UiColors.Paper, color, 0.15f);
-        var p = Panel(box, name, 290, 124, tint, Depth + 1, ButtonRadius);
-        Panel(p.SceneObject, name + " Bar", 6, 124, color, Depth + 2, 0f, -142f, 0f);
-        Picture(p.SceneObject, name + " Badge", badge, 26, Depth + 3, -116f, 38f);
+        var p = Panel(box, name, BoxWidth, BoxHeight, tint, Depth + 1, ButtonRadius);
+        Panel(p.SceneObject, name + " Bar", 6, BoxHeight, color, Depth + 2, 0f, -(BoxWidth / 2f) + 3f, 0f);
+        Picture(p.SceneObject, name + " Badge", badge, 26, Depth + 3, BadgeX, BadgeY);
         return Hidden(p.SceneObject);
     }
 
     private static SceneObject WhiteSign(SceneObject box, string name, string sprite)
     {
-        var disc = Picture(box, name, "disc", 34, Depth + 3, -116f, -14f, UiColors.Slate);
-        Picture(disc.SceneObject, name + " Sign", sprite, 22, Depth + 4, 0f, 0f, Rgba.White);
+        var disc = Picture(box, name, "disc", 28, Depth + 3, SignX, BadgeY, UiColors.Slate);
+        Picture(disc.SceneObject, name + " Sign", sprite, 18, Depth + 4, 0f, 0f, Rgba.White);
         return Hidden(disc.SceneObject);
     }
 
     private static Label FootValue(SceneObject p, string name, float x, float y, List<Label> units)
     {
-        var l = Text(p, name, "", 40f, UiColors.Ink, Depth + 2, x - 20f, y, 200, bold: true, align: TextAlignment.Right);
-        units.Add(Text(p, name + " Unit", "mm", 18f, UiColors.Muted, Depth + 2, x + 114f, y - 8f, 60, align: TextAlignment.Left));
+        var l = Text(p, name, "", 40f, UiColors.Ink, Depth + 2, x - 10f, y, 150, bold: true, align: TextAlignment.Right);
+        units.Add(Text(p, name + " Unit", "mm", 18f, UiColors.Muted, Depth + 2, x + 96f, y - 8f, 60, align: TextAlignment.Left));
         return l;
     }
 
@@ -238,7 +262,8 @@ public static class ResultScreenWidgets
 
     private static SceneObject Badge(SceneObject p, string name, string text, Rgba color, bool active)
     {
-        var b = Panel(p, name, 250, 40, color, Depth + 2, 20f, 255f, 204f);
+        // Under the title, which takes the card's width.
+        var b = Panel(p, name, 250, 40, color, Depth + 2, 20f, -(CardWidth / 2f) + 24f + 125f, 160f);
         Text(b.SceneObject, name + " Text", text, 18f, Rgba.White, Depth + 3, 0f, 0f, 236, bold: true);
         b.SceneObject.SetActive(active);
         return b.SceneObject;

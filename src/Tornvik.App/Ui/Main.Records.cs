@@ -14,6 +14,9 @@ namespace Tornvik.Ui;
 // correcting), and the report button. The history is Main.History.cs.
 public sealed partial class Main
 {
+    /// <summary>Longest machine name the entry takes: it goes into picture and report file names and the records.</summary>
+    public const int MaxMachineNameLength = 40;
+
     /// <summary>A machine saved without a name is kept under this one.</summary>
     public const string UnnamedMachine = "Unnamed machine";
 
@@ -35,6 +38,10 @@ public sealed partial class Main
     private const float SpacerStepMm = 50f;
     private const float MaxSpacerMm = 2000f;
     private const int MaxLocationLength = 80;
+
+    // The muted grey of hints and captions.
+    private static readonly Platform.Mathematics.Rgba NameHintColor = new(0.42f, 0.46f, 0.52f);
+    private Platform.Mathematics.Rgba? _nameInk;
     private const float CustomStep = 0.01f;
     private const float MaxCustomTolerance = 1f;
 
@@ -210,20 +217,59 @@ public sealed partial class Main
         }
 
         var name = model?.MachineName ?? string.Empty;
-        SetText(machineNameValue, (name.Length == 0 ? string.Empty : name) + (_locationEntry is null ? "|" : string.Empty));
+        // The default name, still selected, is a hint in muted type: the first key replaces it.
+        var hint = keyboard is { Selected: true } && _locationEntry is null;
+        SetText(machineNameValue, hint ? name : name + (_locationEntry is null ? "|" : string.Empty));
+        if (machineNameValue is not null)
+        {
+            _nameInk ??= machineNameValue.Color;
+            machineNameValue.Color = hint ? NameHintColor : _nameInk.Value;
+        }
         SetText(machineLocationValue, _location.Length == 0 && _locationEntry is null ? "Tap to enter the site (optional)" : _location + (_locationEntry is not null ? "|" : string.Empty));
         SetText(machineSpeedValue, _speedIndex == 0 ? "not entered" : SpeedSteps[_speedIndex].ToString(CultureInfo.CurrentCulture) + " rpm");
         TrySetActive(shortFlexibleCheck, _coupling == CouplingType.ShortFlexible);
         TrySetActive(spacerCheck, _coupling == CouplingType.Spacer);
         TrySetActive(spacerRow, _coupling == CouplingType.Spacer);
         SetText(machineSpacerValue, _spacerMm.ToString("0", CultureInfo.CurrentCulture) + " mm");
-        SetText(machineToleranceHint, "Tolerance: " + CurrentTolerance().Description);
+        SetText(machineToleranceHint, WrapWords("Tolerance: " + CurrentTolerance().Description, ToleranceHintLineLength));
+    }
+
+    // Characters of the machine card's tolerance line that fit the card's width; a label does not wrap by itself.
+    private const int ToleranceHintLineLength = 52;
+
+    /// <summary>
+    /// <paramref name="text"/> broken into lines of at most <paramref name="width"/> characters at
+    /// spaces; a word longer than that stands on a line of its own.
+    /// </summary>
+    public static string WrapWords(string text, int width)
+    {
+        ArgumentNullException.ThrowIfNull(text);
+        var b = new System.Text.StringBuilder(text.Length + 8);
+        var line = 0;
+        foreach (var word in text.Split(' ', StringSplitOptions.RemoveEmptyEntries))
+        {
+            if (line > 0 && line + 1 + word.Length > width)
+            {
+                b.Append('\n');
+                line = 0;
+            }
+            else if (line > 0)
+            {
+                b.Append(' ');
+                line++;
+            }
+
+            b.Append(word);
+            line += word.Length;
+        }
+
+        return b.ToString();
     }
 
     /// <summary>The machine card's location line: the keys go to the location until Enter.</summary>
     public void EditLocation()
     {
-        _locationEntry = Services.Keyboard.Open(_location, new KeyboardOptions(Multiline: false, Secure: false, Autocorrection: false));
+        _locationEntry = Services.Keyboard.Open(_location, new KeyboardOptions(Multiline: false, Secure: false, Autocorrection: false, MaxLength: MaxLocationLength));
         WriteMachineCard();
     }
 
@@ -420,7 +466,7 @@ public sealed partial class Main
     /// <summary>The technician line: the keys go to the name until Enter.</summary>
     public void EditTechnician()
     {
-        _technicianEntry = Services.Keyboard.Open(RecordPreferences.getTechnician(Services.Settings), new KeyboardOptions(Multiline: false, Secure: false, Autocorrection: false));
+        _technicianEntry = Services.Keyboard.Open(RecordPreferences.getTechnician(Services.Settings), new KeyboardOptions(Multiline: false, Secure: false, Autocorrection: false, MaxLength: RecordPreferences.MaxTechnicianLength));
         WriteRecordsSettings();
     }
 

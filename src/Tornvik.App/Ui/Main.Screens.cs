@@ -1,5 +1,6 @@
 using Tornvik.Platform.Scenes;
 using Tornvik.Platform.Tasks;
+using Tornvik.Platform.Widgets;
 using Tornvik.Workflow;
 
 namespace Tornvik.Ui;
@@ -90,6 +91,7 @@ public sealed partial class Main
             return;
         }
 
+        WriteScreenTitle(screen.Id);
         if (screen is MenuScreen)
         {
             ActivateMenuScreenGUI();
@@ -101,6 +103,10 @@ public sealed partial class Main
                 StartGhostRotation(orvanta?.getNextMeasPoint() ?? 0);
                 break;
             case DisplayScreenId.Result:
+                // The result screens turn the camera to a view of their own, beside the cards; the
+                // world-to-camera matrix, held at the standard one since the distance screens, must
+                // follow the camera's pose again. From the dial readings' view that pose gives the same picture.
+                GetComponent<Platform.Cameras.Camera>()?.ResetWorldToCameraMatrix();
                 TrySetActive(rotatingGhost, false);
                 _tolerance = null;
                 ActivateResultScreen();
@@ -344,6 +350,33 @@ public sealed partial class Main
         {
             TrySetActive(o, false);
         }
+    }
+
+    /// <summary>The review's title and the line under it.</summary>
+    public const string ReviewTitle = "Review the set-up", ReviewSubtitle = "Readings at 9, 12 and 3 o'clock";
+
+    /// <summary>The dial-reading screens' title; the line under it says which reading.</summary>
+    public const string DialsTitle = "Dial readings";
+
+    // The two title lines in the top right corner, shown on the review and the dial readings: each
+    // of those screens names itself in them.
+    private void WriteScreenTitle(DisplayScreenId id)
+    {
+        var (title, subtitle) = id switch
+        {
+            DisplayScreenId.Review => (ReviewTitle, ReviewSubtitle),
+            DisplayScreenId.Dials9oclock => (DialsTitle, "Reading 1 of 3: 9 o'clock"),
+            DisplayScreenId.Dials12oclock => (DialsTitle, "Reading 2 of 3: 12 o'clock"),
+            DisplayScreenId.Dials3oclock => (DialsTitle, "Reading 3 of 3: 3 o'clock"),
+            _ => (string.Empty, string.Empty),
+        };
+        if (title.Length == 0)
+        {
+            return;
+        }
+
+        SetText(reviewLogo?.GetComponent<Label>(), title);
+        SetText(sampleLogo?.GetComponent<Label>(), subtitle);
     }
 
     private void ShowLogosOnWideDisplays()

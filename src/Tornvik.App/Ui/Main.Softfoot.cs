@@ -64,7 +64,8 @@ public sealed partial class Main
             model.ActiveScreen = model.softfootScreen;
         }
 
-        HideAll(startMenuPanel, SoftfootDoneSymbol);
+        // The review's title is not this screen's; the review shows it again when the check ends.
+        HideAll(startMenuPanel, SoftfootDoneSymbol, reviewLogo, sampleLogo);
         TrySetActive(ClosePopupButtonRight, true);
         activefoot = 1;
         StartTask(ZoomFoot(1));

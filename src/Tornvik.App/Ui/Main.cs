@@ -332,11 +332,16 @@ public sealed partial class Main : Component, MainController
     }
 
     // On the machine-name screen the keyboard opens once per visit; its text is the machine's name.
+    // The default name is only a hint: it is selected, so the first key typed replaces it. A name
+    // given before is kept for editing. The name goes into file names and the records, hence the limit.
     private void UpdateMachineNameEntry()
     {
         if (!isKeyboardOpen)
         {
-            keyboard = Services.Keyboard.Open(model!.MachineName, new KeyboardOptions(Multiline: false, Secure: false, Autocorrection: false));
+            var name = model!.MachineName;
+            keyboard = Services.Keyboard.Open(name, new KeyboardOptions(
+                Multiline: false, Secure: false, Autocorrection: false, MaxLength: MaxMachineNameLength,
+                SelectStartingText: string.Equals(name, Model.DefaultMachineName, StringComparison.Ordinal)));
             isKeyboardOpen = true;
         }
 

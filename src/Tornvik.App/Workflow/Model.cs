@@ -25,6 +25,10 @@ public sealed partial class Model : Component
     public SceneObject? m2fTarget;
     public SceneObject? f2fTarget;
 
+    // Our own: the result screens' view has no look-at target of its own otherwise, and without one
+    // the camera keeps the dial readings' view, in which the result cards hide the motor.
+    public SceneObject? resultTarget;
+
     // Built at the first frame; see the remarks.
     public MenuScreen startScreen = null!;
     public MenuScreen machineNameScreen = null!;
@@ -44,7 +48,10 @@ public sealed partial class Model : Component
     /// <summary>The C2M distance has been pre-filled from S2M; cleared by the user interface at a restart.</summary>
     public bool c2mEntered;
 
-    public string machineName = "Machine Name";
+    /// <summary>The machine's name before one is typed.</summary>
+    public const string DefaultMachineName = "Machine Name";
+
+    public string machineName = DefaultMachineName;
 
     private MainController? mainController;
 
@@ -90,8 +97,8 @@ public sealed partial class Model : Component
         dials9oclockScreen = new DialGuideScreen(DisplayScreenId.Dials9oclock, startTarget);
         dials3oclockScreen = new DialGuideScreen(DisplayScreenId.Dials3oclock, startTarget);
         dials12oclockScreen = new DialGuideScreen(DisplayScreenId.Dials12oclock, startTarget);
-        resultScreen = new ResultScreen(DisplayScreenId.Result, null);
-        shimsScreen = new ResultScreen(DisplayScreenId.Shims, null);
-        alignmentScreen = new ResultScreen(DisplayScreenId.Alignment, null);
+        resultScreen = new ResultScreen(DisplayScreenId.Result, resultTarget);
+        shimsScreen = new ResultScreen(DisplayScreenId.Shims, resultTarget);
+        alignmentScreen = new ResultScreen(DisplayScreenId.Alignment, resultTarget);
     }
 }

@@ -30,6 +30,9 @@ public static class ProgramScene
 
     public const string HelpText = "Simulated kit:  F1  keys     F2  rig panel     F9 / F12 / F3  shafts to 9, 12, 3 o'clock     \u2190 \u2192  turn 5\u00b0";
 
+    /// <summary>The scene object of the bottom line with the kit's keys.</summary>
+    public const string HelpLineName = "Simulated Kit Help";
+
     /// <summary>The bottom line over a stream link, followed by the link.</summary>
     public const string StreamHelpText = "Laser kit over ";
 
@@ -100,9 +103,10 @@ public static class ProgramScene
 
     private static void HelpLine(ProgramParts parts, string text)
     {
-        var help = UiKit.Text(parts.Ui.SceneObject, "Simulated Kit Help", text, 17f, UiColors.Muted, 5, width: 900, align: TextAlignment.Right);
+        // In the screen's bottom margin, below the buttons and cards, which keep 24 units from the edge.
+        var help = UiKit.Text(parts.Ui.SceneObject, HelpLineName, text, 15f, UiColors.Muted, 5, width: 900, align: TextAlignment.Right);
         help.Pivot = RectPoint.BottomRight;
-        UiKit.Anchor(help.SceneObject, RectPoint.BottomRight, new Vector2(-24f, 8f));
+        UiKit.Anchor(help.SceneObject, RectPoint.BottomRight, new Vector2(-24f, 2f));
     }
 
     /// <summary>Says in the log when the kit connects, so that a look at the log shows it.</summary>

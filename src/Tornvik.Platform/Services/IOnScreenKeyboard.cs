@@ -14,8 +14,12 @@ public interface IOnScreenKeyboard
 /// <param name="Multiline">Allow line breaks.</param>
 /// <param name="Secure">Mask the text.</param>
 /// <param name="Autocorrection">Offer corrections.</param>
-/// <param name="MaxLength">Longest text accepted; 0 for no limit.</param>
-public readonly record struct KeyboardOptions(bool Multiline = false, bool Secure = false, bool Autocorrection = false, int MaxLength = 0);
+/// <param name="MaxLength">Longest text accepted, in UTF-16 code units; 0 for no limit. Keys past it are ignored.</param>
+/// <param name="SelectStartingText">
+/// The starting text is selected, as a field that selects all on focus: the first typed character
+/// replaces it and the first Backspace removes it whole; confirming without typing keeps it.
+/// </param>
+public readonly record struct KeyboardOptions(bool Multiline = false, bool Secure = false, bool Autocorrection = false, int MaxLength = 0, bool SelectStartingText = false);
 
 /// <summary>What became of a keyboard entry.</summary>
 public enum KeyboardStatus
@@ -40,10 +44,14 @@ public sealed class KeyboardEntry
     {
         _options = options;
         Text = Limit(text ?? string.Empty);
+        Selected = options.SelectStartingText && Text.Length > 0;
     }
 
     /// <summary>The text typed so far.</summary>
     public string Text { get; private set; }
+
+    /// <summary>True while the starting text is selected: nothing has been typed or removed yet.</summary>
+    public bool Selected { get; private set; }
 
     /// <summary>Visible, done or canceled.</summary>
     public KeyboardStatus Status { get; private set; } = KeyboardStatus.Visible;
@@ -65,6 +73,12 @@ public sealed class KeyboardEntry
             return;
         }
 
+        if (Selected)
+        {
+            Selected = false;
+            Text = string.Empty;
+        }
+
         Text = Limit(Text + c);
     }
 
@@ -73,6 +87,13 @@ public sealed class KeyboardEntry
     {
         if (!Active || Text.Length == 0)
         {
+            return;
+        }
+
+        if (Selected)
+        {
+            Selected = false;
+            Text = string.Empty;
             return;
         }
 
@@ -98,6 +119,20 @@ public sealed class KeyboardEntry
         }
     }
 
-    private string Limit(string text) =>
-        _options.MaxLength > 0 && text.Length > _options.MaxLength ? text[.._options.MaxLength] : text;
+    // A cut that would split a surrogate pair drops the pair's first half too.
+    private string Limit(string text)
+    {
+        if (_options.MaxLength <= 0 || text.Length <= _options.MaxLength)
+        {
+            return text;
+        }
+
+        var end = _options.MaxLength;
+        if (char.IsHighSurrogate(text[end - 1]) && char.IsLowSurrogate(text[end]))
+        {
+            end--;
+        }
+
+        return text[..end];
+    }
 }

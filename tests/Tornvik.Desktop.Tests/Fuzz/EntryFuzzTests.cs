@@ -141,6 +141,7 @@ public sealed class EntryFuzzTests(ITestOutputHelper output) : IDisposable
                 chars += burst;
                 _p.Step();
                 Assert.DoesNotContain(model.MachineName, char.IsControl);
+                Assert.InRange(model.MachineName.Length, 0, Main.MaxMachineNameLength);
                 longest = Math.Max(longest, model.MachineName.Length);
                 _p.Keyboard.Enter();
                 _p.RunFor(0.2);

@@ -1,0 +1,115 @@
+using System.Numerics;
+using Tornvik.Desktop.ProgramWindow;
+using Tornvik.Platform.Meshes;
+using Tornvik.Platform.Scenes;
+using Tornvik.Platform.Widgets;
+using Tornvik.Workflow;
+
+namespace Tornvik.Desktop.Tests;
+
+// Where the widgets of each screen lie against the machine in the 3D view and against each other.
+public sealed partial class MeasurementSceneTests
+{
+    [Fact]
+    public void The_cards_leave_the_machine_in_sight_where_it_shows_what_to_do_and_nothing_covers_the_key_line()
+    {
+        Build(Within);
+        Assert.True(_p.RunUntil(() => _engine.sensorsConnected() && _engine.getLaserHitM() && _engine.getLaserHitS(), 60), "the kit did not connect with both hits");
+        _p.RunFor(2.5);
+
+        // Start: the lights stay up, above the machine.
+        Assert.True(_main.stopSigns!.ActiveSelf);
+        AssertClear(_main.stopSigns, MachineBounds(_machine.Root), "the lights on the start screen");
+        AssertNothingOnTheKeyLine("Start");
+
+        EnterTheSetUp();
+        AssertClear(_main.SMValues!, MachineBounds(_machine.Root), "the live values on the review");
+        AssertNothingOnTheKeyLine("Review");
+        TakeReadings(middleAtSix: false, onSampleButton: screen =>
+        {
+            AssertNothingOnTheKeyLine(screen.ToString());
+            AssertClear(_main.SMValues!, MachineBounds(_machine.Root), "the live values on " + screen);
+        });
+
+        // The result screens: once the camera has turned, the motor, its feet with the shim stacks
+        // and the coupling are beside the card, not under it.
+        foreach (var (screen, card, next) in new[]
+        {
+            (DisplayScreenId.Result, _main.resultPanel!, _main.yellowShimsButton!.ActiveSelf ? _main.yellowShimsButton : _main.whiteShimsButton!),
+            (DisplayScreenId.Shims, _main.shimsPanel!, _main.yellowAdjustMotorButton!),
+            (DisplayScreenId.Alignment, _main.alignmentPanel!, null),
+        })
+        {
+            Assert.Equal(screen, _main.ActiveId);
+            _p.RunFor(3);
+            AssertClear(card, MotorBounds(), "the card of " + screen);
+            // The lines under the card: the tolerance applied and, once a report is written, its file.
+            foreach (var line in new[] { _main.toleranceLabel!, _main.reportLabel! })
+            {
+                var shown = line.SceneObject.ActiveSelf;
+                line.SceneObject.SetActive(true);
+                AssertClear(card, RectOf(line.SceneObject), line.SceneObject.Name + " on " + screen);
+                line.SceneObject.SetActive(shown);
+            }
+
+            AssertNothingOnTheKeyLine(screen.ToString());
+            if (next is not null)
+            {
+                TapShown(next);
+            }
+        }
+    }
+
+    // The screen rectangle (virtual units) of what the renderers below the roots draw, as the camera sees it now.
+    private UiRect MachineBounds(params SceneObject[] roots)
+    {
+        var ui = _p.Scene.FindComponents<UiRoot>()[0];
+        var camera = _main.GetComponent<Platform.Cameras.Camera>()!;
+        var (min, max) = (new Vector2(float.MaxValue), new Vector2(float.MinValue));
+        foreach (var r in roots.SelectMany(o => o.GetComponentsInChildren<MeshRenderer>(includeInactive: false)).Where(r => r.IsVisible))
+        {
+            var m = r.MeshToWorld;
+            foreach (var v in r.DrawnMesh!.Vertices)
+            {
+                var (ndc, depth) = camera.WorldToViewport(m.MultiplyPoint3x4(v));
+                Assert.True(depth > 0f, r.SceneObject.Name + " is behind the camera");
+                var p = new Vector2((ndc.X + 1f) / 2f * ui.VirtualWidth, (1f - ndc.Y) / 2f * UiRoot.VirtualHeight);
+                (min, max) = (Vector2.Min(min, p), Vector2.Max(max, p));
+            }
+        }
+
+        return new UiRect(min.X, min.Y, max.X - min.X, max.Y - min.Y);
+    }
+
+    private UiRect MotorBounds() =>
+        MachineBounds([_machine.MovableMachine, _machine.Coupling, .. Enumerable.Range(1, 4).Select(_machine.ShimPack)]);
+
+    private static UiRect RectOf(SceneObject o)
+    {
+        var w = o.GetComponent<Widget>()!;
+        w.Root!.Layout();
+        return w.ScreenRect;
+    }
+
+    private static void AssertClear(SceneObject widget, UiRect bounds, string what)
+    {
+        var w = widget.GetComponent<Widget>()!;
+        w.Root!.Layout();
+        var r = w.ScreenRect;
+        Assert.True(!Overlap(r, bounds), $"{what} {r.Round(0)} covers the machine {bounds.Round(0)}");
+    }
+
+    // No drawn widget but the line itself touches the line of the simulated kit's keys at the bottom.
+    private void AssertNothingOnTheKeyLine(string screen)
+    {
+        var ui = _p.Scene.FindComponents<UiRoot>()[0];
+        var line = _p.Scene.Find(ProgramScene.HelpLineName)!.GetComponent<Label>()!;
+        var drawn = new List<Widget>();
+        ui.CollectDrawn(drawn);
+        Assert.Contains(line, drawn);
+        var on = drawn.Where(w => w != line && w.FinalAlpha > 0f && Overlap(w.ScreenRect, line.ScreenRect)).Select(w => w.SceneObject.Name).ToList();
+        Assert.True(on.Count == 0, $"on {screen}, over the key line: {string.Join(", ", on)}");
+    }
+
+    private static bool Overlap(UiRect a, UiRect b) => a.Left < b.Right && b.Left < a.Right && a.Top < b.Bottom && b.Top < a.Bottom;
+}
