@@ -83,8 +83,8 @@ internal sealed unsafe class BareLoop : IDisposable
         }
         """;
 
-    // surface: ambient, unlit, double-sided. A face turned from the eye is dropped, or for a
-    // double-sided surface lit from its other side, as the program does per triangle.
+    // surface: ambient, unlit, double-sided. The GPU culls the faces of one-sided surfaces turned
+    // from the eye; a double-sided surface is lit from the side the eye sees.
     private const string FragmentShader = """
         #version 330
         in vec3 worldPosition;
@@ -99,7 +99,6 @@ internal sealed unsafe class BareLoop : IDisposable
             vec3 n = len > 0.0 ? worldNormal / len : vec3(0.0, 1.0, 0.0);
             if (dot(n, eye - worldPosition) <= 0.0)
             {
-                if (surface.z < 0.5) discard;
                 n = -n;
             }
             float light = 1.0;
@@ -157,18 +156,33 @@ internal sealed unsafe class BareLoop : IDisposable
             Raylib.BeginMode3D(_camera);
             Rlgl.SetMatrixProjection(list.Projection);
             Rlgl.SetMatrixModelView(list.View);
-            Rlgl.DisableBackfaceCulling();
             Raylib.SetShaderValue(_shader, _eye, list.Eye, ShaderUniformDataType.Vec3);
             var solids = list.Solids;
+            var culling = int.MinValue;
             for (var i = 0; i < solids.Count; i++)
             {
                 var s = solids[i];
+                if (s.Cull != culling)
+                {
+                    culling = s.Cull;
+                    if (culling == DrawList.NoCulling)
+                    {
+                        Rlgl.DisableBackfaceCulling();
+                    }
+                    else
+                    {
+                        Rlgl.EnableBackfaceCulling();
+                        Rlgl.SetCullFace(culling);
+                    }
+                }
+
                 _material.Maps[(int)MaterialMapIndex.Albedo].Color = s.Color;
                 Raylib.SetShaderValue(_shader, _surface, s.Surface, ShaderUniformDataType.Vec3);
                 Raylib.DrawMesh(s.Mesh, _material, s.ToWorld);
             }
 
             Rlgl.EnableBackfaceCulling();
+            Rlgl.SetCullFace(DrawList.CullBack);
             Raylib.EndMode3D();
         }
 

@@ -64,6 +64,7 @@ internal sealed class DrawList
             list.Projection = camera.ProjectionMatrix.ToNumerics();
             list.View = view.ToNumerics();
             list.Eye = view.Inverse().MultiplyPoint3x4(Vector3.Zero);
+            var turned = Determinant3(list.View) < 0f != ProjectionMirrors(list.Projection);
             foreach (var opaque in (ReadOnlySpan<bool>)[true, false])
             {
                 foreach (var m in solids)
@@ -71,11 +72,16 @@ internal sealed class DrawList
                     if ((m.Color.A >= 1f) == opaque && m.DrawnMesh is { } mesh)
                     {
                         var material = m.Material;
+                        var toWorld = m.MeshToWorld.ToNumerics();
+                        // The faces turned away are left to the GPU's culling: those that wind
+                        // clockwise on the screen, unless a mirroring matrix turns the winding over.
+                        var cull = material.DoubleSided ? NoCulling : (Determinant3(toWorld) < 0f) != turned ? CullFront : CullBack;
                         list.Solids.Add(new Solid(
                             meshes.Get(mesh),
-                            m.MeshToWorld.ToNumerics(),
+                            toWorld,
                             Colors.ToColor(m.Color),
-                            new Vector3(material.Ambient, material.Unlit || m.Shape == PrimitiveShape.Line ? 1f : 0f, material.DoubleSided ? 1f : 0f)));
+                            new Vector3(material.Ambient, material.Unlit || m.Shape == PrimitiveShape.Line ? 1f : 0f, material.DoubleSided ? 1f : 0f),
+                            cull));
                     }
                 }
             }
@@ -89,6 +95,46 @@ internal sealed class DrawList
         }
 
         return list;
+    }
+
+    /// <summary>No culling, or which faces rlgl culls (its RL_CULL_FACE_FRONT and RL_CULL_FACE_BACK).</summary>
+    public const int NoCulling = -1;
+    public const int CullFront = 0;
+    public const int CullBack = 1;
+
+    private static float Determinant3(Matrix4x4 m) =>
+        (m.M11 * ((m.M22 * m.M33) - (m.M23 * m.M32)))
+        - (m.M12 * ((m.M21 * m.M33) - (m.M23 * m.M31)))
+        + (m.M13 * ((m.M21 * m.M32) - (m.M22 * m.M31)));
+
+    /// <summary>
+    /// True when <paramref name="projection"/> (column vectors) shows a triangle that faces the eye
+    /// wound clockwise: a small one in front of the eye, facing it, is projected and its winding read.
+    /// </summary>
+    private static bool ProjectionMirrors(Matrix4x4 projection)
+    {
+        if (!Matrix4x4.Invert(projection, out var inverse))
+        {
+            return false;
+        }
+
+        var q = Project(inverse, new Vector3(0f, 0f, 0.5f));
+        var toEye = Vector3.Normalize(-q);
+        var e1 = Vector3.Normalize(Vector3.Cross(toEye, MathF.Abs(toEye.Y) < 0.9f ? Vector3.UnitY : Vector3.UnitX)) * (q.Length() * 0.01f);
+        var e2 = Vector3.Cross(toEye, e1);
+        var a = Project(projection, q);
+        var b = Project(projection, q + e1);
+        var c = Project(projection, q + e2);
+        return (((b.X - a.X) * (c.Y - a.Y)) - ((b.Y - a.Y) * (c.X - a.X))) < 0f;
+    }
+
+    private static Vector3 Project(Matrix4x4 m, Vector3 p)
+    {
+        var x = (m.M11 * p.X) + (m.M12 * p.Y) + (m.M13 * p.Z) + m.M14;
+        var y = (m.M21 * p.X) + (m.M22 * p.Y) + (m.M23 * p.Z) + m.M24;
+        var z = (m.M31 * p.X) + (m.M32 * p.Y) + (m.M33 * p.Z) + m.M34;
+        var w = (m.M41 * p.X) + (m.M42 * p.Y) + (m.M43 * p.Z) + m.M44;
+        return new Vector3(x, y, z) / w;
     }
 
     private static void Gather(SceneObject o, List<MeshRenderer> solids, List<UiRoot> roots)
@@ -201,8 +247,8 @@ internal sealed class DrawList
         }
     }
 
-    /// <summary>A solid: its uploaded mesh, mesh-to-world matrix, colour, and (ambient, unlit, double-sided).</summary>
-    internal readonly record struct Solid(Raylib_cs.Mesh Mesh, Matrix4x4 ToWorld, Color Color, Vector3 Surface);
+    /// <summary>A solid: its uploaded mesh, mesh-to-world matrix, colour, (ambient, unlit, double-sided) and the faces culled.</summary>
+    internal readonly record struct Solid(Raylib_cs.Mesh Mesh, Matrix4x4 ToWorld, Color Color, Vector3 Surface, int Cull);
 
     /// <summary>One thing of the widget layer, drawn with plain raylib calls.</summary>
     internal abstract class Item

@@ -36,15 +36,18 @@ internal sealed class ScreenTour(WindowHost host)
     /// <summary>The start screen: the unit chosen at the first run, the kit connected, both lasers hitting.</summary>
     public void ToStart()
     {
+        // The model reads the first-run flag once, at the start; it stays set for this run.
+        var chosen = !Model.FirstTimeAppIsRunning;
         Drive(
             "the start screen",
-            () => Main.ActiveId == DisplayScreenId.Start && !Model.FirstTimeAppIsRunning && Main.settingsPanel is { ActiveSelf: false }
+            () => Main.ActiveId == DisplayScreenId.Start && chosen && Main.settingsPanel is { ActiveSelf: false }
                 && _engine.sensorsConnected() && _engine.getLaserHitM() && _engine.getLaserHitS() && Main.stackedPopups == 0,
             () =>
             {
-                if (Main.settingsPanel is { ActiveSelf: true } && Model.FirstTimeAppIsRunning)
+                if (!chosen && Main.settingsPanel is { ActiveSelf: true })
                 {
                     Main.LengthUnitMMFirstTime();
+                    chosen = true;
                 }
             });
         Settle(1.5);
