@@ -138,30 +138,29 @@ internal sealed unsafe class BareLoop : IDisposable
 
     public GpuMeshes Meshes { get; } = new();
 
-    /// <summary>One whole frame of <paramref name="list"/>, BeginDrawing to EndDrawing.</summary>
-    public void Frame(DrawList list)
+    /// <summary>One whole frame of <paramref name="list"/>, BeginDrawing to EndDrawing; its solids, its widgets or both.</summary>
+    public void Frame(DrawList list, bool solids = true, bool widgets = true)
     {
         Raylib.BeginDrawing();
-        Draw(list);
+        Draw(list, solids, widgets);
         Raylib.EndDrawing();
     }
 
     /// <summary>Draws <paramref name="list"/>; inside BeginDrawing … EndDrawing.</summary>
-    public void Draw(DrawList list)
+    public void Draw(DrawList list, bool solids = true, bool widgets = true)
     {
         Raylib.ClearBackground(list.Clear);
-        if (list.HasCamera)
+        if (list.HasCamera && solids)
         {
             Rlgl.DrawRenderBatchActive();
             Raylib.BeginMode3D(_camera);
             Rlgl.SetMatrixProjection(list.Projection);
             Rlgl.SetMatrixModelView(list.View);
             Raylib.SetShaderValue(_shader, _eye, list.Eye, ShaderUniformDataType.Vec3);
-            var solids = list.Solids;
             var culling = int.MinValue;
-            for (var i = 0; i < solids.Count; i++)
+            for (var i = 0; i < list.Solids.Count; i++)
             {
-                var s = solids[i];
+                var s = list.Solids[i];
                 if (s.Cull != culling)
                 {
                     culling = s.Cull;
@@ -184,6 +183,11 @@ internal sealed unsafe class BareLoop : IDisposable
             Rlgl.EnableBackfaceCulling();
             Rlgl.SetCullFace(DrawList.CullBack);
             Raylib.EndMode3D();
+        }
+
+        if (!widgets)
+        {
+            return;
         }
 
         var items = list.Items;

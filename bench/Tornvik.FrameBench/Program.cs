@@ -8,7 +8,7 @@ namespace Tornvik.FrameBench;
 /// The frame benchmark: per screen, the program's frames against a bare raylib loop drawing the
 /// same picture, in one window and one run; then the cold start of both.
 /// <code>
-/// dotnet run -c Release --project bench/Tornvik.FrameBench [-- --blocks 10 --frames 200 --cold-runs 5 --no-cold --no-frames]
+/// dotnet run -c Release --project bench/Tornvik.FrameBench [-- --blocks 10 --frames 200 --cold-runs 5 --breakdown --no-cold --no-frames]
 /// </code>
 /// </summary>
 public static class Program
@@ -25,6 +25,7 @@ public static class Program
         var coldRuns = 5;
         var doFrames = true;
         var doCold = true;
+        var breakdown = false;
         string? compare = null;
         for (var i = 0; i < args.Length; i++)
         {
@@ -40,6 +41,7 @@ public static class Program
                     case "--cold-runs": coldRuns = Number(); break;
                     case "--no-cold": doCold = false; break;
                     case "--no-frames": doFrames = false; break;
+                    case "--breakdown": breakdown = true; break;
                     case "--compare" when i + 1 < args.Length: compare = args[++i]; break;
                     default: throw new ArgumentException("unknown argument " + args[i]);
                 }
@@ -72,7 +74,7 @@ public static class Program
 
             if (doFrames)
             {
-                exit = Window(folder, host => new FrameRun(host, blocks, frames, Console.Out).Run());
+                exit = Window(folder, host => new FrameRun(host, blocks, frames, breakdown, Console.Out).Run());
             }
 
             if (doCold && exit == 0)
