@@ -130,9 +130,21 @@ public sealed partial class Orvanta
         }
     }
 
+    // The check's screen asks for the active foot's text every frame; it is written again only
+    // when the value, the unit or the pattern changed, so that a steady frame allocates nothing.
+    private (float Value, bool Inch, string Pattern, string Text)? _softfootText;
+
     private string softfootString(float value)
     {
+        // Bit for bit, so that -0 and 0 stay apart and a NaN matches itself.
+        if (_softfootText is { } last && BitConverter.SingleToInt32Bits(last.Value) == BitConverter.SingleToInt32Bits(value) && last.Inch == Inch && last.Pattern == shimformat)
+        {
+            return last.Text;
+        }
+
         var v = Inch ? (value * 1000f) / 25.4f : value;
-        return float.IsNaN(v) ? "-----" : NumberPattern.FormatInvariant(v, shimformat);
+        var text = float.IsNaN(v) ? "-----" : NumberPattern.FormatInvariant(v, shimformat);
+        _softfootText = (value, Inch, shimformat, text);
+        return text;
     }
 }

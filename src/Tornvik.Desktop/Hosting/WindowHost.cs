@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using System.Globalization;
 using System.Runtime.InteropServices;
 using Raylib_cs;
@@ -12,6 +13,8 @@ using Tornvik.Link.Streams;
 using Tornvik.Platform;
 using Tornvik.Platform.Scenes;
 using Tornvik.Platform.Services;
+using Tornvik.SceneContent;
+using Tornvik.Simulation.Link;
 using Tornvik.Simulation.Scenarios;
 using Tornvik.Simulation.Timing;
 
@@ -35,6 +38,15 @@ public sealed class WindowHost
     /// <summary>Frames drawn before <c>--frame-stats</c> starts measuring: fonts load and caches fill in them.</summary>
     public const int WarmUpFrames = 60;
 
+    /// <summary>
+    /// Set to 1, the program prints <see cref="FirstFrameTimeLine"/> once the first frame is on
+    /// screen, and exits: the cold-start measurement.
+    /// </summary>
+    public const string ExitAfterFirstFrameVariable = "TORNVIK_EXIT_AFTER_FIRST_FRAME";
+
+    /// <summary>Followed by the milliseconds from the process's start to the end of its first frame and the monotonic clock's reading then.</summary>
+    public const string FirstFrameTimeLine = "tornvik: first frame after ";
+
     private readonly DesktopOptions _options;
     private volatile bool _quitRequested;
     private Scene? _scene;
@@ -50,6 +62,8 @@ public sealed class WindowHost
     private bool? _screenshotResult;
     private ViewTour? _tour;
     private ManualTimeProvider? _tourTime;
+    private ProgramParts? _parts;
+    private SimulatedKitSetup? _kit;
 
     private readonly Scenario? _scenario;
     private readonly string? _scenarioName;
@@ -67,6 +81,27 @@ public sealed class WindowHost
         _scenario = scenario;
         _scenarioName = scenarioName ?? ScenarioLoader.BuiltInName;
     }
+
+    /// <summary>
+    /// Runs in place of the window's own loop once the window, the scene and the renderer are up,
+    /// and returns the exit code: the frame benchmark drives the program's frames through it.
+    /// </summary>
+    internal Func<WindowHost, int>? Driver { get; init; }
+
+    /// <summary>The scene, once <see cref="Run()"/> has built it.</summary>
+    internal Scene Scene => _scene ?? throw new InvalidOperationException("The window is not running.");
+
+    /// <summary>The renderer, while the window is open.</summary>
+    internal SceneRenderer Renderer => _renderer ?? throw new InvalidOperationException("The window is not running.");
+
+    /// <summary>The program's parts, on the simulated kit.</summary>
+    internal ProgramParts? Parts => _parts;
+
+    /// <summary>The simulated kit, when the program runs on one.</summary>
+    internal SimulatedKitSetup? Kit => _kit;
+
+    /// <summary>True once the window is to close (its close request, SIGTERM or SIGINT).</summary>
+    internal bool StopRequested => _quitRequested || Raylib.WindowShouldClose();
 
     /// <summary>Runs until the window closes; returns the process exit code.</summary>
     public int Run()
@@ -118,6 +153,7 @@ public sealed class WindowHost
         else if (_options.Link.Kind == LinkKind.Simulated)
         {
             var (kit, parts) = ProgramScene.Build(_scene, _scenario!, _options.Width / (float)_options.Height, Records.RecordStore.DefaultPath(services.DataFolder));
+            (_kit, _parts) = (kit, parts);
             if (_options.DriveToAlignment)
             {
                 _autopilot = MeasurementAutopilot.Attach(_scene, parts, kit);
@@ -139,7 +175,9 @@ public sealed class WindowHost
         _input = new InputRouter(_scene, keyboard, windowInput);
         _ = renderer.Fonts;
 
-        var exitCode = _options.FrameStatsFrames > 0 ? MeasureFrames(_options.FrameStatsFrames) : Loop();
+        var exitCode = Driver is not null ? Driver(this)
+            : _options.FrameStatsFrames > 0 ? MeasureFrames(_options.FrameStatsFrames)
+            : Loop();
 
         _scene.Quit();
         services.Settings.Flush();
@@ -221,12 +259,33 @@ public sealed class WindowHost
             if (_frames == 1)
             {
                 Console.Out.WriteLine(FirstFrameLine);
+                if (Environment.GetEnvironmentVariable(ExitAfterFirstFrameVariable) == "1")
+                {
+                    Console.Out.WriteLine(FirstFrameTime());
+                    Console.Out.Flush();
+                    break;
+                }
+
                 Console.Out.Flush();
             }
         }
 
         FinishCaptures();
         return _screenshotResult == false ? ScreenshotExit() : 0;
+    }
+
+    /// <summary>
+    /// <see cref="FirstFrameTimeLine"/> with the milliseconds since the process started (by the
+    /// system's record of the start, to about 10 ms) and the monotonic clock's reading in
+    /// <see cref="Stopwatch"/> ticks, which a parent process compares with its own from just
+    /// before it started this one.
+    /// </summary>
+    internal static string FirstFrameTime()
+    {
+        var now = Stopwatch.GetTimestamp();
+        using var self = Process.GetCurrentProcess();
+        var sinceStart = (DateTime.Now - self.StartTime).TotalMilliseconds;
+        return string.Create(CultureInfo.InvariantCulture, $"{FirstFrameTimeLine}{sinceStart:0.0} ms, monotonic {now}");
     }
 
     /// <summary>0 for a written <c>--screenshot</c>; else 1, with one line on standard error saying why.</summary>
@@ -249,6 +308,13 @@ public sealed class WindowHost
             _screenshotRequested = true;
             _services!.ScreenCapture.CaptureScreenshot(_options.ScreenshotPath, ok => _screenshotResult = ok);
         }
+    }
+
+    /// <summary>One frame of the window's loop: the finished captures reported, then <see cref="DrawFrame"/>.</summary>
+    internal void ProgramFrame()
+    {
+        _capture!.ReportCompleted();
+        DrawFrame();
     }
 
     /// <summary>One frame: window state, input, the scene's frame, drawing, end-of-frame captures.</summary>
@@ -309,11 +375,7 @@ public sealed class WindowHost
         Raylib.SetTargetFPS(0);
         var sceneStats = new FrameStatistics(frames);
         var emptyStats = new FrameStatistics(frames);
-        Action sceneFrame = () =>
-        {
-            _capture!.ReportCompleted();
-            DrawFrame();
-        };
+        Action sceneFrame = ProgramFrame;
         Action emptyFrame = static () =>
         {
             Raylib.BeginDrawing();
