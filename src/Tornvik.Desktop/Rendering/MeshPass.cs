@@ -1,19 +1,22 @@
 using System.Numerics;
 using Raylib_cs;
 using Tornvik.Platform.Cameras;
+using Tornvik.Platform.Logging;
 using Tornvik.Platform.Mathematics;
 using Tornvik.Platform.Meshes;
 
 namespace Tornvik.Desktop.Rendering;
 
 /// <summary>
-/// Draws the active solids with the main camera's matrices. Vertices go to the GPU in world space
-/// under one projection and one world-to-camera matrix, so the matrices change only at the start
-/// and end of the pass (with the batch flushed first). Lighting and back-face culling are done here
-/// per triangle, with the GPU's culling off, from the triangle's outward normal and the eye position, so they hold whatever
-/// mirroring the camera's matrices contain.
+/// Draws the active solids with the main camera's matrices: each mesh from its buffers on the GPU
+/// (<see cref="GpuMeshCache"/>) under <see cref="MeshShader"/>, with its mesh-to-world matrix as the
+/// model matrix. Culling and lighting follow the face's outward normal and the eye position, not
+/// the winding on screen, so they hold whatever mirroring the camera's matrices contain; the GPU's
+/// own culling stays off. Should the shader not compile, or a mesh not upload, the triangles are
+/// transformed, culled and lit here on the CPU and streamed through rlgl instead, with the same
+/// picture.
 /// </summary>
-internal sealed class MeshPass
+internal sealed class MeshPass : IDisposable
 {
     // Towards the key light: above, to the left of and in front of the operator's views.
     private static readonly Vector3 Key = Vector3.Normalize(new Vector3(-0.4f, 0.75f, -0.55f));
@@ -25,10 +28,36 @@ internal sealed class MeshPass
     private const float KeyStrength = 0.75f;
     private const float FillStrength = 0.35f;
 
+    private readonly Log? _log;
+    private readonly bool _gpu;
+    private readonly string _vertexSource;
+    private readonly GpuMeshCache _cache = new();
+    private MeshShader? _shader;
+    private bool _started;
+    private bool _reportedUploadFailure;
     private Camera3D _camera = new() { Position = Vector3.Zero, Target = Vector3.UnitZ, Up = Vector3.UnitY, FovY = 45f, Projection = CameraProjection.Perspective };
+
+    /// <summary>
+    /// A pass on the GPU, or with <paramref name="gpu"/> false on the CPU alone; the shader is
+    /// compiled from <paramref name="vertexSource"/> (the standard one unless given) on the first draw.
+    /// </summary>
+    public MeshPass(Log? log, bool gpu = true, string? vertexSource = null)
+    {
+        _log = log;
+        _gpu = gpu;
+        _vertexSource = vertexSource ?? MeshShader.VertexSource;
+    }
+
+    /// <summary>True once the first draw has set up the GPU path; false before it, and on the fallback.</summary>
+    public bool OnGpu => _shader is not null;
+
+    /// <summary>The meshes held on the GPU.</summary>
+    public GpuMeshCache Meshes => _cache;
 
     public void Draw(Camera camera, List<MeshRenderer> meshes)
     {
+        Start();
+        _cache.Sweep();
         if (meshes.Count == 0)
         {
             return;
@@ -42,6 +71,11 @@ internal sealed class MeshPass
         Rlgl.SetMatrixProjection(camera.ProjectionMatrix.ToNumerics());
         Rlgl.SetMatrixModelView(view.ToNumerics());
         Rlgl.DisableBackfaceCulling();
+        if (_shader is not null)
+        {
+            Raylib.SetShaderValue(_shader.Shader, _shader.Eye, eye, ShaderUniformDataType.Vec3);
+        }
+
         // See-through solids (the ghost) after the opaque ones, so that what lies behind them is drawn.
         foreach (var m in meshes)
         {
@@ -64,7 +98,35 @@ internal sealed class MeshPass
         Raylib.EndMode3D();
     }
 
-    private static void DrawMesh(MeshRenderer renderer, Vector3 eye)
+    /// <summary>Frees the shader and every mesh's buffers; before the window closes.</summary>
+    public void Dispose()
+    {
+        _cache.Dispose();
+        _shader?.Dispose();
+        _shader = null;
+    }
+
+    private void Start()
+    {
+        if (_started)
+        {
+            return;
+        }
+
+        _started = true;
+        if (!_gpu)
+        {
+            return;
+        }
+
+        _shader = MeshShader.Load(_vertexSource, MeshShader.FragmentSource, Key, Fill, KeyStrength, FillStrength, out var problem);
+        if (_shader is null)
+        {
+            _log?.Warning($"The solids are drawn on the CPU, more slowly: {problem}");
+        }
+    }
+
+    private void DrawMesh(MeshRenderer renderer, Vector3 eye)
     {
         var mesh = renderer.DrawnMesh;
         if (mesh is null)
@@ -73,7 +135,45 @@ internal sealed class MeshPass
         }
 
         var m = renderer.MeshToWorld;
-        var mirrored = Determinant3(m) < 0f;
+        var det = Determinant3(m);
+        if (_shader is null)
+        {
+            DrawOnCpu(renderer, mesh, m, det < 0f, eye);
+            return;
+        }
+
+        // A flattened solid (a line of no length) covers no pixel, and its normal matrix has no inverse.
+        if (det == 0f || !float.IsFinite(det))
+        {
+            return;
+        }
+
+        if (!_cache.TryGet(mesh, out var gpu))
+        {
+            if (mesh.TriangleCount > 0 && !_reportedUploadFailure)
+            {
+                _reportedUploadFailure = true;
+                _log?.Warning("A mesh could not be put on the GPU; it is drawn on the CPU");
+            }
+
+            DrawOnCpu(renderer, mesh, m, det < 0f, eye);
+            Rlgl.DrawRenderBatchActive();
+            return;
+        }
+
+        var shader = _shader.Shader;
+        var material = renderer.Material;
+        var color = renderer.Color;
+        var lit = !(material.Unlit || renderer.Shape == PrimitiveShape.Line);
+        Raylib.SetShaderValue(shader, _shader.Tint, new Vector4(color.R, color.G, color.B, color.A), ShaderUniformDataType.Vec4);
+        Raylib.SetShaderValue(shader, _shader.Ambient, material.Ambient, ShaderUniformDataType.Float);
+        Raylib.SetShaderValue(shader, _shader.Lit, lit ? 1 : 0, ShaderUniformDataType.Int);
+        Raylib.SetShaderValue(shader, _shader.DoubleSided, material.DoubleSided ? 1 : 0, ShaderUniformDataType.Int);
+        Raylib.DrawMesh(gpu, _shader.Material, m.ToNumerics());
+    }
+
+    private static void DrawOnCpu(MeshRenderer renderer, Tornvik.Platform.Meshes.Mesh mesh, Matrix4 m, bool mirrored, Vector3 eye)
+    {
         var material = renderer.Material;
         var unlit = material.Unlit || renderer.Shape == PrimitiveShape.Line;
         var color = renderer.Color;

@@ -12,7 +12,7 @@ namespace Tornvik.Desktop.Rendering;
 /// </summary>
 internal sealed class SceneRenderer : IDisposable
 {
-    private readonly MeshPass _meshes = new();
+    private readonly MeshPass _meshes;
     private readonly WidgetPass _widgets;
     private readonly List<MeshRenderer> _solids = [];
     private readonly List<UiRoot> _roots = [];
@@ -21,6 +21,7 @@ internal sealed class SceneRenderer : IDisposable
     public SceneRenderer(Platform.Logging.Log log)
     {
         _widgets = new WidgetPass(log);
+        _meshes = new MeshPass(log);
     }
 
     public FontCache Fonts => _widgets.Fonts;
@@ -86,7 +87,12 @@ internal sealed class SceneRenderer : IDisposable
         Raylib.DrawTextEx(font, DemoScript.Text, at, skin.TextAreaFontSize, 0f, Colors.ToColor(skin.TextAreaText));
     }
 
-    public void Dispose() => _widgets.Dispose();
+    /// <summary>Frees the fonts, textures, shader and meshes; before the window closes.</summary>
+    public void Dispose()
+    {
+        _meshes.Dispose();
+        _widgets.Dispose();
+    }
 
     private void Gather(Scene scene)
     {

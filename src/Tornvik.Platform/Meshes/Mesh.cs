@@ -5,6 +5,8 @@ namespace Tornvik.Platform.Meshes;
 /// <summary>
 /// Triangles over shared vertices, in the object's local space. Each triangle (a, b, c) is wound so
 /// that (b − a) × (c − a) points out of the solid: the renderer lights and culls by that normal.
+/// The renderer keeps a copy of the triangles on the GPU: whoever changes <see cref="Vertices"/> or
+/// <see cref="Triangles"/> in place calls <see cref="MarkChanged"/>, or the old shape stays on screen.
 /// </summary>
 public sealed class Mesh
 {
@@ -17,19 +19,7 @@ public sealed class Mesh
     {
         ArgumentNullException.ThrowIfNull(vertices);
         ArgumentNullException.ThrowIfNull(triangles);
-        if (triangles.Length % 3 != 0)
-        {
-            throw new ArgumentException("The triangle list must hold three indices per triangle.", nameof(triangles));
-        }
-
-        foreach (var i in triangles)
-        {
-            if ((uint)i >= (uint)vertices.Length)
-            {
-                throw new ArgumentException($"Triangle index {i} names no vertex (there are {vertices.Length}).", nameof(triangles));
-            }
-        }
-
+        Check(vertices, triangles, nameof(triangles));
         Vertices = vertices;
         Triangles = triangles;
     }
@@ -42,6 +32,35 @@ public sealed class Mesh
 
     /// <summary>Number of triangles.</summary>
     public int TriangleCount => Triangles.Length / 3;
+
+    /// <summary>Counts the changes made through <see cref="MarkChanged"/>; a copy made at another version is stale.</summary>
+    public int Version { get; private set; }
+
+    /// <summary>
+    /// Says that <see cref="Vertices"/> or <see cref="Triangles"/> were changed in place, so that
+    /// copies of the mesh (the GPU's) are made again. The indices are checked as by the constructor.
+    /// </summary>
+    public void MarkChanged()
+    {
+        Check(Vertices, Triangles, nameof(Triangles));
+        Version++;
+    }
+
+    private static void Check(Vector3[] vertices, int[] triangles, string name)
+    {
+        if (triangles.Length % 3 != 0)
+        {
+            throw new ArgumentException("The triangle list must hold three indices per triangle.", name);
+        }
+
+        foreach (var i in triangles)
+        {
+            if ((uint)i >= (uint)vertices.Length)
+            {
+                throw new ArgumentException($"Triangle index {i} names no vertex (there are {vertices.Length}).", name);
+            }
+        }
+    }
 
     /// <summary>The shared unit box, cylinder or sphere (see the factories).</summary>
     public static Mesh Primitive(PrimitiveShape shape) => shape switch

@@ -39,6 +39,16 @@ public sealed class MeshTests
     {
         Assert.Throws<ArgumentException>(() => new Mesh([Vector3.Zero, Vector3.UnitX, Vector3.UnitY], [0, 1, 3]));
         Assert.Throws<ArgumentException>(() => new Mesh([Vector3.Zero, Vector3.UnitX, Vector3.UnitY], [0, 1]));
+
+        // A change made in place is checked the same way when it is announced, and only a good one counts.
+        var mesh = new Mesh([Vector3.Zero, Vector3.UnitX, Vector3.UnitY], [0, 1, 2]);
+        mesh.Triangles[2] = 3;
+        Assert.Throws<ArgumentException>(mesh.MarkChanged);
+        Assert.Equal(0, mesh.Version);
+        mesh.Triangles[2] = 2;
+        mesh.Vertices[2] = Vector3.UnitZ;
+        mesh.MarkChanged();
+        Assert.Equal(1, mesh.Version);
     }
 
     [Fact]
