@@ -3,6 +3,7 @@ using Tornvik.Desktop.ProgramWindow;
 using Tornvik.Platform.Meshes;
 using Tornvik.Platform.Scenes;
 using Tornvik.Platform.Widgets;
+using Tornvik.SceneContent;
 using Tornvik.Ui;
 using Tornvik.Workflow;
 
@@ -57,6 +58,8 @@ public sealed partial class MeasurementSceneTests
             Assert.Equal(screen, _main.ActiveId);
             _p.RunFor(3);
             AssertClear(card, MotorBounds(), "the card of " + screen);
+            var (motor, width) = (MotorBounds(), _p.Scene.FindComponents<UiRoot>()[0].VirtualWidth);
+            Assert.True(Inside(motor, new UiRect(0f, HeaderWidgets.BarHeight, width, UiRoot.VirtualHeight - HeaderWidgets.BarHeight)), $"on {screen} the motor and coupling {motor.Round(0)} run out of the view {width:0} wide");
             // The lines under the card: the tolerance applied and, once a report is written, its file.
             foreach (var line in new[] { _main.toleranceLabel!, _main.reportLabel! })
             {

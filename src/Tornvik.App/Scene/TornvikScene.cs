@@ -70,60 +70,70 @@ public sealed class KeepHorizontalView : Component
 }
 
 /// <summary>
-/// Aims the result screens further left on windows narrower than 16:9. Their cards keep their width
-/// in virtual units, so on a narrower window they reach further across the picture; turning the
-/// aim by as much keeps the motor, its feet and the coupling right of the cards, where they are on 16:9.
+/// Keeps the motor, its feet and the coupling right of the result screens' cards on windows
+/// narrower than 16:9. The cards keep their width in virtual units, so on a narrower window they
+/// reach further across the picture: the camera of those screens steps back until what lay right
+/// of the cards on 16:9 fits in what is left, and turns left until it lies there.
 /// </summary>
 public sealed class KeepResultInSight : Component
 {
     /// <summary>The look-at object of the result screens, moved by this component.</summary>
     public SceneObject? Target { get; set; }
 
-    /// <summary>Where those screens' camera stands.</summary>
+    /// <summary>Where those screens' camera stands on 16:9.</summary>
     public Vector3 Eye { get; set; } = DisplayScreen.defaultPosition;
 
-    /// <summary>The aim on a 16:9 window.</summary>
+    /// <summary>The aim on 16:9.</summary>
     public Vector3 Home { get; set; } = MachineScene.ResultTargetPosition;
 
     /// <summary>The cards' right edge, in virtual units from the screen's left.</summary>
     public float CardRight { get; set; } = 24f + ResultScreenWidgets.CardWidth;
 
+    private float _aspect;
+
     /// <inheritdoc/>
     protected override void Update()
     {
         var camera = GetComponent<Camera>();
-        if (camera is not null && Target is not null)
+        var model = GetComponent<Model>();
+        if (camera is null || Target is null || model?.resultScreen is null || camera.Aspect == _aspect)
         {
-            Target.Position = AimFor(Eye, Home, camera.Aspect, CardRight);
+            return;
+        }
+
+        _aspect = camera.Aspect;
+        var (eye, aim) = ViewFor(Eye, Home, _aspect, CardRight);
+        Target.Position = aim;
+        foreach (var screen in new[] { model.resultScreen, model.shimsScreen, model.alignmentScreen })
+        {
+            screen?.PlaceCamera(eye);
         }
     }
 
     /// <summary>
-    /// <paramref name="home"/> turned about the vertical through <paramref name="eye"/> by the angle
-    /// between where the cards' edge lies across the view on 16:9 and on <paramref name="aspect"/>;
-    /// unchanged on 16:9 and wider windows.
+    /// The eye and aim for a window of <paramref name="aspect"/>: on 16:9 and wider, those given; on
+    /// narrower windows the eye backed off from the aim and the aim turned about the vertical through it.
     /// </summary>
-    public static Vector3 AimFor(Vector3 eye, Vector3 home, float aspect, float cardRight)
+    public static (Vector3 Eye, Vector3 Aim) ViewFor(Vector3 eye, Vector3 home, float aspect, float cardRight)
     {
-        var wide = 16f / 9f;
-        var turn = EdgeAngle(aspect, cardRight) - EdgeAngle(wide, cardRight);
-        if (aspect >= wide || turn <= 0f)
+        const float wide = 16f / 9f;
+        if (aspect >= wide)
         {
-            return home;
+            return (eye, home);
         }
 
-        // Turned towards -x, which is left in the picture.
-        var d = home - eye;
+        // Across the view in tangents of the angle from its middle: the right border at t, the cards' edge at e.
+        var t = MathF.Tan(KeepHorizontalView.FieldOfViewFor(aspect) * MathF.PI / 360f) * aspect;
+        float Edge(float a) => ((2f * cardRight / (Platform.Widgets.UiRoot.VirtualHeight * a)) - 1f) * t;
+        var (e16, e) = (Edge(wide), Edge(aspect));
+        // What lay between the cards' edge and the border on 16:9 must fit between them here: the
+        // picture shrinks by k as the eye backs off by 1 / k, and moves right by the turn.
+        var k = (t - e) / (t - e16);
+        var turn = MathF.Atan(e - (k * e16));
+        var back = home + ((eye - home) / k);
+        var d = home - back;
         var (sin, cos) = MathF.SinCos(-turn);
-        return eye + new Vector3((d.X * cos) + (d.Z * sin), d.Y, (-d.X * sin) + (d.Z * cos));
-    }
-
-    // The angle right of the view's middle at which the cards' edge lies, as the lens is on that window.
-    private static float EdgeAngle(float aspect, float cardRight)
-    {
-        var halfFov = KeepHorizontalView.FieldOfViewFor(aspect) * MathF.PI / 360f;
-        var halfWidth = MathF.Tan(halfFov) * aspect;
-        var across = cardRight / (Platform.Widgets.UiRoot.VirtualHeight * aspect);
-        return MathF.Atan(((2f * across) - 1f) * halfWidth);
+        // Turned towards -x, which is left in the picture.
+        return (back, back + new Vector3((d.X * cos) + (d.Z * sin), d.Y, (-d.X * sin) + (d.Z * cos)));
     }
 }
