@@ -3,6 +3,8 @@ using Tornvik.Desktop.ProgramWindow;
 using Tornvik.Platform.Meshes;
 using Tornvik.Platform.Scenes;
 using Tornvik.Platform.Widgets;
+using Tornvik.SceneContent;
+using Tornvik.Ui;
 using Tornvik.Workflow;
 
 namespace Tornvik.Desktop.Tests;
@@ -10,10 +12,12 @@ namespace Tornvik.Desktop.Tests;
 // Where the widgets of each screen lie against the machine in the 3D view and against each other.
 public sealed partial class MeasurementSceneTests
 {
-    [Fact]
-    public void The_cards_leave_the_machine_in_sight_where_it_shows_what_to_do_and_nothing_covers_the_key_line()
+    [Theory]
+    [InlineData(16f / 9f)]
+    [InlineData(4f / 3f)]
+    public void The_cards_leave_the_machine_in_sight_where_it_shows_what_to_do_and_nothing_covers_the_key_line(float aspect)
     {
-        Build(Within);
+        Build(Within, aspect);
         Assert.True(_p.RunUntil(() => _engine.sensorsConnected() && _engine.getLaserHitM() && _engine.getLaserHitS(), 60), "the kit did not connect with both hits");
         _p.RunFor(2.5);
 
@@ -25,10 +29,21 @@ public sealed partial class MeasurementSceneTests
         EnterTheSetUp();
         AssertClear(_main.SMValues!, MachineBounds(_machine.Root), "the live values on the review");
         AssertNothingOnTheKeyLine("Review");
+        // The notice is laid out for 16:9 and wider; on 4:3 the review's menu card already covers the motor.
+        var notice = aspect >= 16f / 9f;
+        if (notice)
+        {
+            AssertTheLasersNoticeFits("Review");
+        }
+
         TakeReadings(middleAtSix: false, onSampleButton: screen =>
         {
             AssertNothingOnTheKeyLine(screen.ToString());
             AssertClear(_main.SMValues!, MachineBounds(_machine.Root), "the live values on " + screen);
+            if (notice)
+            {
+                AssertTheLasersNoticeFits(screen.ToString());
+            }
         });
 
         // The result screens: once the camera has turned, the motor, its feet with the shim stacks
@@ -43,6 +58,8 @@ public sealed partial class MeasurementSceneTests
             Assert.Equal(screen, _main.ActiveId);
             _p.RunFor(3);
             AssertClear(card, MotorBounds(), "the card of " + screen);
+            var (motor, width) = (MotorBounds(), _p.Scene.FindComponents<UiRoot>()[0].VirtualWidth);
+            Assert.True(Inside(motor, new UiRect(0f, HeaderWidgets.BarHeight, width, UiRoot.VirtualHeight - HeaderWidgets.BarHeight)), $"on {screen} the motor and coupling {motor.Round(0)} run out of the view {width:0} wide");
             // The lines under the card: the tolerance applied and, once a report is written, its file.
             foreach (var line in new[] { _main.toleranceLabel!, _main.reportLabel! })
             {
@@ -59,6 +76,55 @@ public sealed partial class MeasurementSceneTests
             }
         }
     }
+
+    // The lasers notice in each of its texts, with the lights up as they are when a beam is off: it
+    // touches no other drawn widget, holds its text and button apart, and leaves the motor, the
+    // coupling and the sensors in sight.
+    private void AssertTheLasersNoticeFits(string screen)
+    {
+        var (notice, label, button) = (_main.lasersNotice!, _main.lasersNoticeLabel!, _main.adjustLasersButton!);
+        var saved = (notice.ActiveSelf, label.Text, button.ActiveSelf, _main.stopSigns!.ActiveSelf);
+        notice.SetActive(true);
+        _main.stopSigns.SetActive(true);
+        _p.Step();
+        var ui = _p.Scene.FindComponents<UiRoot>()[0];
+        var sight = MachineBounds([_machine.MovableMachine, _machine.Coupling, _machine.RotatingShaft, _machine.RotatingGhost]);
+        foreach (var (text, withButton) in new[] { (Main.AdjustingLasersText, false), (Main.LasersNotAdjustedText, true), (Main.AdjustmentFailedText, true) })
+        {
+            label.Text = Main.NoticeLines(text);
+            button.SetActive(withButton);
+            var card = RectOf(notice);
+            var what = $"the notice \"{text}\" on {screen}";
+            AssertClear(notice, sight, what);
+            var drawn = new List<Widget>();
+            ui.CollectDrawn(drawn);
+            var under = drawn.Where(w => !Under(w.SceneObject, notice) && w.FinalAlpha > 0f && Overlap(w.ScreenRect, card)).Select(w => w.SceneObject.Name).ToList();
+            Assert.True(under.Count == 0, $"{what} {card.Round(0)} covers {string.Join(", ", under)}");
+            Assert.True(Inside(RectOf(label.SceneObject), card) && Inside(RectOf(button), card), what + ": its text or button sticks out of the card");
+            Assert.False(Overlap(RectOf(label.SceneObject), RectOf(button)), what + ": the text runs into the button");
+        }
+
+        notice.SetActive(saved.Item1);
+        label.Text = saved.Text;
+        button.SetActive(saved.Item3);
+        _main.stopSigns.SetActive(saved.Item4);
+    }
+
+    private static bool Under(SceneObject o, SceneObject ancestor)
+    {
+        for (var p = o; p is not null; p = p.Parent)
+        {
+            if (p == ancestor)
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
+
+    private static bool Inside(UiRect inner, UiRect outer) =>
+        inner.Left >= outer.Left && inner.Right <= outer.Right && inner.Top >= outer.Top && inner.Bottom <= outer.Bottom;
 
     // The screen rectangle (virtual units) of what the renderers below the roots draw, as the camera sees it now.
     private UiRect MachineBounds(params SceneObject[] roots)

@@ -401,16 +401,16 @@ public sealed partial class MeasurementSceneTests : IDisposable
         _p.Keyboard.Enter();
         Assert.True(_p.RunUntil(() => _main.ActiveId == DisplayScreenId.Review, 5));
         Assert.True(_p.RunUntil(() => _main.lasersNotice!.ActiveSelf, 5));
-        Assert.Equal(Main.AdjustingLasersText, _main.lasersNoticeLabel!.Text);
+        Assert.Equal(Main.NoticeLines(Main.AdjustingLasersText), _main.lasersNoticeLabel!.Text);
         // The engine gives up (as when a sensor's calibration table never loads).
         _engine.stopLaserAdjustment();
         _p.Step();
-        Assert.Equal(Main.AdjustmentFailedText, _main.lasersNoticeLabel.Text);
+        Assert.Equal(Main.NoticeLines(Main.AdjustmentFailedText), _main.lasersNoticeLabel.Text);
         Assert.Equal(Main.NotRead, _main.SValueLabel!.Text);
 
         _rig.UnblockBeam();
         TapShown(_main.adjustLasersButton!);
-        Assert.True(_p.RunUntil(() => _main.lasersNoticeLabel.Text == Main.AdjustingLasersText, 5));
+        Assert.True(_p.RunUntil(() => _main.lasersNoticeLabel.Text == Main.NoticeLines(Main.AdjustingLasersText), 5));
         Assert.False(_main.adjustLasersButton!.ActiveSelf);
         Assert.True(_p.RunUntil(() => _main.laserAdjusted, 900));
         Assert.True(_p.RunUntil(() => !_main.lasersNotice!.ActiveSelf && _main.SValueLabel.Text != Main.NotRead, 30));
@@ -470,9 +470,9 @@ public sealed partial class MeasurementSceneTests : IDisposable
         })
         {
             Assert.Equal(screen, _main.ActiveId);
-            // Each screen names itself in the corner: the review's title does not stay.
+            // Each screen names itself in the corner (on windows wide enough for it): the review's title does not stay.
             Assert.Equal((Main.DialsTitle, subtitle), Titles());
-            Assert.True(_main.reviewLogo!.ActiveInHierarchy);
+            Assert.Equal(_p.Scene.FindComponents<UiRoot>()[0].Aspect > 1.5f, _main.reviewLogo!.ActiveInHierarchy);
             _rig.TurnShaftsTo(angle);
             Assert.True(_p.RunUntil(() => button.ActiveSelf, 30), $"no sample button on {screen}");
             _p.RunFor(0.5);
@@ -520,12 +520,12 @@ public sealed partial class MeasurementSceneTests : IDisposable
 
     private static double Number(Label label) => double.Parse(label.Text, NumberStyles.Float, CultureInfo.InvariantCulture);
 
-    private void Build(string scenario)
+    private void Build(string scenario, float aspect = 16f / 9f)
     {
         PersistentUserPreferences.setLengthUnit(_p.Settings, LengthUnit.METRIC);
         PersistentUserPreferences.setFirstTimeAppIsRunning(_p.Settings, false);
         PersistentUserPreferences.setAutosave(_p.Settings, false);
-        var (kit, parts) = ProgramScene.Build(_p.Scene, ScenarioLoader.Parse(scenario));
+        var (kit, parts) = ProgramScene.Build(_p.Scene, ScenarioLoader.Parse(scenario), aspect);
         (_main, _model, _engine, _rig, _machine) = (parts.Main, parts.Model, kit.Engine, kit.Link.Site.Rig, parts.Machine);
         _p.Step();
     }

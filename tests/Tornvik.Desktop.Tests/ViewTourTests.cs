@@ -17,6 +17,45 @@ public sealed class ViewTourTests(ITestOutputHelper output)
     private const float CardLeft = 0.3f;
     private const float HeaderBottom = 0.76f;
 
+    [Fact]
+    public void Each_picture_of_the_tour_is_captioned_with_the_view_it_shows()
+    {
+        var p = new TestPlatform();
+        var folder = Path.Combine(Path.GetTempPath(), "tornvik-tour-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(folder);
+        try
+        {
+            var tour = ViewTourScene.Build(p.Scene, folder);
+            var captions = new Dictionary<string, string>();
+            for (var frame = 0; frame < 60 * 60 && !tour.Finished; frame++)
+            {
+                p.Step();
+                foreach (var path in p.Capture.Requested)
+                {
+                    captions.TryAdd(Path.GetFileName(path), tour.Caption!.Text);
+                }
+
+                p.Capture.CompleteAll();
+            }
+
+            Assert.True(tour.Finished);
+            var expected = ViewTour.Screens.Select(id => (ViewTour.PictureName(id), ViewTour.CaptionOf(id)))
+                .Append((ViewTour.GhostPictureName, ViewTour.GhostCaption))
+                .Concat(ViewTour.SoftFootViews.Select(v => (v.Name, v.Caption)));
+            foreach (var (name, caption) in expected)
+            {
+                Assert.Equal((name, caption), (name, captions[name]));
+            }
+
+            // Each view its own caption: none left over from the view before.
+            Assert.Equal(ViewTour.Screens.Length + 1 + ViewTour.SoftFootViews.Length, captions.Where(c => !c.Key.StartsWith("blend-", StringComparison.Ordinal) && c.Key != ViewTour.OutlinePictureName).Select(c => c.Value).Distinct().Count());
+        }
+        finally
+        {
+            Directory.Delete(folder, recursive: true);
+        }
+    }
+
     [Theory]
     [InlineData(16f / 9f)]
     [InlineData(4f / 3f)]

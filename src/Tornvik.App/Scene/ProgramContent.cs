@@ -42,6 +42,7 @@ public static class ProgramContent
         model.m2fTarget = machine.M2FTarget;
         model.f2fTarget = machine.F2FTarget;
         model.resultTarget = machine.ResultTarget;
+        cameraObject.AddComponent<KeepResultInSight>().Target = machine.ResultTarget;
         cameraObject.AddComponent<OffAxisProjection>().projectionScreen = machine.ProjectionScreen;
         cameraObject.AddComponent<MatrixBlender>();
 

@@ -62,12 +62,16 @@ public static class ReadingWidgets
         l.SetActive(false);
         main.stopSigns = l;
 
-        var notice = Card(root, "lasersNotice", 820, 88, Depth + 3);
-        Anchor(notice.SceneObject, RectPoint.Top, new Vector2(0f, -HeaderWidgets.BarHeight - 24f - 44f));
+        // Narrow enough to sit beside the lights on the dial-reading screens; its text in two lines.
+        var notice = Card(root, "lasersNotice", NoticeWidth, NoticeHeight, Depth + 3);
         var n = notice.SceneObject;
-        Picture(n, "Lasers Notice Icon", "warning", 40, Depth + 4, -370f, 0f);
-        main.lasersNoticeLabel = Text(n, "lasersNoticeLabel", Main.LasersNotAdjustedText, 20f, UiColors.Ink, Depth + 4, -90f, 0f, 500, bold: true, align: TextAlignment.Left);
-        main.adjustLasersButton = PrimaryButton(n, "adjustLasersButton", "Adjust the lasers", 200, 56, Depth + 4, 290f, 0f).OnTap(main.AdjustLasersOnClick);
+        main.lasersNoticeAnchor = Anchor(n, LasersNoticeOnDials.Side, LasersNoticeOnDials.Offset);
+        main.lasersNoticeOnReview = LasersNoticeOnReview;
+        main.lasersNoticeOnDials = LasersNoticeOnDials;
+        Picture(n, "Lasers Notice Icon", "warning", 32, Depth + 4, -NoticeWidth / 2f + 20f + 16f, 0f);
+        main.lasersNoticeLabel = Text(n, "lasersNoticeLabel", Main.NoticeLines(Main.LasersNotAdjustedText), 18f, UiColors.Ink, Depth + 4, -76f, 0f, 320, align: TextAlignment.Left);
+        main.adjustLasersButton = PrimaryButton(n, "adjustLasersButton", "Adjust the lasers", 180, 56, Depth + 4, NoticeWidth / 2f - 20f - 90f, 0f).OnTap(main.AdjustLasersOnClick);
+        main.adjustLasersButton.FindDescendant("adjustLasersButton Text")!.GetComponent<Label>()!.FontSize = 18f;
         n.SetActive(false);
         main.lasersNotice = n;
 
@@ -77,6 +81,18 @@ public static class ReadingWidgets
             main.cw9, main.ccw9, main.cw12, main.ccw12, main.cw3, main.ccw3, main.activitySpinner, back,
         ];
     }
+
+    private const int NoticeWidth = 600;
+    private const int NoticeHeight = 88;
+
+    // On the review the menu card holds the left, so the notice goes under the machine, right of the
+    // card and above the key line; on the dial-reading screens the bottom is the prompt's and the
+    // buttons', so it goes top left, above the motor and left of the lights.
+    private static readonly (RectPoint Side, Vector2 Offset) LasersNoticeOnReview =
+        (RectPoint.BottomRight, new Vector2(-24f - (NoticeWidth / 2f), 28f + (NoticeHeight / 2f)));
+
+    private static readonly (RectPoint Side, Vector2 Offset) LasersNoticeOnDials =
+        (RectPoint.TopLeft, new Vector2(24f + (NoticeWidth / 2f), -HeaderWidgets.BarHeight - 12f - (NoticeHeight / 2f)));
 
     private static SceneObject SampleButton(SceneObject root, string name)
     {

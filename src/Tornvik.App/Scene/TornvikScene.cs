@@ -68,3 +68,72 @@ public sealed class KeepHorizontalView : Component
         return MathF.Max(TornvikScene.FieldOfView, MathF.Atan(halfWidth / aspect) * 360f / MathF.PI);
     }
 }
+
+/// <summary>
+/// Keeps the motor, its feet and the coupling right of the result screens' cards on windows
+/// narrower than 16:9. The cards keep their width in virtual units, so on a narrower window they
+/// reach further across the picture: the camera of those screens steps back until what lay right
+/// of the cards on 16:9 fits in what is left, and turns left until it lies there.
+/// </summary>
+public sealed class KeepResultInSight : Component
+{
+    /// <summary>The look-at object of the result screens, moved by this component.</summary>
+    public SceneObject? Target { get; set; }
+
+    /// <summary>Where those screens' camera stands on 16:9.</summary>
+    public Vector3 Eye { get; set; } = DisplayScreen.defaultPosition;
+
+    /// <summary>The aim on 16:9.</summary>
+    public Vector3 Home { get; set; } = MachineScene.ResultTargetPosition;
+
+    /// <summary>The cards' right edge, in virtual units from the screen's left.</summary>
+    public float CardRight { get; set; } = 24f + ResultScreenWidgets.CardWidth;
+
+    private float _aspect;
+
+    /// <inheritdoc/>
+    protected override void Update()
+    {
+        var camera = GetComponent<Camera>();
+        var model = GetComponent<Model>();
+        if (camera is null || Target is null || model?.resultScreen is null || camera.Aspect == _aspect)
+        {
+            return;
+        }
+
+        _aspect = camera.Aspect;
+        var (eye, aim) = ViewFor(Eye, Home, _aspect, CardRight);
+        Target.Position = aim;
+        foreach (var screen in new[] { model.resultScreen, model.shimsScreen, model.alignmentScreen })
+        {
+            screen?.PlaceCamera(eye);
+        }
+    }
+
+    /// <summary>
+    /// The eye and aim for a window of <paramref name="aspect"/>: on 16:9 and wider, those given; on
+    /// narrower windows the eye backed off from the aim and the aim turned about the vertical through it.
+    /// </summary>
+    public static (Vector3 Eye, Vector3 Aim) ViewFor(Vector3 eye, Vector3 home, float aspect, float cardRight)
+    {
+        const float wide = 16f / 9f;
+        if (aspect >= wide)
+        {
+            return (eye, home);
+        }
+
+        // Across the view in tangents of the angle from its middle: the right border at t, the cards' edge at e.
+        var t = MathF.Tan(KeepHorizontalView.FieldOfViewFor(aspect) * MathF.PI / 360f) * aspect;
+        float Edge(float a) => ((2f * cardRight / (Platform.Widgets.UiRoot.VirtualHeight * a)) - 1f) * t;
+        var (e16, e) = (Edge(wide), Edge(aspect));
+        // What lay between the cards' edge and the border on 16:9 must fit between them here: the
+        // picture shrinks by k as the eye backs off by 1 / k, and moves right by the turn.
+        var k = (t - e) / (t - e16);
+        var turn = MathF.Atan(e - (k * e16));
+        var back = home + ((eye - home) / k);
+        var d = home - back;
+        var (sin, cos) = MathF.SinCos(-turn);
+        // Turned towards -x, which is left in the picture.
+        return (back, back + new Vector3((d.X * cos) + (d.Z * sin), d.Y, (-d.X * sin) + (d.Z * cos)));
+    }
+}

@@ -18,6 +18,11 @@ public sealed partial class Main
     /// <summary>The notice that the lasers must be adjusted (again) and the button that does it.</summary>
     public SceneObject? lasersNotice;
     public Platform.Widgets.Label? lasersNoticeLabel;
+
+    /// <summary>What holds the notice in place, and where it goes on the review and on the dial-reading screens.</summary>
+    public Platform.Widgets.ScreenAnchor? lasersNoticeAnchor;
+    public (Platform.Widgets.RectPoint Side, System.Numerics.Vector2 Offset) lasersNoticeOnReview;
+    public (Platform.Widgets.RectPoint Side, System.Numerics.Vector2 Offset) lasersNoticeOnDials;
     public SceneObject? adjustLasersButton;
 
     /// <summary>The notice's text while the lasers are not adjusted (a sensor started up again at full power, or no adjustment yet).</summary>
@@ -344,6 +349,7 @@ public sealed partial class Main
         _sensorsWereStarted = started;
         var where = ActiveId is DisplayScreenId.Review or DisplayScreenId.Dials9oclock or DisplayScreenId.Dials12oclock or DisplayScreenId.Dials3oclock;
         var adjusting = _adjustmentRequested || orvanta.comState == 1;
+        PlaceLasersNotice();
         var state = !where || (laserAdjusted && !adjusting) ? LasersNotice.None
             : adjusting ? LasersNotice.Adjusting
             : _adjustmentFailed ? LasersNotice.Failed
@@ -362,15 +368,29 @@ public sealed partial class Main
 
         if (lasersNoticeLabel is not null)
         {
-            lasersNoticeLabel.Text = state switch
+            lasersNoticeLabel.Text = NoticeLines(state switch
             {
                 LasersNotice.Adjusting => AdjustingLasersText,
                 LasersNotice.Failed => AdjustmentFailedText,
                 _ => LasersNotAdjustedText,
-            };
+            });
         }
 
         TrySetActive(adjustLasersButton, state != LasersNotice.Adjusting);
+    }
+
+    /// <summary>A notice's text as the card shows it: broken after its colon, so that it fits in two lines.</summary>
+    public static string NoticeLines(string text) => text.Replace(": ", ":\n", StringComparison.Ordinal);
+
+    private void PlaceLasersNotice()
+    {
+        if (lasersNoticeAnchor is null)
+        {
+            return;
+        }
+
+        var (side, offset) = ActiveId == DisplayScreenId.Review ? lasersNoticeOnReview : lasersNoticeOnDials;
+        (lasersNoticeAnchor.Side, lasersNoticeAnchor.PixelOffset) = (side, offset);
     }
 
     // The live S and M values; their texts are rebuilt only when a reading or the unit changed,

@@ -9,4 +9,7 @@ public sealed class ResultScreen : DisplayScreen
         : base(id, target)
     {
     }
+
+    /// <summary>Moves where the camera stands on this screen (farther back on narrow windows).</summary>
+    public void PlaceCamera(System.Numerics.Vector3 position) => cameraPosition = position;
 }

@@ -65,12 +65,18 @@ public sealed class ViewTour : Component, MainController
     /// <summary>The dial-reading view with the ghost, the shafts turned and the motor out of line.</summary>
     public const string GhostPictureName = "dials-ghost.png";
 
-    /// <summary>The soft-foot check's first station and its overview from above, as that check places the camera.</summary>
-    public static readonly (string Name, Vector3 Position, Quaternion Rotation)[] SoftFootViews =
+    /// <summary>The caption of the dial-reading view with the ghost.</summary>
+    public const string GhostCaption = "Camera views: dial readings, the ghost at 3 o'clock";
+
+    /// <summary>The soft-foot check's first station and its overview from above, as that check places the camera, with their captions.</summary>
+    public static readonly (string Name, string Caption, Vector3 Position, Quaternion Rotation)[] SoftFootViews =
     [
-        ("softfoot-1.png", new Vector3(8f, 5f, -30f), Rotation.LookRotation(new Vector3(16f, 2f, 0f) - new Vector3(8f, 5f, -30f), Vector3.UnitY)),
-        ("softfoot-overview.png", new Vector3(17f, 60f, -1f), Rotation.Euler(90f, 0f, 0f)),
+        ("softfoot-1.png", "Camera views: soft foot, foot 1", new Vector3(8f, 5f, -30f), Rotation.LookRotation(new Vector3(16f, 2f, 0f) - new Vector3(8f, 5f, -30f), Vector3.UnitY)),
+        ("softfoot-overview.png", "Camera views: soft foot, the overview", new Vector3(17f, 60f, -1f), Rotation.Euler(90f, 0f, 0f)),
     ];
+
+    /// <summary>The caption of a screen's view.</summary>
+    public static string CaptionOf(DisplayScreenId id) => "Camera views: " + id;
 
     /// <summary>The 2D layer, hidden for the outline's picture.</summary>
     public SceneObject? Overlay { get; set; }
@@ -95,10 +101,7 @@ public sealed class ViewTour : Component, MainController
         }
 
         Machine?.ShowDimension(null);
-        if (Caption is not null)
-        {
-            Caption.Text = "Camera views: " + screen.Id;
-        }
+        ShowCaption(CaptionOf(screen.Id));
 
         if (screen is DistanceInputScreen)
         {
@@ -191,6 +194,7 @@ public sealed class ViewTour : Component, MainController
             Machine.TurnShaftsTo(40f);
             Machine.ShowMisalignment(0.25f, 0.1f, -0.2f, 0.06f);
             Machine.ShowShimStack(2, 0.3f);
+            ShowCaption(GhostCaption);
             yield return Wait.Frame;
             Save(GhostPictureName);
             yield return Wait.Frame;
@@ -205,10 +209,11 @@ public sealed class ViewTour : Component, MainController
         var camera = Camera!;
         camera.ResetProjectionMatrix();
         camera.ResetWorldToCameraMatrix();
-        foreach (var (name, position, rotation) in SoftFootViews)
+        foreach (var (name, caption, position, rotation) in SoftFootViews)
         {
             SceneObject.Position = position;
             SceneObject.Rotation = rotation;
+            ShowCaption(caption);
             yield return Wait.Frame;
             Save(name);
             yield return Wait.Frame;
@@ -289,6 +294,14 @@ public sealed class ViewTour : Component, MainController
         }
 
         return true;
+    }
+
+    private void ShowCaption(string text)
+    {
+        if (Caption is not null)
+        {
+            Caption.Text = text;
+        }
     }
 
     private void Save(string name)
