@@ -226,6 +226,13 @@ public sealed class ProgramSceneTests : IDisposable
         Assert.Equal(silent ? "Kit K7Q2" + Main.HeaderSilentBoth : "Kit K7Q2 connected", _main.kitStatusLabel.Text);
         Assert.Equal((!silent, silent), (_main.kitStatusCheck.ActiveSelf, _main.kitSilentWarning!.ActiveSelf));
         Assert.Equal((silent, silent), (_engine.sensorSilentM(), _engine.sensorSilentS()));
+        if (silent)
+        {
+            // New measurement cannot start without hits; the pop-up says why there are none.
+            Tap("yellowTapeMeasure");
+            Assert.True(_main.showingNoHitPopup);
+            Assert.Equal((Main.SilentKitTitle, Main.SilentKitText), (_main.noHitTitleLabel!.Text, _main.noHitTextLabel!.Text));
+        }
     }
 
     [Fact]

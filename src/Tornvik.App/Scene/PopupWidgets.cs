@@ -47,8 +47,9 @@ public static class PopupWidgets
         PrimaryButton(battery, "Battery OK", "OK", 240, 64, Depth + 2, 0f, -132f).OnTap(main.DismissBatteryPopup);
         main.lowBatteryPopup = battery;
 
-        var noHit = Sliding(root, "noHitPopup", 640, 320, "warning", "The lasers do not reach the sensors");
-        Text(noHit, "No Hit Text", "Check that nothing blocks the beams and that each laser\npoints at the other sensor's detector.", 22f, UiColors.Ink, Depth + 2, 0f, -6f, 580);
+        var noHit = Sliding(root, "noHitPopup", 640, 320, "warning", Main.NoHitTitle);
+        main.noHitTitleLabel = noHit.FindDescendant("noHitPopup Title")?.GetComponent<Label>();
+        main.noHitTextLabel = Text(noHit, "No Hit Text", Main.NoHitText, 22f, UiColors.Ink, Depth + 2, 0f, -6f, 580);
         PrimaryButton(noHit, "No Hit OK", "OK", 240, 64, Depth + 2, 0f, -108f).OnTap(main.DismissNoHitPopup);
         main.noHitPopup = noHit;
 

@@ -16,6 +16,15 @@ public sealed partial class Main
     public const string NotRead = "-----";
 
     /// <summary>The notice that the lasers must be adjusted (again) and the button that does it.</summary>
+    public const string NoHitTitle = "The lasers do not reach the sensors";
+    public const string NoHitText = "Check that nothing blocks the beams and that each laser\npoints at the other sensor's detector.";
+    public const string SilentKitTitle = "The sensors do not answer";
+    public const string SilentKitText = "The kit is connected but sends no readings. Switch both\nsensors off and on, or check the link to them.";
+
+    /// <summary>The no-hit pop-up's title and text, which name a kit that does not answer instead.</summary>
+    public Platform.Widgets.Label? noHitTitleLabel;
+    public Platform.Widgets.Label? noHitTextLabel;
+
     public SceneObject? lasersNotice;
     public Platform.Widgets.Label? lasersNoticeLabel;
 
@@ -168,6 +177,13 @@ public sealed partial class Main
         if (ActiveId is not (DisplayScreenId.Start or DisplayScreenId.Review) || showingNoHitPopup || noHitPopup is null)
         {
             return;
+        }
+
+        // A kit whose sensors do not answer reports no hit either; say what is really wrong.
+        var silent = orvanta is not null && (orvanta.sensorSilentM() || orvanta.sensorSilentS());
+        if (noHitTitleLabel is not null && noHitTextLabel is not null)
+        {
+            (noHitTitleLabel.Text, noHitTextLabel.Text) = silent ? (SilentKitTitle, SilentKitText) : (NoHitTitle, NoHitText);
         }
 
         StartTask(fadeInDarkMask());
