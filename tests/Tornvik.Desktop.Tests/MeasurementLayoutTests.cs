@@ -14,6 +14,7 @@ public sealed partial class MeasurementSceneTests
 {
     [Theory]
     [InlineData(16f / 9f)]
+    [InlineData(16f / 10f)]
     [InlineData(4f / 3f)]
     public void The_cards_leave_the_machine_in_sight_where_it_shows_what_to_do_and_nothing_covers_the_key_line(float aspect)
     {
@@ -29,21 +30,15 @@ public sealed partial class MeasurementSceneTests
         EnterTheSetUp();
         AssertClear(_main.SMValues!, MachineBounds(_machine.Root), "the live values on the review");
         AssertNothingOnTheKeyLine("Review");
-        // The notice is laid out for 16:9 and wider; on 4:3 the review's menu card already covers the motor.
-        var notice = aspect >= 16f / 9f;
-        if (notice)
-        {
-            AssertTheLasersNoticeFits("Review");
-        }
+        AssertApart("Review");
+        AssertTheLasersNoticeFits("Review");
 
         TakeReadings(middleAtSix: false, onSampleButton: screen =>
         {
             AssertNothingOnTheKeyLine(screen.ToString());
             AssertClear(_main.SMValues!, MachineBounds(_machine.Root), "the live values on " + screen);
-            if (notice)
-            {
-                AssertTheLasersNoticeFits(screen.ToString());
-            }
+            AssertApart(screen.ToString());
+            AssertTheLasersNoticeFits(screen.ToString());
         });
 
         // The result screens: once the camera has turned, the motor, its feet with the shim stacks
@@ -108,6 +103,42 @@ public sealed partial class MeasurementSceneTests
         label.Text = saved.Text;
         button.SetActive(saved.Item3);
         _main.stopSigns.SetActive(saved.Item4);
+    }
+
+    // No two of the screen's drawn widgets overlap in part: one lies inside the other (a button on
+    // its card, a text on the header) or they lie apart. What is off the screen does not count, nor
+    // how the texts of one card sit together (their boxes are wider than what they draw).
+    private void AssertApart(string screen)
+    {
+        var ui = _p.Scene.FindComponents<UiRoot>()[0];
+        ui.Layout();
+        var view = new UiRect(0f, 0f, ui.VirtualWidth, UiRoot.VirtualHeight);
+        var drawn = new List<Widget>();
+        ui.CollectDrawn(drawn);
+        var shown = drawn.Where(w => w.FinalAlpha > 0f && Overlap(w.ScreenRect, view))
+            .Select(w => (w.SceneObject, Group: TopLevel(w.SceneObject, ui.SceneObject), Rect: Clip(w.ScreenRect, view))).ToList();
+        var clashes = shown.SelectMany((a, i) => shown.Skip(i + 1)
+                .Where(b => Overlap(a.Rect, b.Rect) && !Inside(a.Rect, b.Rect) && !Inside(b.Rect, a.Rect))
+                .Where(b => a.Group != b.Group)
+                .Select(b => $"{a.SceneObject.Name} {a.Rect.Round(0)} and {b.SceneObject.Name} {b.Rect.Round(0)}"))
+            .ToList();
+        Assert.True(clashes.Count == 0, $"on {screen} at {ui.VirtualWidth:0} wide: {string.Join("; ", clashes)}");
+    }
+
+    private static SceneObject TopLevel(SceneObject o, SceneObject root)
+    {
+        while (o.Parent is not null && o.Parent != root)
+        {
+            o = o.Parent;
+        }
+
+        return o;
+    }
+
+    private static UiRect Clip(UiRect r, UiRect to)
+    {
+        var (left, top) = (MathF.Max(r.Left, to.Left), MathF.Max(r.Top, to.Top));
+        return new UiRect(left, top, MathF.Min(r.Right, to.Right) - left, MathF.Min(r.Bottom, to.Bottom) - top);
     }
 
     private static bool Under(SceneObject o, SceneObject ancestor)

@@ -65,6 +65,7 @@ public static class ProgramContent
         RecordWidgets.Build(uiObject, main);
         main.mytarget = scene.CreateObject("mytarget");
         cameraObject.AddComponent(main);
+        cameraObject.AddComponent<FitToWindowWidth>();
         return new ProgramParts(main, model, camera, machine, ui);
     }
 }

@@ -14,7 +14,7 @@ public static class ReadingWidgets
     public static void Build(SceneObject root, Main main)
     {
         ArgumentNullException.ThrowIfNull(main);
-        var panel = Card(root, "samplePanel", 560, 104, Depth);
+        var panel = Card(root, "samplePanel", PanelWidth, 104, Depth);
         Anchor(panel.SceneObject, RectPoint.Bottom, new Vector2(0f, 24f + 52f));
         main.samplePromptLabel = Text(panel.SceneObject, "Sample Prompt", "Turn the shafts to the position shown", 26f, UiColors.Ink, Depth + 1, 0f, 18f, 520, bold: true);
         main.sampleAngleLabel = Text(panel.SceneObject, "Sample Angle", "", 18f, UiColors.Muted, Depth + 1, 0f, -24f, 520);
@@ -33,8 +33,8 @@ public static class ReadingWidgets
         spinner.SceneObject.SetActive(false);
         main.activitySpinner = spinner.SceneObject;
 
-        var back = SecondaryButton(root, "reviewButtonSample", "Back", 180, 56, Depth + 1);
-        Anchor(back, RectPoint.BottomLeft, new Vector2(24f + 90f, 24f + 28f));
+        var back = SecondaryButton(root, "reviewButtonSample", "Back", BackWidth, 56, Depth + 1);
+        Anchor(back, RectPoint.BottomLeft, new Vector2(24f + (BackWidth / 2f), 24f + 28f));
         back.SetActive(false);
         main.reviewButtonSample = ButtonOf(back.OnTap(main.ReturnToReview));
 
@@ -84,20 +84,107 @@ public static class ReadingWidgets
 
     private const int NoticeWidth = 600;
     private const int NoticeHeight = 88;
+    private const int PanelWidth = 560;
+    private const int SampleWidth = 300;
+    private const int BackWidth = 180;
 
     // On the review the menu card holds the left, so the notice goes under the machine, right of the
     // card and above the key line; on the dial-reading screens the bottom is the prompt's and the
     // buttons', so it goes top left, above the motor and left of the lights.
-    private static readonly (RectPoint Side, Vector2 Offset) LasersNoticeOnReview =
-        (RectPoint.BottomRight, new Vector2(-24f - (NoticeWidth / 2f), 28f + (NoticeHeight / 2f)));
+    private static readonly (RectPoint Side, Vector2 Offset) LasersNoticeOnReview = OnReview(NoticeWidth, NoticeHeight);
 
-    private static readonly (RectPoint Side, Vector2 Offset) LasersNoticeOnDials =
-        (RectPoint.TopLeft, new Vector2(24f + (NoticeWidth / 2f), -HeaderWidgets.BarHeight - 12f - (NoticeHeight / 2f)));
+    private static readonly (RectPoint Side, Vector2 Offset) LasersNoticeOnDials = OnDials(NoticeWidth, NoticeHeight);
+
+    private static (RectPoint, Vector2) OnReview(int width, int height) =>
+        (RectPoint.BottomRight, new Vector2(-24f - (width / 2f), 28f + (height / 2f)));
+
+    private static (RectPoint, Vector2) OnDials(int width, int height) =>
+        (RectPoint.TopLeft, new Vector2(24f + (width / 2f), -HeaderWidgets.BarHeight - 12f - (height / 2f)));
+
+    /// <summary>
+    /// Fits the dial-reading screens' widgets to a window <paramref name="width"/> virtual units wide.
+    /// On 16:9 and wider they keep the sizes they were built with. Narrower, the "Take reading"
+    /// button and then the prompt's card give up width until the card sits between the buttons;
+    /// the lights take the corner title's place where the title is hidden; and the lasers notice,
+    /// where it cannot sit beside the lights, puts its button under its text.
+    /// </summary>
+    public static void Fit(Main main, float width)
+    {
+        ArgumentNullException.ThrowIfNull(main);
+        var half = width / 2f;
+        // The card stays centred, 16 from each button; the buttons keep 24 from the borders.
+        var sample = Math.Clamp((int)(half - 24f - 16f - (PanelWidth / 2f)), 200, SampleWidth);
+        var panel = Math.Min(PanelWidth, 2 * (int)MathF.Min(half - 24f - 16f - sample, half - 24f - BackWidth - 16f));
+        if (main.samplePanel?.GetComponent<PanelWidget>() is { } card)
+        {
+            card.Width = panel;
+        }
+
+        foreach (var label in (ReadOnlySpan<Label?>)[main.samplePromptLabel, main.sampleAngleLabel])
+        {
+            if (label is not null)
+            {
+                label.Width = panel - 40;
+            }
+        }
+
+        foreach (var button in (ReadOnlySpan<SceneObject?>)[main.SampleButton9, main.SampleButton12, main.SampleButton3])
+        {
+            if (button?.GetComponent<PanelWidget>() is { } b)
+            {
+                b.Width = sample;
+                b.SceneObject.FindDescendant(b.SceneObject.Name + " Text")!.GetComponent<Label>()!.Width = sample - 16;
+                SetOffset(button, new Vector2(-24f - (sample / 2f), 24f + 32f));
+            }
+        }
+
+        SetOffset(main.activitySpinner, new Vector2(-24f - (sample / 2f), 24f + 32f));
+
+        var titles = Main.ShowsTitles(width / UiRoot.VirtualHeight);
+        var lightsRight = 24f + (titles ? MenuWidgets.TitleWidth + 16f : 0f);
+        SetOffset(main.stopSigns, new Vector2(-lightsRight - 150f, -HeaderWidgets.BarHeight - 12f - 28f));
+        FitNotice(main, beside: 24f + NoticeWidth + 16f <= width - lightsRight - 300f);
+    }
+
+    // Beside the lights: icon, two lines and the button in a row. Otherwise the button goes under
+    // the lines, in a card narrow enough to keep left of the lights and right of the review's menu.
+    private static void FitNotice(Main main, bool beside)
+    {
+        if (main.lasersNotice?.GetComponent<PanelWidget>() is not { } card || main.adjustLasersButton is null || main.lasersNoticeLabel is null)
+        {
+            return;
+        }
+
+        // Stacked, with 16 round the lines and the button and 8 between: 2 × 22 for the lines, 56 for the button.
+        var (width, height) = beside ? (NoticeWidth, NoticeHeight) : (440, 16 + 44 + 8 + 56 + 16);
+        (card.Width, card.Height) = (width, height);
+        var (left, right) = (-width / 2f, width / 2f);
+        var textRow = beside ? 0f : (height / 2f) - 16f - 22f;
+        var icon = main.lasersNotice.FindDescendant("Lasers Notice Icon");
+        if (icon is not null)
+        {
+            icon.LocalPosition = new Vector3(left + 20f + 16f, textRow, 0f);
+        }
+
+        // The label's box is 320 wide and starts 12 right of the icon.
+        main.lasersNoticeLabel.SceneObject.LocalPosition = new Vector3(left + 20f + 32f + 12f + 160f, textRow, 0f);
+        main.adjustLasersButton.LocalPosition = new Vector3(right - 20f - 90f, beside ? 0f : (-height / 2f) + 16f + 28f, 0f);
+        main.lasersNoticeOnReview = OnReview(width, height);
+        main.lasersNoticeOnDials = OnDials(width, height);
+    }
+
+    private static void SetOffset(SceneObject? o, Vector2 offset)
+    {
+        if (o?.GetComponent<ScreenAnchor>() is { } a)
+        {
+            a.PixelOffset = offset;
+        }
+    }
 
     private static SceneObject SampleButton(SceneObject root, string name)
     {
-        var b = PrimaryButton(root, name, "Take reading", 300, 64, Depth + 1);
-        Anchor(b, RectPoint.BottomRight, new Vector2(-24f - 150f, 24f + 32f));
+        var b = PrimaryButton(root, name, "Take reading", SampleWidth, 64, Depth + 1);
+        Anchor(b, RectPoint.BottomRight, new Vector2(-24f - (SampleWidth / 2f), 24f + 32f));
         b.SetActive(false);
         return b;
     }

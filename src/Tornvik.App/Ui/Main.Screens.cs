@@ -379,9 +379,12 @@ public sealed partial class Main
         SetText(sampleLogo?.GetComponent<Label>(), subtitle);
     }
 
+    /// <summary>Whether a window of <paramref name="aspect"/> (width over height) has room for the corner title.</summary>
+    public static bool ShowsTitles(float aspect) => aspect > 1.5f;
+
     private void ShowLogosOnWideDisplays()
     {
-        var wide = CameraAspect > 1.5f;
+        var wide = ShowsTitles(CameraAspect);
         TrySetActive(reviewLogo, wide);
         TrySetActive(sampleLogo, wide);
     }
