@@ -24,14 +24,40 @@ internal sealed class RaylibWindowInput : IWindowInput, IDisposable
 
     public int ScreenHeight => Raylib.GetScreenHeight();
 
-    public Vector2 PointerPosition => Raylib.GetMousePosition();
+    public Vector2 PointerPosition => _buttonPointer ?? Raylib.GetMousePosition();
+
+    // Where the pointer was when this frame's button events were read, from the X server.
+    private Vector2? _buttonPointer;
 
     public void ReadButtons(List<bool> into)
     {
+        _buttonPointer = null;
         if (_x11 is not null)
         {
+            var start = into.Count;
+            _x11.Read(into, true);
+            if (into.Count == start)
+            {
+                return;
+            }
+
+            // raylib's pointer position (and whether it is over the window) is as of its last poll
+            // of the window's events; a touch tap or a quick click moves and presses at once, and
+            // that press may be read here before the move reached raylib. The X server knows.
+            var inside = Raylib.IsCursorOnScreen();
+            if (_x11.TryPointerOnScreen(out var x, out var y))
+            {
+                var p = new Vector2(x, y) - Raylib.GetWindowPosition();
+                inside = p.X >= 0 && p.Y >= 0 && p.X < Raylib.GetScreenWidth() && p.Y < Raylib.GetScreenHeight();
+                _buttonPointer = p;
+            }
+
             // Events outside the window, or while another window has the focus, are not ours.
-            _x11.Read(into, Raylib.IsWindowFocused() && Raylib.IsCursorOnScreen());
+            if (!inside || !Raylib.IsWindowFocused())
+            {
+                into.RemoveRange(start, into.Count - start);
+            }
+
             return;
         }
 

@@ -108,6 +108,22 @@ internal sealed unsafe partial class X11ButtonEvents : IDisposable
         }
     }
 
+    /// <summary>
+    /// Where the pointer is now on the screen, asked of the X server: it has handled every motion
+    /// sent before a button event by the time that event is read, which the window toolkit's own
+    /// copy of the position may not have caught up with yet.
+    /// </summary>
+    public bool TryPointerOnScreen(out int x, out int y)
+    {
+        if (XQueryPointer(_display, XDefaultRootWindow(_display), out _, out _, out x, out y, out _, out _, out _) == 0)
+        {
+            (x, y) = (0, 0);
+            return false;
+        }
+
+        return true;
+    }
+
     public void Dispose() => _ = XCloseDisplay(_display);
 
     [StructLayout(LayoutKind.Sequential)]
@@ -129,6 +145,9 @@ internal sealed unsafe partial class X11ButtonEvents : IDisposable
 
     [LibraryImport(LibX11, StringMarshalling = StringMarshalling.Utf8)]
     private static partial int XQueryExtension(IntPtr display, string name, out int opcode, out int firstEvent, out int firstError);
+
+    [LibraryImport(LibX11)]
+    private static partial int XQueryPointer(IntPtr display, nuint window, out nuint root, out nuint child, out int rootX, out int rootY, out int windowX, out int windowY, out uint mask);
 
     [LibraryImport(LibX11)]
     private static partial int XPending(IntPtr display);
