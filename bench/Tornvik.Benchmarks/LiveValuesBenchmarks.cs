@@ -43,7 +43,8 @@ public class LiveValuesBenchmarks
         return length + e.getHoriAngTolAlign() + e.getHoriOffsTolAlign() + e.getAlignArrow1() + e.getAlignArrow2();
     }
 
-    private static void Set(HSAMeasurepoint p, float angle, float my, float sy)
+    /// <summary>One of the three captured points, both sensors at one angle.</summary>
+    internal static void Set(HSAMeasurepoint p, float angle, float my, float sy)
     {
         p.MR = p.SR = angle;
         p.MY = my;

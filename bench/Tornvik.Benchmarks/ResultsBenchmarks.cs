@@ -23,9 +23,9 @@ public class ResultsBenchmarks
             m2f = 150,
             f2f = 300,
         };
-        Set(_engine.Measurepoints[0], -90, 0f, 0f);
-        Set(_engine.Measurepoints[1], 0, 0.20f, -0.10f);
-        Set(_engine.Measurepoints[2], 90, 0.10f, 0.05f);
+        LiveValuesBenchmarks.Set(_engine.Measurepoints[0], -90, 0f, 0f);
+        LiveValuesBenchmarks.Set(_engine.Measurepoints[1], 0, 0.20f, -0.10f);
+        LiveValuesBenchmarks.Set(_engine.Measurepoints[2], 90, 0.10f, 0.05f);
     }
 
     [Benchmark]
@@ -43,12 +43,5 @@ public class ResultsBenchmarks
         var length = e.getVertAngResult().Length + e.getHoriAngResult().Length + e.getVertOffsResult().Length + e.getHoriOffsResult().Length
             + e.getFoot1Vert().Length + e.getFoot2Vert().Length + e.getFoot1Hori().Length + e.getFoot2Hori().Length;
         return length + e.getVertAngTol() + e.getHoriAngTol() + e.getVertOffsTol() + e.getHoriOffsTol();
-    }
-
-    private static void Set(HSAMeasurepoint p, float angle, float my, float sy)
-    {
-        p.MR = p.SR = angle;
-        p.MY = my;
-        p.SY = sy;
     }
 }

@@ -18,6 +18,7 @@ internal sealed unsafe class GpuMeshCache : IDisposable
 {
     private readonly ConditionalWeakTable<PlatformMesh, Entry> _byMesh = [];
     private readonly List<Entry> _entries = [];
+    private int _collectionsSwept = -1;
 
     /// <summary>Meshes on the GPU now.</summary>
     public int Count => _entries.Count;
@@ -48,9 +49,17 @@ internal sealed unsafe class GpuMeshCache : IDisposable
         return entry.Uploaded;
     }
 
-    /// <summary>Frees the buffers of meshes that have been collected; cheap enough for every frame.</summary>
+    /// <summary>Frees the buffers of meshes that have been collected; called every frame, it looks only after a collection.</summary>
     public void Sweep()
     {
+        // A mesh can only have gone if the collector ran since the last look.
+        var collections = GC.CollectionCount(0);
+        if (collections == _collectionsSwept)
+        {
+            return;
+        }
+
+        _collectionsSwept = collections;
         for (var i = _entries.Count - 1; i >= 0; i--)
         {
             var entry = _entries[i];
