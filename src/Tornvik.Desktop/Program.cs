@@ -36,7 +36,8 @@ public static class Program
 
         if (options.Report)
         {
-            var records = RecordStore.DefaultPath(new DesktopDataFolder(options.DataDir ?? DesktopPaths.DataFolder()));
+            // The data folder is only read here: one that is not there is not made.
+            var records = Path.Combine(options.DataDir ?? DesktopPaths.DataFolder(), RecordStore.FileName);
             return ReportCommand.Run(new ReportRequest(records, options.ReportJob, options.ReportMachine, options.ReportOut!, Console.Error));
         }
 

@@ -28,6 +28,7 @@ public sealed partial class RecordStore : IDisposable
 
     private const int SQLITE_BUSY = 5;
     private const int SQLITE_LOCKED = 6;
+    private const int SQLITE_READONLY = 8;
     private const int SQLITE_CANTOPEN = 14;
 
     private readonly SqliteConnection _connection;
@@ -128,7 +129,9 @@ public sealed partial class RecordStore : IDisposable
         var builder = new SqliteConnectionStringBuilder
         {
             DataSource = path,
-            Mode = mode == RecordOpenMode.ExistingOnly ? SqliteOpenMode.ReadWrite : SqliteOpenMode.ReadWriteCreate,
+            // A reader opens the file read-only: SQLite then writes nothing to it, nor to its -wal or
+            // -journal (a hot journal, which would need a rollback, is refused instead).
+            Mode = mode == RecordOpenMode.ExistingOnly ? SqliteOpenMode.ReadOnly : SqliteOpenMode.ReadWriteCreate,
             // One connection for the store's life; without pooling, closing it really closes the file.
             Pooling = false,
             ForeignKeys = true,
@@ -139,14 +142,31 @@ public sealed partial class RecordStore : IDisposable
         {
             connection.Open();
             Execute(connection, string.Create(CultureInfo.InvariantCulture, $"PRAGMA busy_timeout = {(int)timeout.TotalMilliseconds}"));
-            var problem = Prepare(connection, mode);
+            var (problem, version) = Prepare(connection, mode);
             if (problem is not null)
             {
                 connection.Dispose();
                 return (null, $"Records {path} {problem.Value.Text}", problem.Value.Unusable);
             }
 
+            if (mode == RecordOpenMode.ExistingOnly && version < SchemaVersion)
+            {
+                // An older (or empty) file is read through a copy in memory brought up to date
+                // there: the file itself stays exactly as it is.
+                var copy = new SqliteConnection("Data Source=:memory:;Foreign Keys=True");
+                copy.Open();
+                connection.BackupDatabase(copy);
+                connection.Dispose();
+                connection = copy;
+                Migrate(connection, version);
+            }
+
             return (new RecordStore(path, connection, time, log), null, false);
+        }
+        catch (SqliteException ex) when (mode == RecordOpenMode.ExistingOnly && ex.SqliteErrorCode == SQLITE_READONLY)
+        {
+            connection.Dispose();
+            return (null, $"Records {path} cannot be read without changing them: a write was left unfinished (a -journal beside them); open them once in the program", false);
         }
         catch (SqliteException ex)
         {
@@ -165,11 +185,17 @@ public sealed partial class RecordStore : IDisposable
         }
     }
 
-    // Checks the file is ours and whole, brings its schema up to date and turns on the write-ahead log.
-    private static (string Text, bool Unusable)? Prepare(SqliteConnection c, RecordOpenMode mode)
+    // Checks the file is ours and whole; for the program, brings its schema up to date and turns on
+    // the write-ahead log. Returns what is wrong, or null, and the file's schema version.
+    private static ((string Text, bool Unusable)? Problem, long Version) Prepare(SqliteConnection c, RecordOpenMode mode)
+    {
+        var version = Scalar<long>(c, "PRAGMA user_version");
+        return (Check(c, mode, version), version);
+    }
+
+    private static (string Text, bool Unusable)? Check(SqliteConnection c, RecordOpenMode mode, long version)
     {
         var appId = Scalar<long>(c, "PRAGMA application_id");
-        var version = Scalar<long>(c, "PRAGMA user_version");
         var objects = Scalar<long>(c, "SELECT count(*) FROM sqlite_schema");
         var empty = appId == 0 && version == 0 && objects == 0;
         if (!empty && appId != ApplicationId)
@@ -188,10 +214,15 @@ public sealed partial class RecordStore : IDisposable
             return (string.Create(CultureInfo.InvariantCulture, $"were written by a newer version of Tornvik (schema {version}, this one knows {SchemaVersion}); records are off"), false);
         }
 
-        var check = Scalar<string>(c, "PRAGMA quick_check");
-        if (!string.Equals(check, "ok", StringComparison.Ordinal))
+        var check = QuickCheck(c);
+        if (check is not null)
         {
             return ($"are damaged ({check})", true);
+        }
+
+        if (mode == RecordOpenMode.ExistingOnly)
+        {
+            return null;
         }
 
         var journal = Scalar<string>(c, "PRAGMA journal_mode = WAL");
@@ -202,14 +233,31 @@ public sealed partial class RecordStore : IDisposable
 
         Execute(c, "PRAGMA synchronous = FULL");
         // The program writes on every open, so a file that cannot be written fails here, not at the
-        // first save; a reader leaves the file as it is.
-        if (mode == RecordOpenMode.CreateAndRepair || version < SchemaVersion)
-        {
-            Execute(c, string.Create(CultureInfo.InvariantCulture, $"PRAGMA application_id = {ApplicationId}"));
-        }
-
+        // first save.
+        Execute(c, string.Create(CultureInfo.InvariantCulture, $"PRAGMA application_id = {ApplicationId}"));
         Migrate(c, version);
         return null;
+    }
+
+    // SQLite's findings in one line (it gives one row per problem, some of several lines), or null when whole.
+    private static string? QuickCheck(SqliteConnection c)
+    {
+        using var cmd = c.CreateCommand();
+        cmd.CommandText = "PRAGMA quick_check(5)";
+        using var r = cmd.ExecuteReader();
+        var findings = new List<string>();
+        while (r.Read())
+        {
+            findings.Add(r.IsDBNull(0) ? "" : r.GetValue(0).ToString() ?? "");
+        }
+
+        if (findings is ["ok"])
+        {
+            return null;
+        }
+
+        var line = string.Join("; ", findings.Select(f => f.Replace("*** in database main ***", "", StringComparison.Ordinal).ReplaceLineEndings(" ").Trim()).Where(f => f.Length > 0));
+        return line.Length > 300 ? line[..300] + "…" : line;
     }
 
     private static string? SetAside(string path, TimeProvider time)

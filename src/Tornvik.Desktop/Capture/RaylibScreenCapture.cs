@@ -1,5 +1,6 @@
 using System.Collections.Concurrent;
 using Raylib_cs;
+using Tornvik.Desktop.Files;
 using Tornvik.Platform.Logging;
 using Tornvik.Platform.Services;
 
@@ -140,18 +141,15 @@ public sealed unsafe class RaylibScreenCapture : IScreenCapture
         }
     }
 
-    /// <summary>Encodes the PNG in memory and writes it; returns why it could not be written, or null.</summary>
+    /// <summary>
+    /// Encodes the PNG in memory and writes it whole (<see cref="OutputFile"/>): a failed write
+    /// leaves the file that was there. Returns why it could not be written, or null.
+    /// </summary>
     private static string? Write(Image image, string path)
     {
-        if (Directory.Exists(path))
+        if (OutputFile.Refusal(path) is { } refused)
         {
-            return "it is a folder";
-        }
-
-        var folder = Path.GetDirectoryName(path);
-        if (string.IsNullOrEmpty(folder) || !Directory.Exists(folder))
-        {
-            return $"the folder {folder} does not exist";
+            return refused;
         }
 
         var size = 0;
@@ -166,48 +164,13 @@ public sealed unsafe class RaylibScreenCapture : IScreenCapture
             return "the picture could not be encoded";
         }
 
-        var created = false;
         try
         {
-            using var file = new FileStream(path, FileMode.Create, FileAccess.Write, FileShare.None);
-            created = true;
-            file.Write(new ReadOnlySpan<byte>(png, size));
-            return null;
-        }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
-        {
-            if (created)
-            {
-                TryDelete(path);
-            }
-
-            return ex switch
-            {
-                UnauthorizedAccessException => "permission denied",
-                PathTooLongException => "the name is too long",
-                DirectoryNotFoundException => "the folder does not exist",
-
-                // The folder is there, yet the file cannot be made in it (as in /proc).
-                FileNotFoundException => "the file system refuses the name",
-                ArgumentException or NotSupportedException => "the file system refuses the name",
-                _ => ex.Message.ReplaceLineEndings(" "),
-            };
+            return OutputFile.Write(path, new ReadOnlySpan<byte>(png, size));
         }
         finally
         {
             Raylib.MemFree(png);
-        }
-    }
-
-    private static void TryDelete(string path)
-    {
-        try
-        {
-            File.Delete(path);
-        }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
-        {
-            // A half-written file that cannot be removed is left; the failure is reported anyway.
         }
     }
 }

@@ -1,3 +1,4 @@
+using Tornvik.Desktop.Files;
 using Tornvik.Platform.Logging;
 using Tornvik.Records;
 
@@ -49,22 +50,16 @@ public static class ReportCommand
             return Fail(error, BadRequest, $"report: not a usable path: {ex.Message}");
         }
 
-        // Writing the report over the records (or their journal files) would destroy them.
-        var comparison = OperatingSystem.IsLinux() ? StringComparison.Ordinal : StringComparison.OrdinalIgnoreCase;
-        if (DatabaseFiles.Any(suffix => string.Equals(output, database + suffix, comparison)))
+        // Writing the report over the records (or their journal files) would destroy them. The
+        // files themselves are compared, so a linked folder or a hard link cannot hide them.
+        if (DatabaseFiles.Any(suffix => IsSameFile(output, database + suffix)))
         {
             return Fail(error, BadRequest, $"report: {output} is the records database; choose another file");
         }
 
-        if (Directory.Exists(output))
+        if (OutputFile.Refusal(output) is { } refused)
         {
-            return Fail(error, CannotWrite, $"report: {output} is a folder; give a file name");
-        }
-
-        var folder = Path.GetDirectoryName(output);
-        if (folder is null || !Directory.Exists(folder))
-        {
-            return Fail(error, CannotWrite, $"report: the folder {folder} does not exist");
+            return Fail(error, CannotWrite, $"report: {output} cannot be written: {refused}");
         }
 
         var opening = RecordStore.Open(database, request.Time, new Log(request.Time), RecordOpenMode.ExistingOnly, TimeSpan.FromSeconds(2));
@@ -81,7 +76,9 @@ public static class ReportCommand
                 job = store.ReadJob(id);
                 if (job is null)
                 {
-                    return Fail(error, store.LastProblem is null ? NotFound : RecordsUnavailable, store.LastProblem is null ? $"report: no job {id} in {database}" : $"report: {store.LastProblem}");
+                    return store.LastProblem is { } problem
+                        ? Fail(error, RecordsUnavailable, $"report: {problem}")
+                        : Fail(error, NotFound, $"report: no job {id} in {database}");
                 }
             }
             else
@@ -89,57 +86,62 @@ public static class ReportCommand
                 var name = request.MachineName!.Trim();
                 if (store.FindMachine(name) is null)
                 {
-                    return Fail(error, store.LastProblem is null ? NotFound : RecordsUnavailable, store.LastProblem is null ? $"report: no machine named \"{JobReport.Clean(name, 80)}\" in {database}" : $"report: {store.LastProblem}");
+                    return store.LastProblem is { } problem
+                        ? Fail(error, RecordsUnavailable, $"report: {problem}")
+                        : Fail(error, NotFound, $"report: no machine named \"{JobReport.Clean(name, 80)}\" in {database}");
                 }
 
                 job = store.LatestJob(name);
                 if (job is null)
                 {
-                    return Fail(error, NotFound, $"report: the machine \"{JobReport.Clean(name, 80)}\" has no jobs");
+                    // Jobs that are there but cannot be read are not "no jobs".
+                    return store.LastProblem is { } problem
+                        ? Fail(error, RecordsUnavailable, $"report: {problem}")
+                        : Fail(error, NotFound, $"report: the machine \"{JobReport.Clean(name, 80)}\" has no jobs");
                 }
             }
 
-            return WriteAtomically(job, output, error);
+            return Write(job, output, error);
         }
     }
 
-    // Through a temporary file in the same folder, renamed over the target: a failure never leaves half a PDF.
-    private static int WriteAtomically(JobRecord job, string output, TextWriter error)
+    // Rendered in memory first, then written whole or not at all.
+    private static int Write(JobRecord job, string output, TextWriter error)
     {
-        var temp = Path.Combine(Path.GetDirectoryName(output)!, $".{Path.GetFileName(output)}.{Guid.NewGuid():N}.tmp");
+        byte[] pdf;
         try
         {
-            using (var stream = new FileStream(temp, FileMode.CreateNew, FileAccess.Write, FileShare.None))
-            {
-                JobReport.Write(job, stream);
-                stream.Flush(flushToDisk: true);
-            }
-
-            File.Move(temp, output, overwrite: true);
-            return Written;
+            using var memory = new MemoryStream();
+            JobReport.Write(job, memory);
+            pdf = memory.ToArray();
         }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or InvalidOperationException)
+        catch (InvalidOperationException ex)
         {
-            TryDelete(temp);
-            return Fail(error, CannotWrite, $"report: {output} could not be written: {ex.Message}");
+            return Fail(error, CannotWrite, $"report: the report cannot be made: {ex.Message}");
         }
+
+        return OutputFile.Write(output, pdf) is { } problem
+            ? Fail(error, CannotWrite, $"report: {output} could not be written: {problem}")
+            : Written;
     }
 
+    private static bool IsSameFile(string output, string databaseFile)
+    {
+        var comparison = OperatingSystem.IsWindows() || OperatingSystem.IsMacOS() ? StringComparison.OrdinalIgnoreCase : StringComparison.Ordinal;
+        if (string.Equals(output, databaseFile, comparison) || FileTarget.Same(output, databaseFile))
+        {
+            return true;
+        }
+
+        // A journal file that is not there now may be made later under that name, in that folder.
+        return string.Equals(Path.GetFileName(output), Path.GetFileName(databaseFile), comparison)
+            && FileTarget.Same(Path.GetDirectoryName(output)!, Path.GetDirectoryName(databaseFile)!);
+    }
+
+    // One line, whatever the message holds (SQLite's texts can run over several).
     private static int Fail(TextWriter error, int code, string line)
     {
-        error.WriteLine(line);
+        error.WriteLine(string.Join(' ', line.Split((char[])['\r', '\n'], StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries)));
         return code;
-    }
-
-    private static void TryDelete(string path)
-    {
-        try
-        {
-            File.Delete(path);
-        }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
-        {
-            // Left behind, named as temporary.
-        }
     }
 }
