@@ -138,6 +138,50 @@ public sealed class RecordStoreTests : IDisposable
         Assert.Equal(2, store.ListJobs(machine.Id).Count);
     }
 
+    [Fact]
+    public void A_reader_reads_a_first_schema_database_as_it_is_and_leaves_it_unchanged()
+    {
+        using (var c = Raw(DbPath))
+        {
+            Exec(c, FirstSchemaFixture);
+        }
+
+        var before = File.ReadAllBytes(DbPath);
+        var opening = RecordStore.Open(DbPath, _time, _log, RecordOpenMode.ExistingOnly);
+
+        using (var store = opening.Store!)
+        {
+            var machine = Assert.Single(store.ListMachines());
+            var job = Assert.Single(store.ListJobs(machine.Id));
+            Assert.Equal(("Old hand", 0.26f), (job.Technician, job.AsFound.FrontVertical));
+        }
+
+        Assert.Equal(before, File.ReadAllBytes(DbPath));
+        Assert.Equal([RecordStore.FileName], Directory.GetFiles(_folder).Select(Path.GetFileName));
+    }
+
+    [Fact]
+    public void Rows_holding_what_the_program_never_writes_are_left_out_and_named_and_the_rest_are_read()
+    {
+        using var store = OpenGood();
+        var pump = store.SaveJob(RecordSamples.Job())!.Value;
+        var second = store.SaveJob(RecordSamples.Job())!.Value;
+        store.SaveJob(RecordSamples.Job(RecordSamples.Pump with { Name = "Fan" }));
+        using (var c = Raw(DbPath))
+        {
+            Exec(c, $"UPDATE jobs SET tolerance_kind = 99999999999 WHERE id = {pump}; UPDATE machines SET coupling = 5 WHERE name = 'Fan';");
+        }
+
+        var machine = Assert.Single(store.ListMachines());
+        Assert.Contains("machine 2 cannot be read: coupling holds 5, not one of 1, 2", store.LastProblem, StringComparison.Ordinal);
+        Assert.Equal([second], store.ListJobs(machine.Id).Select(j => j.Id));
+        Assert.Contains($"job {pump} cannot be read: tolerance_kind holds 99999999999, not one of 0, 1, 2, 3", store.LastProblem, StringComparison.Ordinal);
+        Assert.Null(store.ReadJob(pump));
+        Assert.Equal(second, store.LatestJob("P-101 feed pump")!.Id);
+        Assert.Null(store.LastProblem);
+        Assert.Contains(_logSink.Entries, e => e.Message.Contains($"job {pump} cannot be read", StringComparison.Ordinal));
+    }
+
     public static TheoryData<string, byte[]> UnusableFiles => new()
     {
         { "not a database", "This is not a database, just some text.\n"u8.ToArray() },

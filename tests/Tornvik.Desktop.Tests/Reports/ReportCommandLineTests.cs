@@ -72,14 +72,14 @@ public sealed class ReportCommandLineTests : IDisposable
             Assert.StartsWith("tornvik: report needs --out FILE.pdf", p.Stderr, StringComparison.Ordinal);
         }
 
-        // A data folder without records: the command reads, it never creates them.
+        // A data folder that is not there: the command reads, it never creates the folder or the records.
         using (var p = Run("report", "--job", "1", "--out", Path.Combine(_folder, "r.pdf"), "--data-dir", DataDir))
         {
             Assert.Equal(3, p.WaitForExit(TimeSpan.FromSeconds(60)));
             Assert.StartsWith("report: ", p.Stderr, StringComparison.Ordinal);
         }
 
-        Assert.False(File.Exists(Path.Combine(DataDir, RecordStore.FileName)));
+        Assert.False(Directory.Exists(DataDir));
     }
 
     private ProgramProcess Run(params string[] args) => ProgramProcess.Start(args, NoDisplay);

@@ -183,6 +183,216 @@ public sealed class ReportTests : IDisposable
         Assert.StartsWith("report: No records database at", lines[0], StringComparison.Ordinal);
     }
 
+    [Fact]
+    public void The_records_reached_through_another_path_are_refused()
+    {
+        SaveSampleJob(inch: false, withAsLeft: false);
+        var linked = Path.Combine(_folder, "linked");
+        Directory.CreateSymbolicLink(linked, _folder);
+        var elsewhere = Directory.CreateDirectory(Path.Combine(_folder, "elsewhere")).FullName;
+        var hard = Path.Combine(elsewhere, "copy.pdf");
+        Assert.Equal(0, Mono.Unix.Native.Syscall.link(DbPath, hard));
+        var before = File.ReadAllBytes(DbPath);
+
+        // The records through a linked folder, a -wal not there yet through one, a hard link, a link to the file.
+        var linkToFile = Path.Combine(elsewhere, "link.pdf");
+        File.CreateSymbolicLink(linkToFile, DbPath);
+        foreach (var (database, output) in new[]
+        {
+            (Path.Combine(linked, RecordStore.FileName), DbPath),
+            (Path.Combine(linked, RecordStore.FileName), DbPath + "-wal"),
+            (DbPath, hard),
+            (DbPath, linkToFile),
+        })
+        {
+            using var error = new StringWriter();
+            Assert.Equal(ReportCommand.BadRequest, ReportCommand.Run(new ReportRequest(database, 1, null, output, error) { Time = _time }));
+            Assert.Contains("is the records database", error.ToString(), StringComparison.Ordinal);
+        }
+
+        Assert.Equal(before, File.ReadAllBytes(DbPath));
+        Assert.False(File.Exists(DbPath + "-wal"));
+    }
+
+    [Fact]
+    public void A_pipe_is_not_written_over()
+    {
+        SaveSampleJob(inch: false, withAsLeft: false);
+        var pipe = Path.Combine(_folder, "pipe.pdf");
+        Files.FileNodes.Fifo(pipe);
+
+        Assert.Equal(ReportCommand.CannotWrite, ReportCommand.Run(new ReportRequest(DbPath, 1, null, pipe, _error) { Time = _time }));
+
+        Assert.EndsWith(pipe + " cannot be written: it is not a regular file", _error.ToString().TrimEnd(), StringComparison.Ordinal);
+        Assert.Equal(Mono.Unix.Native.FilePermissions.S_IFIFO, Files.FileNodes.Type(pipe));
+    }
+
+    [Files.RootFact]
+    public void A_character_device_asked_for_is_written_in_place_and_a_full_one_fails_saying_so()
+    {
+        SaveSampleJob(inch: false, withAsLeft: false);
+        var nothing = Path.Combine(_folder, "null");
+        var full = Path.Combine(_folder, "full");
+        Files.FileNodes.CharacterDevice(nothing, "null");
+        Files.FileNodes.CharacterDevice(full, "full");
+
+        Assert.Equal(ReportCommand.Written, ReportCommand.Run(new ReportRequest(DbPath, 1, null, nothing, _error) { Time = _time }));
+        Assert.Equal(ReportCommand.CannotWrite, ReportCommand.Run(new ReportRequest(DbPath, 1, null, full, _error) { Time = _time }));
+
+        Assert.Equal($"report: {full} could not be written: no space left on the device", _error.ToString().Trim());
+        Assert.Equal(Mono.Unix.Native.FilePermissions.S_IFCHR, Files.FileNodes.Type(nothing));
+        Assert.Equal(Mono.Unix.Native.FilePermissions.S_IFCHR, Files.FileNodes.Type(full));
+    }
+
+    public static TheoryData<string, int, string> FilesLeftAlone => new()
+    {
+        { "an empty file", ReportCommand.NotFound, "no job 1 in" },
+        { "a file of schema 0", ReportCommand.NotFound, "no job 1 in" },
+        { "a file with its -wal beside it", ReportCommand.Written, "" },
+        { "a file with a -journal beside it", ReportCommand.RecordsUnavailable, "Records " },
+    };
+
+    [Theory]
+    [MemberData(nameof(FilesLeftAlone))]
+    public void The_command_changes_nothing_in_the_records_folder(string what, int code, string message)
+    {
+        var folder = Directory.CreateDirectory(Path.Combine(_folder, "records")).FullName;
+        var database = Path.Combine(folder, RecordStore.FileName);
+        switch (what)
+        {
+            case "an empty file":
+                File.WriteAllBytes(database, []);
+                break;
+            case "a file of schema 0":
+                using (var c = new SqliteConnection($"Data Source={database};Pooling=False"))
+                {
+                    c.Open();
+                    using var cmd = c.CreateCommand();
+                    cmd.CommandText = "PRAGMA application_id = 1417046379; PRAGMA user_version = 0;";
+                    cmd.ExecuteNonQuery();
+                }
+
+                break;
+            default:
+                // A copy taken while the program holds the file open: the last job is only in the -wal.
+                using (var store = RecordStore.Open(DbPath, _time, new Log(_time)).Store!)
+                {
+                    SaveInto(store);
+                    File.Copy(DbPath, database);
+                    File.Copy(DbPath + "-wal", database + "-wal");
+                }
+
+                if (what.Contains("-journal", StringComparison.Ordinal))
+                {
+                    File.Move(database + "-wal", database + "-journal");
+                }
+
+                break;
+        }
+
+        var before = Snapshot(folder);
+        var output = Path.Combine(_folder, "out.pdf");
+
+        Assert.Equal(code, ReportCommand.Run(new ReportRequest(database, 1, null, output, _error) { Time = _time }));
+
+        Assert.True(_error.ToString().StartsWith(message.Length == 0 ? "" : "report: " + message, StringComparison.Ordinal), _error.ToString());
+        Assert.Equal(before, Snapshot(folder));
+    }
+
+    [Fact]
+    public void Damaged_records_are_one_line_and_left_as_they_are()
+    {
+        using (var store = RecordStore.Open(DbPath, _time, new Log(_time)).Store!)
+        {
+            for (var i = 0; i < 200; i++)
+            {
+                SaveInto(store, $"Machine {i}");
+            }
+        }
+
+        var bytes = File.ReadAllBytes(DbPath);
+        for (var i = 8192; i < 32768; i++)
+        {
+            bytes[i] = (byte)(i * 31);
+        }
+
+        File.WriteAllBytes(DbPath, bytes);
+
+        Assert.Equal(ReportCommand.RecordsUnavailable, ReportCommand.Run(new ReportRequest(DbPath, 1, null, Path.Combine(_folder, "a.pdf"), _error) { Time = _time }));
+
+        var line = Assert.Single(_error.ToString().Split(Environment.NewLine, StringSplitOptions.RemoveEmptyEntries));
+        Assert.Contains("are damaged (", line, StringComparison.Ordinal);
+        Assert.Equal(bytes, File.ReadAllBytes(DbPath));
+    }
+
+    public static TheoryData<string, string> HostileValues => new()
+    {
+        { "UPDATE jobs SET tolerance_kind = 99999999999 WHERE id = 1", "tolerance_kind holds 99999999999" },
+        { "UPDATE jobs SET local_time = 'yesterday' WHERE id = 1", "local_time holds \"yesterday\"" },
+        { "UPDATE jobs SET s2m = 'far' WHERE id = 1", "s2m holds \"far\"" },
+        { "UPDATE jobs SET c2m = 1e300 WHERE id = 1", "c2m holds 1E+300" },
+        { "UPDATE jobs SET inch = 7, shim_front_arrow = 9 WHERE id = 1", "inch holds 7" },
+        { "UPDATE jobs SET technician = x'00ff' WHERE id = 1", "technician holds 2 bytes of data" },
+        { "UPDATE results SET va_class = -2147483648 WHERE job_id = 1", "va_class holds -2147483648" },
+    };
+
+    [Theory]
+    [MemberData(nameof(HostileValues))]
+    public void A_job_holding_a_value_the_program_never_writes_is_named_and_the_others_are_read(string sql, string why)
+    {
+        var first = SaveSampleJob(inch: false, withAsLeft: false);
+        _time.Advance(TimeSpan.FromDays(1));
+        var second = SaveSampleJob(inch: false, withAsLeft: true);
+        using (var c = new SqliteConnection($"Data Source={DbPath};Pooling=False"))
+        {
+            c.Open();
+            using var cmd = c.CreateCommand();
+            cmd.CommandText = sql;
+            Assert.Equal(1, cmd.ExecuteNonQuery());
+        }
+
+        Assert.Equal(1, first.Id);
+        Assert.Equal(ReportCommand.RecordsUnavailable, ReportCommand.Run(new ReportRequest(DbPath, 1, null, Path.Combine(_folder, "1.pdf"), _error) { Time = _time }));
+        var line = Assert.Single(_error.ToString().Split(Environment.NewLine, StringSplitOptions.RemoveEmptyEntries));
+        Assert.Contains("job 1 cannot be read: ", line, StringComparison.Ordinal);
+        Assert.Contains(why, line, StringComparison.Ordinal);
+
+        Assert.Equal(ReportCommand.Written, ReportCommand.Run(new ReportRequest(DbPath, second.Id, null, Path.Combine(_folder, "2.pdf"), _error) { Time = _time }));
+        Assert.Equal(ReportCommand.Written, ReportCommand.Run(new ReportRequest(DbPath, null, "P-101 feed pump", Path.Combine(_folder, "latest.pdf"), _error) { Time = _time }));
+        Assert.False(File.Exists(Path.Combine(_folder, "1.pdf")));
+    }
+
+    [Fact]
+    public void Jobs_that_are_there_but_cannot_be_read_are_not_called_no_jobs()
+    {
+        SaveSampleJob(inch: false, withAsLeft: false);
+        using (var c = new SqliteConnection($"Data Source={DbPath};Pooling=False"))
+        {
+            c.Open();
+            using var cmd = c.CreateCommand();
+            cmd.CommandText = "DROP TABLE results";
+            cmd.ExecuteNonQuery();
+        }
+
+        Assert.Equal(ReportCommand.RecordsUnavailable, ReportCommand.Run(new ReportRequest(DbPath, null, "P-101 feed pump", Path.Combine(_folder, "a.pdf"), _error) { Time = _time }));
+        Assert.Contains("reading jobs failed", _error.ToString(), StringComparison.Ordinal);
+    }
+
+    // Every file in the folder and its bytes, but SQLite's shared-memory index (-shm), which
+    // every reader of a write-ahead log uses and which holds no records.
+    private static SortedDictionary<string, string> Snapshot(string folder) =>
+        new(Directory.GetFiles(folder).Where(f => !f.EndsWith("-shm", StringComparison.Ordinal)).ToDictionary(f => Path.GetFileName(f), f => Convert.ToHexString(File.ReadAllBytes(f))), StringComparer.Ordinal);
+
+    private void SaveInto(RecordStore store, string name = "P-101 feed pump")
+    {
+        var machine = new MachineEntry(name, "Hall 2, bay 4", 1480f, CouplingType.ShortFlexible);
+        var tolerance = AppliedTolerance.Resolve(ToleranceChoice.MachineTable, machine.Duty, false);
+        var result = new AlignmentResult(0.0007f, 0.084f, -0.00065f, -0.044f, 0.26f, 0.48f, -0.06f, -0.08f, tolerance.Classify(0.0007f, 0.084f, -0.00065f, -0.044f));
+        Assert.NotNull(store.SaveJob(new JobDraft(
+            machine, "A. Lindqvist", "K7Q2", new MachineDistances(400f, 100f, 150f, 300f), false, ToleranceRecord.From(tolerance), result,
+            SoftFootValues.NotMeasured, new ShimSuggestion(0.25f, -1, 0.5f, -1))));
+    }
+
     private JobRecord SaveSampleJob(bool inch, bool withAsLeft)
     {
         var opening = RecordStore.Open(DbPath, _time, new Log(_time));
