@@ -5,6 +5,9 @@ namespace Tornvik.Desktop.Reports;
 
 // The set-up drawn without the 3D view: the machines from the side (vertical plane) and from above
 // (horizontal plane), lengths to scale, the misalignment exaggerated by one factor for both views.
+// As on the screens, the movable machine is on the left and the stationary one on the right; seen
+// from above that way, 3 o'clock (the right hand of one looking from the movable machine towards
+// the stationary one) is at the bottom.
 public static partial class JobReport
 {
     private sealed partial class Context
@@ -28,7 +31,7 @@ public static partial class JobReport
                 return y + 16;
             }
 
-            // From the stationary machine's rear, through the coupling at 0, to beyond the movable machine's rear foot.
+            // From the stationary machine's rear (drawn on the right), through the coupling at 0, to beyond the movable machine's rear foot.
             double start = -Math.Max(d.F2F, 200) - (0.25 * front), end = rear + (0.12 * rear);
             var sx = w / (end - start);
             var largest = new[] { r.VerticalOffset, r.FrontVertical, r.RearVertical, r.HorizontalOffset, r.FrontHorizontal, r.RearHorizontal }
@@ -40,8 +43,8 @@ public static partial class JobReport
                 $"Lengths to scale; the misalignment is drawn {factor:0} times its size. Dashed: the stationary shaft's axis, where the movable shaft should lie.");
             y = Paragraph(g, text, _small, Muted, x, y, w) + 4;
 
-            y = View(g, "Side view: vertical plane", "up", "down", r.VerticalOffset, r.VerticalAngle, r.FrontVertical, r.RearVertical, x, y, w, start, sx, factor, front, rear, feetBelow: true) + 8;
-            y = View(g, "Top view: horizontal plane", "3 o'clock", "9 o'clock", r.HorizontalOffset, r.HorizontalAngle, r.FrontHorizontal, r.RearHorizontal, x, y, w, start, sx, factor, front, rear, feetBelow: false);
+            y = View(g, "Side view: vertical plane", "up", "down", 1, r.VerticalOffset, r.VerticalAngle, r.FrontVertical, r.RearVertical, x, y, w, start, sx, factor, front, rear, feetBelow: true) + 8;
+            y = View(g, "Top view: horizontal plane", "9 o'clock", "3 o'clock", -1, r.HorizontalOffset, r.HorizontalAngle, r.FrontHorizontal, r.RearHorizontal, x, y, w, start, sx, factor, front, rear, feetBelow: false);
             return y;
         }
 
@@ -77,6 +80,7 @@ public static partial class JobReport
             string title,
             string upSide,
             string downSide,
+            int upSign,
             float offset,
             float angle,
             float frontValue,
@@ -97,10 +101,10 @@ public static partial class JobReport
             g.DrawString(downSide, _small, new XSolidBrush(Muted), new XRect(x, y + ViewHeight - 13, w - 6, 10), XStringFormats.TopRight);
 
             var y0 = y + (ViewHeight / 2) + 4;
-            double Px(double mm) => x + ((mm - start) * sx);
+            double Px(double mm) => x + w - ((mm - start) * sx);
             var o = float.IsFinite(offset) ? offset : 0;
             var a = float.IsFinite(angle) ? angle : 0;
-            double Py(double mm) => y0 - ((o + (a * mm)) * sx * factor);
+            double Py(double mm) => y0 - (upSign * (o + (a * mm)) * sx * factor);
 
             var steel = XColor.FromArgb(134, 142, 150);
             var stationaryBody = XColor.FromArgb(173, 181, 189);
@@ -109,8 +113,8 @@ public static partial class JobReport
 
             // The stationary machine and its shaft.
             var stEnd = -0.12 * front;
-            g.DrawRectangle(new XSolidBrush(stationaryBody), Px(start + (0.04 * (stEnd - start))), y0 - BodyHalf, Px(stEnd) - Px(start + (0.04 * (stEnd - start))), 2 * BodyHalf);
-            g.DrawString("stationary", _small, new XSolidBrush(Ink), new XRect(Px(start), y0 - 5, Px(stEnd) - Px(start), 10), XStringFormats.Center);
+            g.DrawRectangle(new XSolidBrush(stationaryBody), Px(stEnd), y0 - BodyHalf, Px(start + (0.04 * (stEnd - start))) - Px(stEnd), 2 * BodyHalf);
+            g.DrawString("stationary", _small, new XSolidBrush(Ink), new XRect(Px(stEnd), y0 - 5, Px(start) - Px(stEnd), 10), XStringFormats.Center);
             g.DrawLine(shaftPen, Px(stEnd), y0, Px(0), y0);
 
             // Where the movable shaft should lie.
@@ -129,19 +133,19 @@ public static partial class JobReport
                 new XPoint(Px(bodyStart), Py(bodyStart) + BodyHalf),
             };
             g.DrawPolygon(new XPen(XColor.FromArgb(25, 113, 194), 0.8), new XSolidBrush(movableBody), body, XFillMode.Winding);
-            g.DrawString("movable", _small, new XSolidBrush(Ink), new XRect(Px(bodyStart), Py((bodyStart + bodyEnd) / 2) - 5, Px(bodyEnd) - Px(bodyStart), 10), XStringFormats.Center);
+            g.DrawString("movable", _small, new XSolidBrush(Ink), new XRect(Px(bodyEnd), Py((bodyStart + bodyEnd) / 2) - 5, Px(bodyStart) - Px(bodyEnd), 10), XStringFormats.Center);
 
             // The coupling.
             g.DrawRectangle(new XSolidBrush(Ink), Px(0) - 3, Math.Min(y0, Py(0)) - 9, 6, Math.Abs(Py(0) - y0) + 18);
             g.DrawString($"offset {Offset(offset)} {LengthUnit}", _small, new XSolidBrush(Ink), new XRect(Px(0) - 60, y + 20, 120, 10), XStringFormats.TopCenter);
 
             // The feet and their values: the distance from the dashed line.
-            Foot(g, "front foot", Px(front), y0, Py(front), frontValue, feetBelow, y);
-            Foot(g, "rear foot", Px(rear), y0, Py(rear), rearValue, feetBelow, y);
+            Foot(g, "front foot", Px(front), y0, Py(front), frontValue, feetBelow, x, y);
+            Foot(g, "rear foot", Px(rear), y0, Py(rear), rearValue, feetBelow, x, y);
             return y + ViewHeight;
         }
 
-        private void Foot(XGraphics g, string name, double px, double y0, double py, float value, bool below, double viewTop)
+        private void Foot(XGraphics g, string name, double px, double y0, double py, float value, bool below, double viewLeft, double viewTop)
         {
             var red = new XPen(XColor.FromArgb(200, 35, 51), 1.4);
             g.DrawLine(red, px, y0, px, py);
@@ -154,7 +158,7 @@ public static partial class JobReport
             }
 
             // Kept inside the view's frame.
-            var lx = Math.Min(px - 70, Margin + _width - 146);
+            var lx = Math.Max(viewLeft + 6, Math.Min(px - 70, viewLeft + _width - 146));
             g.DrawString(label, _small, new XSolidBrush(Ink), new XRect(lx, ly, 140, 10), XStringFormats.TopCenter);
         }
     }

@@ -346,30 +346,66 @@ public static partial class JobReport
                 }
 
                 g.DrawString(row.Label, _text, new XSolidBrush(Ink), new XRect(x + 4, y + 1, labelW, 12), XStringFormats.TopLeft);
-                Cell(g, found, row.Value, row.Class, x + labelW, y, colW);
-                Cell(g, left, row.Value, row.Class, x + labelW + colW, y, colW);
-                y += 17;
+                var lines = Math.Max(Cell(g, found, row.Value, row.Class, x + labelW, y, colW), Cell(g, left, row.Value, row.Class, x + labelW + colW, y, colW));
+                y += 17 + (11 * (lines - 1));
             }
 
             return y;
         }
 
-        private void Cell(XGraphics g, AlignmentResult? r, Func<AlignmentResult, string> value, Func<AlignmentResult, int>? cls, double x, double y, double w)
+        // The lines it took: a class word too long for its column ("within twice the tolerance")
+        // goes on over a second line rather than into the next column.
+        private int Cell(XGraphics g, AlignmentResult? r, Func<AlignmentResult, string> value, Func<AlignmentResult, int>? cls, double x, double y, double w)
         {
             if (r is null)
             {
                 g.DrawString("not measured", _text, new XSolidBrush(Muted), new XRect(x, y + 1, w, 12), XStringFormats.TopLeft);
-                return;
+                return 1;
             }
 
             g.DrawString(value(r), _value, new XSolidBrush(Ink), new XRect(x, y, 60, 14), XStringFormats.TopRight);
-            if (cls is not null)
+            if (cls is null)
             {
-                var k = cls(r);
-                var color = ClassColor(k);
-                g.DrawEllipse(new XSolidBrush(color), x + 70, y + 3, 8, 8);
-                g.DrawString(job.Tolerance.ClassWord(k), _text, new XSolidBrush(color), new XRect(x + 84, y + 1, w - 84, 12), XStringFormats.TopLeft);
+                return 1;
             }
+
+            var k = cls(r);
+            var color = ClassColor(k);
+            g.DrawEllipse(new XSolidBrush(color), x + 70, y + 3, 8, 8);
+            var lines = Wrap(g, job.Tolerance.ClassWord(k), _text, w - 84 - 6);
+            for (var i = 0; i < lines.Count; i++)
+            {
+                g.DrawString(lines[i], _text, new XSolidBrush(color), new XRect(x + 84, y + 1 + (11 * i), w - 84, 12), XStringFormats.TopLeft);
+            }
+
+            return lines.Count;
+        }
+
+        // Words on as many lines of width w as they need; a word longer than a line is cut to fit.
+        private static List<string> Wrap(XGraphics g, string text, XFont font, double w)
+        {
+            var lines = new List<string>();
+            var line = new StringBuilder();
+            foreach (var word in text.Split(' ', StringSplitOptions.RemoveEmptyEntries))
+            {
+                var tried = line.Length == 0 ? word : line + " " + word;
+                if (line.Length > 0 && g.MeasureString(tried, font).Width > w)
+                {
+                    lines.Add(line.ToString());
+                    line.Clear().Append(word);
+                }
+                else
+                {
+                    line.Clear().Append(tried);
+                }
+            }
+
+            if (line.Length > 0)
+            {
+                lines.Add(line.ToString());
+            }
+
+            return lines.ConvertAll(l => Fit(g, l, font, w));
         }
 
         // Null when the picture cannot be read: the drawn views stand in for it.
@@ -424,9 +460,16 @@ public static partial class JobReport
                 return "–";
             }
 
+            var rounded = Inch ? Orvanta.roundToShim((footMm * 1000f) / MmPerInch, true) : Orvanta.roundToShim(footMm, false);
+            if (rounded == 0)
+            {
+                // Nothing to put in or take out, whichever way the foot leans.
+                return "no shims";
+            }
+
             var amount = Inch
-                ? NumberPattern.Format(Orvanta.roundToShim((footMm * 1000f) / MmPerInch, true), "0", Numbers) + " mils"
-                : NumberPattern.Format(Orvanta.roundToShim(footMm, false), "0.00", Numbers) + " mm";
+                ? NumberPattern.Format(rounded, "0", Numbers) + " mils"
+                : NumberPattern.Format(rounded, "0.00", Numbers) + " mm";
             return amount + (arrow > 0 ? ", add" : arrow < 0 ? ", remove" : string.Empty);
         }
 

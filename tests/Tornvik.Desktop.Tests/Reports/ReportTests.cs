@@ -184,6 +184,53 @@ public sealed class ReportTests : IDisposable
     }
 
     [Fact]
+    public void Long_class_words_stay_in_their_column_a_foot_without_shims_says_so_and_the_views_face_as_the_screens()
+    {
+        // The fixed class: "within twice the tolerance" is the longest word a cell holds, beside an as-left "not measured".
+        var tolerance = AppliedTolerance.Standard(false);
+        // Front foot 250 mm and rear foot 550 mm from the coupling: vertically +0.02 (no shims) and -0.136 mm.
+        float va = -0.00052f, vo = 0.15f, ha = -0.0013f, ho = -0.16f;
+        var result = new AlignmentResult(va, vo, ha, ho, vo + (250 * va), vo + (550 * va), ho + (250 * ha), ho + (550 * ha), tolerance.Classify(va, vo, ha, ho));
+        var job = new JobRecord(
+            1, 1, new MachineEntry("P-7 pump"), _time.GetLocalNow(), _time.GetUtcNow(), "A. Lindqvist", "K7Q2", new MachineDistances(400f, 100f, 150f, 300f), false,
+            ToleranceRecord.From(tolerance), result, SoftFootValues.NotMeasured, new ShimSuggestion(0f, -1, 0.15f, 1), null);
+
+        using var document = PdfDocument.Open(Render(job));
+
+        var first = document.GetPage(1);
+        Assert.Contains("within twice the", Words(document, 1), StringComparison.Ordinal);
+        var letters = first.Letters.Where(l => !string.IsNullOrWhiteSpace(l.Value)).ToList();
+        var clashes = letters.SelectMany((a, i) => letters.Skip(i + 1).Where(b => Overlap(a.BoundingBox, b.BoundingBox)).Select(b => $"{a.Value}/{b.Value} at {a.BoundingBox.Left:0},{a.BoundingBox.Bottom:0}")).ToList();
+        Assert.True(clashes.Count == 0, "letters drawn over each other: " + string.Join("; ", clashes.Take(5)));
+        Assert.Contains("Front feet no shims", Words(document, 1), StringComparison.Ordinal);
+        Assert.Contains("Rear feet 0.15 mm, add", Words(document, 1), StringComparison.Ordinal);
+        Assert.DoesNotContain("0.00 mm", Words(document, 1), StringComparison.Ordinal);
+
+        // Both views: the movable machine left of the stationary one, as the screens show them; from above, 3 o'clock at the bottom.
+        var words = document.GetPage(2).GetWords().ToList();
+        var views = words.First(w => w.Text == "Side").BoundingBox.Top;
+        var second = words.Where(w => w.BoundingBox.Top <= views).ToList();
+        var movable = second.Where(w => w.Text == "movable").ToList();
+        Assert.Equal(2, movable.Count);
+        foreach (var m in movable)
+        {
+            // The stationary machine's label in the same view: on the shaft's axis, level with the movable one's within the misalignment drawn.
+            var stationary = second.Single(w => w.Text == "stationary" && Math.Abs(w.BoundingBox.Bottom - m.BoundingBox.Bottom) < 45);
+            Assert.True(stationary.BoundingBox.Left > m.BoundingBox.Left + 100, $"stationary at {stationary.BoundingBox.Left:0}, movable at {m.BoundingBox.Left:0}");
+        }
+
+        var clocks = second.Where(w => w.Text is "3" or "9").ToDictionary(w => w.Text, w => w.BoundingBox.Bottom);
+        Assert.True(clocks["3"] < clocks["9"], "3 o'clock is not below 9 o'clock");
+    }
+
+    private static bool Overlap(UglyToad.PdfPig.Core.PdfRectangle a, UglyToad.PdfPig.Core.PdfRectangle b)
+    {
+        // Neighbouring letters of a word may touch; text run into text overlaps by more.
+        const double inset = 0.6;
+        return a.Left + inset < b.Right - inset && b.Left + inset < a.Right - inset && a.Bottom + inset < b.Top - inset && b.Bottom + inset < a.Top - inset;
+    }
+
+    [Fact]
     public void The_records_reached_through_another_path_are_refused()
     {
         SaveSampleJob(inch: false, withAsLeft: false);
