@@ -71,7 +71,8 @@ public static class MeasureOverLink
             (IShaftControl?)simulator ?? new AskingShaftControl(input, error),
             TimeProvider.System))
         {
-            outcome = measurement.Measure();
+            // A scenario that takes the middle reading at the bottom has the shafts turned (or asked for) there.
+            outcome = measurement.Measure(twelveAtSixOClock: scenario.MiddleReadingAngle == 180);
         }
 
         return MeasureCommand.Finish(scenarioPath, scenario, outcome, json, output, error);
