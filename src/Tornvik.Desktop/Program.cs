@@ -29,9 +29,12 @@ public static class Program
 
         if (options.Measure)
         {
+            var recording = options.Record
+                ? new MeasureRecording(Path.Combine(options.DataDir ?? DesktopPaths.DataFolder(), RecordStore.FileName), options.RecordMachine!, options.ConfigDir ?? DesktopPaths.ConfigFolder())
+                : null;
             return options.Link.Kind == LinkKind.Simulated
-                ? MeasureCommand.Run(options.ScenarioPath!, options.Json, Console.Out, Console.Error)
-                : MeasureCommand.RunOverLink(options.ScenarioPath!, options.Json, options.Link, options.SimControl, Console.Out, Console.Error, Console.In);
+                ? MeasureCommand.Run(options.ScenarioPath!, options.Json, Console.Out, Console.Error, recording)
+                : MeasureCommand.RunOverLink(options.ScenarioPath!, options.Json, options.Link, options.SimControl, Console.Out, Console.Error, Console.In, recording);
         }
 
         if (options.Report)

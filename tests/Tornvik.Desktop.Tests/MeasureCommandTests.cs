@@ -88,6 +88,9 @@ public sealed class MeasureCommandTests
     [InlineData(new[] { "measure" }, "measure needs --scenario FILE")]
     [InlineData(new[] { "--json" }, "--json goes with measure")]
     [InlineData(new[] { "measure", "--scenario" }, "--scenario needs a value")]
+    [InlineData(new[] { "measure", "--scenario", "a.json", "--record" }, "measure --record needs --machine NAME")]
+    [InlineData(new[] { "measure", "--scenario", "a.json", "--machine", "P-1" }, "--machine goes with --record")]
+    [InlineData(new[] { "measure", "--scenario", "a.json", "--record", "--machine", "  " }, "--machine takes a name of 1 to 40 characters")]
     public void The_measure_command_line_is_checked(string[] args, string error)
     {
         Assert.Null(DesktopOptions.Parse(args, out var message));
@@ -99,6 +102,46 @@ public sealed class MeasureCommandTests
     {
         var o = DesktopOptions.Parse(["measure", "--scenario", "a.json", "--json"], out _)!;
         Assert.Equal((true, "a.json", true), (o.Measure, o.ScenarioPath, o.Json));
+    }
+
+    [Fact]
+    public void Measure_with_record_saves_a_job_of_the_machine_as_the_window_does_and_without_it_nothing()
+    {
+        var folder = Path.Combine(ProgramProcess.Folder, "measure-record-" + Guid.NewGuid().ToString("N"));
+        var data = Path.Combine(folder, "data");
+        var config = Directory.CreateDirectory(Path.Combine(folder, "config")).FullName;
+        File.WriteAllText(Path.Combine(config, "settings.json"), """{ "key_technician": "C. Berg" }""");
+        var records = Path.Combine(data, Records.RecordStore.FileName);
+
+        using (var p = ProgramProcess.Start(["measure", "--scenario", "scenarios/basic.json", "--data-dir", data, "--config-dir", config], NoDisplay, RepositoryRoot()))
+        {
+            Assert.Equal((0, ""), (p.WaitForExit(TimeSpan.FromSeconds(60)), p.Stderr));
+        }
+
+        Assert.False(File.Exists(records));
+
+        for (var n = 1; n <= 2; n++)
+        {
+            using var p = ProgramProcess.Start(["measure", "--scenario", "scenarios/basic.json", "--json", "--record", "--machine", "P-101 feed pump", "--data-dir", data, "--config-dir", config], NoDisplay, RepositoryRoot());
+            Assert.Equal(0, p.WaitForExit(TimeSpan.FromSeconds(60)));
+            using var json = JsonDocument.Parse(p.Stdout);
+            Assert.Equal($"tornvik measure: saved as job {n} in {records}", p.Stderr.Trim());
+        }
+
+        var time = TimeProvider.System;
+        using var store = Records.RecordStore.Open(records, time, new Platform.Logging.Log(time), Records.RecordOpenMode.ExistingOnly).Store!;
+        var machine = Assert.Single(store.ListMachines());
+        Assert.Equal(("P-101 feed pump", 2), (machine.Machine.Name, machine.JobCount));
+        var job = store.ReadJob(2)!;
+        Assert.Equal(("C. Berg", "K7Q2", false), (job.Technician, job.KitPairCode, job.Inch));
+        Assert.Equal(new Records.MachineDistances(400, 100, 150, 300), job.Distances);
+        // basic.json: 0.08 mm and 0.07 mm/100 mm vertical, 0.04 mm and 0.01 mm/100 mm horizontal, all within the standard tolerance.
+        Assert.Equal(0.08, job.AsFound.VerticalOffset, 0.005);
+        Assert.Equal(0.0007, job.AsFound.VerticalAngle, 0.00005);
+        Assert.Equal(0.04, job.AsFound.HorizontalOffset, 0.005);
+        Assert.Equal(new Tolerances.ToleranceClasses(1, 1, 1, 1), job.AsFound.Classes);
+        Assert.Equal(new Records.ShimSuggestion(0.25f, -1, 0.45f, -1), job.Shims);
+        Assert.Null(job.AsLeft);
     }
 
     private static string RepositoryRoot()

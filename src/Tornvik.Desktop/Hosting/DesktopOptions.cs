@@ -61,6 +61,12 @@ public sealed class DesktopOptions
     /// <summary>The measurement's result as JSON.</summary>
     public bool Json { get; private set; }
 
+    /// <summary>The measurement is saved as a job in the data folder's records (<c>measure --record</c>).</summary>
+    public bool Record { get; private set; }
+
+    /// <summary>The machine a recorded measurement is saved for (<c>measure --machine</c>).</summary>
+    public string? RecordMachine { get; private set; }
+
     /// <summary>The report command was asked for.</summary>
     public bool Report { get; private set; }
 
@@ -132,6 +138,8 @@ public sealed class DesktopOptions
             Json = measure && result.GetValue(cli.Json),
             Link = (measure ? result.GetValue(cli.MeasureLink) : result.GetValue(cli.Link)) ?? LinkTarget.Simulated,
             SimControl = measure ? result.GetValue(cli.SimControl) : null,
+            Record = measure && result.GetValue(cli.Record),
+            RecordMachine = measure ? result.GetValue(cli.MeasureMachine) : null,
             Report = report,
             ReportJob = report ? result.GetValue(cli.ReportJob) : null,
             ReportMachine = report ? result.GetValue(cli.ReportMachine) : null,
@@ -170,19 +178,36 @@ public sealed class DesktopOptions
                 with the scenario's distances and unit, and the shafts turned through tornvik-sim's control port
                 (--sim-control) or by you when asked. Exit code 0 on a complete measurement; 2 for a bad command line or
                 scenario file, 4 when the kit cannot be found or does not answer, 5 when the lasers cannot be adjusted, 6 when a reading
-                cannot be taken.
+                cannot be taken, 7 when the result cannot be saved in the records (--record).
                 """)
             {
                 MeasureScenario,
                 Json,
                 MeasureLink,
                 SimControl,
+                Record,
+                MeasureMachine,
             };
             Measure.Validators.Add(r =>
             {
                 if (r.GetResult(MeasureScenario) is null)
                 {
                     r.AddError("measure needs --scenario FILE");
+                }
+
+                var record = r.GetResult(Record) is { Implicit: false };
+                var machine = r.GetResult(MeasureMachine) is { Tokens: [.., var last] } ? last.Value : null;
+                if (record && machine is null)
+                {
+                    r.AddError("measure --record needs --machine NAME");
+                }
+                else if (!record && machine is not null)
+                {
+                    r.AddError("--machine goes with --record");
+                }
+                else if (machine is not null && machine.Trim().Length is 0 or > Ui.Main.MaxMachineNameLength)
+                {
+                    r.AddError($"--machine takes a name of 1 to {Ui.Main.MaxMachineNameLength} characters");
                 }
             });
             Report = new Command("report", """
@@ -224,6 +249,10 @@ public sealed class DesktopOptions
         public Option<long?> ReportJob { get; } = JobNumber();
 
         public Option<string?> ReportMachine { get; } = Text("--machine", "NAME", "the machine whose latest job is reported");
+
+        public Option<bool> Record { get; } = new("--record") { Description = "save the result as a job of --machine in the records of the data folder (--data-dir), as the window does" };
+
+        public Option<string?> MeasureMachine { get; } = Text("--machine", "NAME", "the machine the recorded job belongs to (with --record)");
 
         public Option<string?> ReportOut { get; } = Text("--out", "FILE.pdf", "the PDF file to write (replaced whole, or not at all)");
 

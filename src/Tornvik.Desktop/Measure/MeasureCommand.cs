@@ -14,8 +14,10 @@ public static class MeasureCommand
     public const int KitNotFound = 4;
     public const int LasersNotAdjusted = 5;
     public const int CaptureFailed = 6;
+    public const int NotRecorded = 7;
 
-    public static int Run(string scenarioPath, bool json, TextWriter output, TextWriter error)
+    /// <summary>With <paramref name="recording"/>, a complete result is also saved as a job in the records.</summary>
+    public static int Run(string scenarioPath, bool json, TextWriter output, TextWriter error, MeasureRecording? recording = null)
     {
         ArgumentNullException.ThrowIfNull(output);
         ArgumentNullException.ThrowIfNull(error);
@@ -26,20 +28,25 @@ public static class MeasureCommand
         }
 
         MeasurementOutcome outcome;
+        string kit;
         using (var measurement = new HeadlessMeasurement(scenario!))
         {
             outcome = measurement.Measure();
+            kit = measurement.Engine.getConnectedName();
         }
 
-        return Finish(scenarioPath, scenario!, outcome, json, output, error);
+        return Finish(scenarioPath, scenario!, outcome, json, output, error, recording, kit);
     }
 
     /// <summary>Over a stream link: <see cref="MeasureOverLink.Run"/>.</summary>
-    public static int RunOverLink(string scenarioPath, bool json, Link.Streams.LinkTarget link, string? simControl, TextWriter output, TextWriter error, TextReader input) =>
-        MeasureOverLink.Run(scenarioPath, json, link, simControl, output, error, input);
+    public static int RunOverLink(string scenarioPath, bool json, Link.Streams.LinkTarget link, string? simControl, TextWriter output, TextWriter error, TextReader input, MeasureRecording? recording = null) =>
+        MeasureOverLink.Run(scenarioPath, json, link, simControl, output, error, input, recording);
 
-    /// <summary>Prints the outcome, the result on <paramref name="output"/> or one line on <paramref name="error"/>, and returns the exit code.</summary>
-    internal static int Finish(string scenarioPath, Scenario scenario, MeasurementOutcome outcome, bool json, TextWriter output, TextWriter error)
+    /// <summary>
+    /// Prints the outcome, the result on <paramref name="output"/> or one line on <paramref name="error"/>,
+    /// saves a complete result when <paramref name="recording"/> asks, and returns the exit code.
+    /// </summary>
+    internal static int Finish(string scenarioPath, Scenario scenario, MeasurementOutcome outcome, bool json, TextWriter output, TextWriter error, MeasureRecording? recording = null, string kitPairCode = "")
     {
         if (!outcome.Succeeded)
         {
@@ -55,6 +62,18 @@ public static class MeasureCommand
         output.Write(json
             ? MeasureReport.Json(scenarioPath, scenario, outcome)
             : MeasureReport.Text(scenarioPath, scenario, outcome));
-        return Complete;
+        if (recording is null)
+        {
+            return Complete;
+        }
+
+        if (MeasureRecord.Save(recording, scenario, outcome.Result!, kitPairCode, TimeProvider.System, out var problem) is { } id)
+        {
+            error.WriteLine(MeasureRecord.SavedLine(id, recording.RecordsPath));
+            return Complete;
+        }
+
+        error.WriteLine("tornvik measure: the result could not be saved in the records: " + (problem ?? "unknown reason").ReplaceLineEndings(" "));
+        return NotRecorded;
     }
 }

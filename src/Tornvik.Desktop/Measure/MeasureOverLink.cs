@@ -37,7 +37,7 @@ public sealed class AskingShaftControl(TextReader input, TextWriter prompt) : IS
 /// <summary><c>tornvik measure --link …</c>: the headless measurement over a stream link, in real time.</summary>
 public static class MeasureOverLink
 {
-    public static int Run(string scenarioPath, bool json, LinkTarget link, string? simControl, TextWriter output, TextWriter error, TextReader input)
+    public static int Run(string scenarioPath, bool json, LinkTarget link, string? simControl, TextWriter output, TextWriter error, TextReader input, MeasureRecording? recording = null)
     {
         ArgumentNullException.ThrowIfNull(link);
         ArgumentNullException.ThrowIfNull(output);
@@ -62,6 +62,7 @@ public static class MeasureOverLink
         }
 
         MeasurementOutcome outcome;
+        string kit;
         using (simulator)
         using (var measurement = new LinkMeasurement(
             link.Stationary!,
@@ -73,8 +74,9 @@ public static class MeasureOverLink
         {
             // A scenario that takes the middle reading at the bottom has the shafts turned (or asked for) there.
             outcome = measurement.Measure(twelveAtSixOClock: scenario.MiddleReadingAngle == 180);
+            kit = measurement.Engine.getConnectedName();
         }
 
-        return MeasureCommand.Finish(scenarioPath, scenario, outcome, json, output, error);
+        return MeasureCommand.Finish(scenarioPath, scenario, outcome, json, output, error, recording, kit);
     }
 }
