@@ -128,7 +128,7 @@ public sealed partial class RecordStore : IDisposable
     {
         var builder = new SqliteConnectionStringBuilder
         {
-            DataSource = path,
+            DataSource = mode == RecordOpenMode.ExistingOnly ? ReaderSource(path) : path,
             // A reader opens the file read-only: SQLite then writes nothing to it, nor to its -wal or
             // -journal (a hot journal, which would need a rollback, is refused instead).
             Mode = mode == RecordOpenMode.ExistingOnly ? SqliteOpenMode.ReadOnly : SqliteOpenMode.ReadWriteCreate,
@@ -184,6 +184,11 @@ public sealed partial class RecordStore : IDisposable
             return (null, $"Records {path} cannot be used: {ex.Message}", true);
         }
     }
+
+    // With no -wal or -journal beside it, everything is in the file itself: opened as unchanging,
+    // SQLite reads it alone and makes no -wal or -shm beside it. With one, SQLite reads it too.
+    private static string ReaderSource(string path) =>
+        File.Exists(path + "-wal") || File.Exists(path + "-journal") ? path : new Uri(path).AbsoluteUri + "?immutable=1";
 
     // Checks the file is ours and whole; for the program, brings its schema up to date and turns on
     // the write-ahead log. Returns what is wrong, or null, and the file's schema version.

@@ -293,6 +293,7 @@ public sealed class ReportTests : IDisposable
 
     public static TheoryData<string, int, string> FilesLeftAlone => new()
     {
+        { "a file as the program leaves it", ReportCommand.Written, "" },
         { "an empty file", ReportCommand.NotFound, "no job 1 in" },
         { "a file of schema 0", ReportCommand.NotFound, "no job 1 in" },
         { "a file with its -wal beside it", ReportCommand.Written, "" },
@@ -307,6 +308,13 @@ public sealed class ReportTests : IDisposable
         var database = Path.Combine(folder, RecordStore.FileName);
         switch (what)
         {
+            case "a file as the program leaves it":
+                using (var store = RecordStore.Open(database, _time, new Log(_time)).Store!)
+                {
+                    SaveInto(store);
+                }
+
+                break;
             case "an empty file":
                 File.WriteAllBytes(database, []);
                 break;
@@ -327,6 +335,7 @@ public sealed class ReportTests : IDisposable
                     SaveInto(store);
                     File.Copy(DbPath, database);
                     File.Copy(DbPath + "-wal", database + "-wal");
+                    File.Copy(DbPath + "-shm", database + "-shm");
                 }
 
                 if (what.Contains("-journal", StringComparison.Ordinal))
@@ -425,10 +434,10 @@ public sealed class ReportTests : IDisposable
         Assert.Contains("reading jobs failed", _error.ToString(), StringComparison.Ordinal);
     }
 
-    // Every file in the folder and its bytes, but SQLite's shared-memory index (-shm), which
-    // every reader of a write-ahead log uses and which holds no records.
+    // Every file in the folder and its bytes, but the bytes of SQLite's shared-memory index (-shm),
+    // which every reader of a write-ahead log takes part in and which holds no records.
     private static SortedDictionary<string, string> Snapshot(string folder) =>
-        new(Directory.GetFiles(folder).Where(f => !f.EndsWith("-shm", StringComparison.Ordinal)).ToDictionary(f => Path.GetFileName(f), f => Convert.ToHexString(File.ReadAllBytes(f))), StringComparer.Ordinal);
+        new(Directory.GetFiles(folder).ToDictionary(f => Path.GetFileName(f), f => f.EndsWith("-shm", StringComparison.Ordinal) ? "" : Convert.ToHexString(File.ReadAllBytes(f))), StringComparer.Ordinal);
 
     private void SaveInto(RecordStore store, string name = "P-101 feed pump")
     {
