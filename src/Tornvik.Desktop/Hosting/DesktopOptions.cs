@@ -195,7 +195,7 @@ public sealed class DesktopOptions
                     r.AddError("measure needs --scenario FILE");
                 }
 
-                var record = r.GetResult(Record) is { Implicit: false };
+                var record = r.GetResult(Record)?.GetValueOrDefault<bool>() ?? false;
                 var machine = r.GetResult(MeasureMachine) is { Tokens: [.., var last] } ? last.Value : null;
                 if (record && machine is null)
                 {
