@@ -51,8 +51,10 @@ public static class ReportCommand
         }
 
         // Writing the report over the records (or their journal files) would destroy them. The
-        // files themselves are compared, so a linked folder or a hard link cannot hide them.
-        if (DatabaseFiles.Any(suffix => IsSameFile(output, database + suffix)))
+        // files themselves are compared, so a linked folder or a hard link cannot hide them; SQLite
+        // keeps the journal files of a linked records file beside the file it links to.
+        var real = RealPath(database);
+        if (DatabaseFiles.Any(suffix => IsSameFile(output, database + suffix) || IsSameFile(output, real + suffix)))
         {
             return Fail(error, BadRequest, $"report: {output} is the records database; choose another file");
         }
@@ -123,6 +125,19 @@ public static class ReportCommand
         return OutputFile.Write(output, pdf) is { } problem
             ? Fail(error, CannotWrite, $"report: {output} could not be written: {problem}")
             : Written;
+    }
+
+    private static string RealPath(string path)
+    {
+        try
+        {
+            return File.ResolveLinkTarget(path, returnFinalTarget: true)?.FullName ?? path;
+        }
+        catch (IOException)
+        {
+            // A loop of links: opening the records fails and says so.
+            return path;
+        }
     }
 
     private static bool IsSameFile(string output, string databaseFile)

@@ -241,15 +241,19 @@ public sealed class ReportTests : IDisposable
         Assert.Equal(0, Mono.Unix.Native.Syscall.link(DbPath, hard));
         var before = File.ReadAllBytes(DbPath);
 
-        // The records through a linked folder, a -wal not there yet through one, a hard link, a link to the file.
+        // The records through a linked folder, a -wal not there yet through one, a hard link, a link
+        // to the file, and the -wal of linked records, which lies beside the file linked to.
         var linkToFile = Path.Combine(elsewhere, "link.pdf");
         File.CreateSymbolicLink(linkToFile, DbPath);
+        var linkedRecords = Path.Combine(elsewhere, RecordStore.FileName);
+        File.CreateSymbolicLink(linkedRecords, DbPath);
         foreach (var (database, output) in new[]
         {
             (Path.Combine(linked, RecordStore.FileName), DbPath),
             (Path.Combine(linked, RecordStore.FileName), DbPath + "-wal"),
             (DbPath, hard),
             (DbPath, linkToFile),
+            (linkedRecords, DbPath + "-wal"),
         })
         {
             using var error = new StringWriter();
