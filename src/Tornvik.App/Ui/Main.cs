@@ -82,6 +82,7 @@ public sealed partial class Main : Component, MainController
     public SceneObject? sampleLogo;
     public SceneObject? SoftfootDoneSymbol;
     public SceneObject? tdUnits;
+    public SceneObject? returnToStartButton;
 
     // Distance screens.
     public Label? S2MLabel;
