@@ -160,15 +160,18 @@ public static class RecordWidgets
 
     private static void BuildNotice(SceneObject root, Main main)
     {
-        var card = Card(root, "recordsNotice", 640, 240, PopupDepth + 5);
+        // Room for seven lines of 20 units across 620: the longest notice, with a long folder name.
+        var card = Card(root, "recordsNotice", 680, 380, PopupDepth + 5);
         card.BorderWidth = 2f;
         card.BorderColor = UiColors.Red;
         card.SceneObject.AddComponent<BoxCollider>();
-        Anchor(card.SceneObject, RectPoint.Center, new Vector2(0f, 40f));
+        Anchor(card.SceneObject, RectPoint.Center, new Vector2(0f, 0f));
         var c = card.SceneObject;
-        Text(c, "Records Notice Title", "Records", 26f, UiColors.Ink, PopupDepth + 6, 0f, 84f, 580, bold: true, align: TextAlignment.Left);
-        main.recordsNoticeLabel = Text(c, "recordsNoticeLabel", "", 18f, UiColors.Ink, PopupDepth + 6, 0f, 10f, 580, align: TextAlignment.Left);
-        PrimaryButton(c, "Records Notice OK", "OK", 160, 56, PopupDepth + 6, 220f, -78f).OnTap(main.CloseRecordsNotice);
+        Picture(c, "Records Notice Icon", "warning", 40, PopupDepth + 6, -290f, 146f);
+        main.recordsNoticeTitle = Text(c, "Records Notice Title", Main.RecordsNoticeTitle, 26f, UiColors.Ink, PopupDepth + 6, 30f, 146f, 560, bold: true, align: TextAlignment.Left);
+        main.recordsNoticeLabel = Text(c, "recordsNoticeLabel", "", 20f, UiColors.Ink, PopupDepth + 6, 0f, 20f, 620, align: TextAlignment.Left);
+        main.recordsNoticeLabel.Height = 180;
+        PrimaryButton(c, "Records Notice OK", "OK", 200, 64, PopupDepth + 6, 220f, -140f).OnTap(main.CloseRecordsNotice);
         c.SetActive(false);
         main.recordsNotice = c;
     }

@@ -269,6 +269,7 @@ public sealed partial class Main : Component, MainController
         }
 
         UpdateRecordEntries();
+        UpdateStorageNotices();
     }
 
     /// <summary>Pausing silences the engine's events and re-arms the low-battery pop-up; resuming listens again.</summary>
