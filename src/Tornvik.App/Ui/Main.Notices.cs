@@ -17,8 +17,8 @@ public sealed partial class Main
     /// <summary>What the notice tells at most while one is up; more of them wait, and past this they are only in the log.</summary>
     public const int MaxWaitingNotices = 4;
 
-    /// <summary>Characters of the notice's text on one line: its 620 units at 20 units a letter.</summary>
-    public const int NoticeLineLength = 54;
+    /// <summary>Characters of the notice's text on one line: its 620 units at 20 units a letter, with room for wide ones.</summary>
+    public const int NoticeLineLength = 68;
 
     /// <summary>Seconds the notice of a saved picture stays up unless closed before.</summary>
     public const double PictureNoticeSeconds = 5;
