@@ -174,6 +174,13 @@ public static class RecordWidgets
         PrimaryButton(c, "Records Notice OK", "OK", 200, 64, PopupDepth + 6, 220f, -140f).OnTap(main.CloseRecordsNotice);
         c.SetActive(false);
         main.recordsNotice = c;
+
+        // Where the result's autosaved picture is named: the line that says where F10's picture went.
+        var picture = Text(root, "windowPictureLabel", "", 18f, UiColors.Ink, PopupDepth + 4, width: 900, bold: true, align: TextAlignment.Left);
+        picture.Pivot = RectPoint.Left;
+        Anchor(picture.SceneObject, RectPoint.BottomLeft, new Vector2(24f + 200f, 24f + 28f));
+        picture.SceneObject.SetActive(false);
+        main.windowPictureLabel = picture;
     }
 
     private static void BuildHistory(SceneObject root, Main main)

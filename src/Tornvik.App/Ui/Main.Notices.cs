@@ -12,7 +12,7 @@ namespace Tornvik.Ui;
 public sealed partial class Main
 {
     /// <summary>The notice's titles.</summary>
-    public const string RecordsNoticeTitle = "Records", SettingsNoticeTitle = "Settings", PictureSavedTitle = "Picture saved", PictureNotSavedTitle = "Picture not saved";
+    public const string RecordsNoticeTitle = "Records", SettingsNoticeTitle = "Settings", PictureNotSavedTitle = "Picture not saved";
 
     /// <summary>What the notice tells at most while one is up; more of them wait, and past this they are only in the log.</summary>
     public const int MaxWaitingNotices = 4;
@@ -20,7 +20,7 @@ public sealed partial class Main
     /// <summary>Characters of the notice's text on one line: its 620 units at 20 units a letter, with room for wide ones.</summary>
     public const int NoticeLineLength = 68;
 
-    /// <summary>Seconds the notice of a saved picture stays up unless closed before.</summary>
+    /// <summary>Seconds the line about a saved picture stays.</summary>
     public const double PictureNoticeSeconds = 5;
 
     public Label? recordsNoticeTitle;
@@ -72,13 +72,26 @@ public sealed partial class Main
         return $"The settings cannot be saved: {why}. Your changes hold until the program closes; choose another folder with --config-dir.";
     }
 
-    /// <summary>The window's picture was written: the notice says where, and goes by itself.</summary>
+    /// <summary>Said before the path of a picture of the window that was saved.</summary>
+    public const string PictureSavedText = "Picture saved: ";
+
+    public Label? windowPictureLabel;
+
+    private int _pictureShown;
+
+    /// <summary>
+    /// The window's picture was written: a line at the bottom says where, for a few seconds. It
+    /// takes no taps, and goes with the screen or at the next picture, which must not show it.
+    /// </summary>
     public void TellPictureSaved(string path)
     {
-        ShowNotice(PictureSavedTitle, "The picture of the window is saved as " + path + ".", problem: false);
-        var shown = _noticeShown;
-        StartTask(CloseNoticeLater(shown));
+        SetText(windowPictureLabel, PictureSavedText + path);
+        TrySetActive(windowPictureLabel?.SceneObject, true);
+        StartTask(HidePictureLineLater(++_pictureShown));
     }
+
+    /// <summary>A picture of the window is about to be taken: the line about the last one goes first.</summary>
+    public void HidePictureLine() => TrySetActive(windowPictureLabel?.SceneObject, false);
 
     /// <summary>The window's picture could not be written: the notice says why.</summary>
     public void TellPictureNotSaved(string path, string? reason)
@@ -86,7 +99,8 @@ public sealed partial class Main
         ArgumentNullException.ThrowIfNull(path);
         var folder = Path.GetDirectoryName(path) ?? path;
         var why = reason is null ? "it could not be written" : reason;
-        ShowNotice(PictureNotSavedTitle, $"The picture of the window could not be saved in {folder}: {why}.", problem: false);
+        HidePictureLine();
+        ShowNotice(PictureNotSavedTitle, $"The picture of the window could not be saved in {folder}: {why}.", problem: true);
     }
 
     /// <summary>The notice's OK button: the next waiting notice follows.</summary>
@@ -150,12 +164,12 @@ public sealed partial class Main
         stackedPopups++;
     }
 
-    private IEnumerator<Platform.Tasks.Wait> CloseNoticeLater(int shown)
+    private IEnumerator<Platform.Tasks.Wait> HidePictureLineLater(int shown)
     {
         yield return Platform.Tasks.Wait.Seconds(PictureNoticeSeconds);
-        if (_noticeShown == shown)
+        if (_pictureShown == shown)
         {
-            CloseRecordsNotice();
+            HidePictureLine();
         }
     }
 

@@ -17,6 +17,7 @@ public sealed partial class Main
             return;
         }
 
+        HidePictureLine();
         if (screen.Id == DisplayScreenId.MachineName)
         {
             isKeyboardOpen = false;
