@@ -111,6 +111,7 @@ public static class RecordWidgets
         card.SceneObject.AddComponent<BoxCollider>();
         Anchor(card.SceneObject, RectPoint.Center, Vector2.Zero);
         var c = card.SceneObject;
+        Shade(c, "Records Settings Shade", PopupDepth - 1);
         const int d = PopupDepth;
         Text(c, "Records Settings Title", "Tolerance and records", 30f, UiColors.Ink, d + 1, -40f, 256f, 500, bold: true, align: TextAlignment.Left);
         SecondaryButton(c, "Close Records Settings", "Close", 130, 52, d + 1, 226f, 256f).OnTap(main.CloseRecordsSettings);
@@ -136,6 +137,14 @@ public static class RecordWidgets
         Text(c, "Records Hint", "A job is saved with every result; a result measured again after correcting is its as-left result.", 15f, UiColors.Muted, d + 1, 0f, -250f, 560, align: TextAlignment.Left);
         c.SetActive(false);
         main.recordsSettingsPanel = c;
+    }
+
+    // A dark layer behind a pop-up, over the whole window: what lies behind (the settings drawer
+    // and its Close) is dimmed and takes no taps while the pop-up is up.
+    private static void Shade(SceneObject popup, string name, int depth)
+    {
+        var shade = Panel(popup, name, 6000, 6000, UiColors.Mask, depth);
+        shade.SceneObject.AddComponent<BoxCollider>();
     }
 
     private static SceneObject Option(SceneObject card, string name, string text, float y, Action handler)
@@ -167,6 +176,7 @@ public static class RecordWidgets
         card.SceneObject.AddComponent<BoxCollider>();
         Anchor(card.SceneObject, RectPoint.Center, new Vector2(0f, 0f));
         var c = card.SceneObject;
+        Shade(c, "Records Notice Shade", PopupDepth + 4);
         Picture(c, "Records Notice Icon", "warning", 40, PopupDepth + 6, -290f, 146f);
         main.recordsNoticeTitle = Text(c, "Records Notice Title", Main.RecordsNoticeTitle, 26f, UiColors.Ink, PopupDepth + 6, 30f, 146f, 560, bold: true, align: TextAlignment.Left);
         main.recordsNoticeLabel = Text(c, "recordsNoticeLabel", "", 20f, UiColors.Ink, PopupDepth + 6, 0f, 20f, 620, align: TextAlignment.Left);

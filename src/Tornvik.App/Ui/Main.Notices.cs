@@ -112,12 +112,6 @@ public sealed partial class Main
         }
 
         TrySetActive(recordsNotice, false);
-        StartTask(fadeOutDarkMask());
-        if (stackedPopups > 0)
-        {
-            stackedPopups--;
-        }
-
         if (_waitingNotices.TryDequeue(out var next))
         {
             Display(next.Title, next.Text, next.Problem);
@@ -159,9 +153,8 @@ public sealed partial class Main
             card.BorderColor = problem ? new Rgba(0.86f, 0.16f, 0.14f) : new Rgba(0.10f, 0.42f, 0.80f);
         }
 
-        StartTask(fadeInDarkMask());
+        // Its own shade dims and holds what lies behind, the drawer and its pop-ups included.
         TrySetActive(recordsNotice, true);
-        stackedPopups++;
     }
 
     private IEnumerator<Platform.Tasks.Wait> HidePictureLineLater(int shown)

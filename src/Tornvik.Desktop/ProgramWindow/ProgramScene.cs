@@ -56,7 +56,8 @@ public static class ProgramScene
         o.AddComponent(new KitConnectionLog(kit.Engine));
         // The simulated shafts are where the rig has turned them.
         o.AddComponent(new ShaftsView(parts, () => site.Rig.ShaftAngle));
-        RigControls.Build(scene, parts.Ui.SceneObject, site.Rig, kit.Engine, () => SaveWindowPicture(scene, parts));
+        var rig = RigControls.Build(scene, parts.Ui.SceneObject, site.Rig, kit.Engine, () => SaveWindowPicture(scene, parts));
+        rig.PanelOnLeft = () => parts.Model.ActiveScreen?.Id is DisplayScreenId.Dials9oclock or DisplayScreenId.Dials12oclock or DisplayScreenId.Dials3oclock;
         return (kit, parts);
     }
 
