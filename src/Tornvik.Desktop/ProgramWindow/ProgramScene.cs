@@ -57,7 +57,9 @@ public static class ProgramScene
         // The simulated shafts are where the rig has turned them.
         o.AddComponent(new ShaftsView(parts, () => site.Rig.ShaftAngle));
         var rig = RigControls.Build(scene, parts.Ui.SceneObject, site.Rig, kit.Engine, () => SaveWindowPicture(scene, parts));
-        rig.PanelOnLeft = () => parts.Model.ActiveScreen?.Id is DisplayScreenId.Dials9oclock or DisplayScreenId.Dials12oclock or DisplayScreenId.Dials3oclock;
+        // The keypad of the distance screens stands at the right; the dial-reading screens have nothing at the left.
+        rig.PanelOnLeft = () => parts.Model.ActiveScreen?.Id is DisplayScreenId.S2M or DisplayScreenId.C2M or DisplayScreenId.M2F or DisplayScreenId.F2F
+            or DisplayScreenId.Dials9oclock or DisplayScreenId.Dials12oclock or DisplayScreenId.Dials3oclock;
         return (kit, parts);
     }
 

@@ -32,7 +32,7 @@ public sealed class RigControls : Component
     /// <summary>The texts of the two turn buttons; each draws its arrow beside it.</summary>
     public const string TurnLeftText = "5\u00b0 ", TurnRightText = "5\u00b0";
 
-    /// <summary>Where the panel stands: at the right, clear of the cards on the left; on the dial-reading screens, whose left is free, at the left.</summary>
+    /// <summary>Where the panel stands: at the right, clear of the cards on the left; at the left where the screen has its keypad or nothing there.</summary>
     public static readonly Vector2 PanelRight = new(-24f - 170f, -10f), PanelLeft = new(24f + 170f, -10f);
 
     /// <summary>Said when there are no shims to apply.</summary>
