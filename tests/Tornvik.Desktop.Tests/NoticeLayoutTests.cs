@@ -60,9 +60,24 @@ public sealed partial class MeasurementSceneTests
         }
 
         _main.recordsNotice!.SetActive(false);
-        _main.recordsSettingsPanel!.SetActive(true);
+
+        // The drawer, and over it the tolerance pop-up, which holds the drawer's Close behind its shade.
+        panel.SetActive(false);
+        TapShown(_main.settingsButton!);
+        _p.RunFor(1.1);
+        AssertApartWithin(_main.settingsDrawer!.SceneObject, "the settings drawer");
+        Tap("Records Settings Line");
+        Assert.True(_main.recordsSettingsPanel!.ActiveInHierarchy);
         Assert.True(Inside(RectOf(_main.recordsSettingsPanel), view), "the tolerance pop-up runs out of the window");
-        _main.recordsSettingsPanel.SetActive(false);
+        var close = RectOf(_p.Scene.Find("Close Settings")!);
+        var pointer = new UiPointer(_p.Scene);
+        var at = new System.Numerics.Vector2(close.X + (close.Width / 2f), close.Y + (close.Height / 2f));
+        pointer.Press(at);
+        Assert.Equal("Records Settings Shade", pointer.Release(at)?.SceneObject.Name);
+        Tap("Close Records Settings");
+        Tap("Close Settings");
+        _p.RunFor(1.1);
+        panel.SetActive(true);
 
         // The review with its way to the start screen, the rig panel beside the card.
         EnterTheSetUp();
@@ -83,5 +98,32 @@ public sealed partial class MeasurementSceneTests
         _p.Step();
         Assert.Equal(DisplayScreenId.Result, _main.ActiveId);
         AssertClear(panel, RectOf(_main.resultPanel!), "the rig panel on the result");
+    }
+
+    // What an overlay (the drawer) draws lies inside it and in the window, and its shapes (rows,
+    // buttons, pictures) lie apart or one inside another; what it covers does not count.
+    private void AssertApartWithin(Platform.Scenes.SceneObject overlay, string what)
+    {
+        var ui = _p.Scene.FindComponents<UiRoot>()[0];
+        ui.Layout();
+        var outer = RectOf(overlay);
+        var view = new UiRect(0f, 0f, ui.VirtualWidth, UiRoot.VirtualHeight);
+        var drawn = new List<Widget>();
+        ui.CollectDrawn(drawn);
+        var parts = drawn.Where(w => w.SceneObject != overlay && Under(w.SceneObject, overlay) && w.FinalAlpha > 0f)
+            .Select(w => (w.SceneObject, Group: TopLevel(w.SceneObject, overlay), Rect: w.ScreenRect)).ToList();
+        Assert.NotEmpty(parts);
+        foreach (var (o, _, r) in parts)
+        {
+            Assert.True(Inside(r, Clip(outer, view)), $"{o.Name} {r.Round(0)} runs out of {what} or the window");
+        }
+
+        // A text's box is wider than its ink: texts are held inside the overlay, the shapes apart.
+        var shapes = parts.Where(p => p.SceneObject.GetComponent<Label>() is null).ToList();
+        var clashes = shapes.SelectMany((a, i) => shapes.Skip(i + 1)
+                .Where(b => a.Group != b.Group && Overlap(a.Rect, b.Rect) && !Inside(a.Rect, b.Rect) && !Inside(b.Rect, a.Rect))
+                .Select(b => $"{a.SceneObject.Name} {a.Rect.Round(0)} and {b.SceneObject.Name} {b.Rect.Round(0)}"))
+            .ToList();
+        Assert.True(clashes.Count == 0, $"in {what} at {ui.VirtualWidth:0} wide: {string.Join("; ", clashes)}");
     }
 }
