@@ -209,7 +209,7 @@ public sealed partial class RecordStore : IDisposable
                 : code is SQLITE_FULL or SQLITE_READONLY
                     ? (null, $"Records {path} cannot be written: {ex.Message}", false, KindOf(ex))
                     : code == SQLITE_CANTOPEN
-                        ? (null, $"Records {path} cannot be opened: {ex.Message}", false, CantOpenKind(path))
+                        ? (null, $"Records {path} cannot be opened: {ex.Message}", false, mode == RecordOpenMode.ExistingOnly ? RecordProblem.Other : CantOpenKind(path))
                         : (null, $"Records {path} cannot be used: {ex.Message}", true, RecordProblem.SetAside);
         }
         catch (Exception ex) when (ex is InvalidOperationException or InvalidCastException or FormatException or IOException or UnauthorizedAccessException)
@@ -219,7 +219,8 @@ public sealed partial class RecordStore : IDisposable
         }
     }
 
-    // SQLite cannot open a file it may not create or write beside (its journal): say whether that is the folder's fault.
+    // SQLite cannot open a file it may not create or write beside (its journal): say whether that
+    // is the folder's fault, by making and dropping a file of our own there. A reader never does.
     private static RecordProblem CantOpenKind(string path)
     {
         var folder = Path.GetDirectoryName(path);

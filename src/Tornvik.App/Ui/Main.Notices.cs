@@ -28,10 +28,6 @@ public sealed partial class Main
     private readonly Queue<(string Title, string Text, bool Problem)> _waitingNotices = new();
     private readonly HashSet<string> _toldProblems = new(StringComparer.Ordinal);
     private SettingsFlushProblem? _settingsProblemSeen;
-    private int _noticeShown;
-
-    /// <summary>The notice up now, or null.</summary>
-    public string? NoticeText => IsShown(recordsNotice) ? recordsNoticeLabel?.Text : null;
 
     /// <summary>What the records problem at opening means for the technician, and what to do.</summary>
     public static string RecordsOpeningText(RecordStoreOpening opening, string folder)
@@ -144,7 +140,6 @@ public sealed partial class Main
 
     private void Display(string title, string text, bool problem)
     {
-        _noticeShown++;
         SetText(recordsNoticeTitle, title);
         SetText(recordsNoticeLabel, WrapWords(text, NoticeLineLength));
         var card = recordsNotice?.GetComponent<PanelWidget>();
