@@ -32,7 +32,6 @@ public sealed partial class RecordStore : IDisposable
     private const int SQLITE_FULL = 13;
     private const int SQLITE_CANTOPEN = 14;
 
-
     private readonly SqliteConnection _connection;
     private readonly TimeProvider _time;
     private readonly Log _log;
