@@ -247,13 +247,44 @@ public sealed class RecordsSceneTests : IDisposable
         File.WriteAllText(RecordsPath, "this is not a database, it is a shopping list");
         Build(Within);
         Assert.True(_main.recordsNotice!.ActiveSelf);
-        Assert.Contains("kept aside", _main.recordsNoticeLabel!.Text, StringComparison.Ordinal);
+        Assert.Contains("kept aside", _main.recordsNoticeLabel!.Text.ReplaceLineEndings(" "), StringComparison.Ordinal);
         TapShown("Records Notice OK");
         Assert.False(_main.recordsNotice.ActiveSelf);
         _p.RunFor(2);
         Assert.False(_main.recordsNotice.ActiveSelf);
         Assert.NotNull(_main.Records);
         Assert.Single(Directory.GetFiles(_folder, RecordStore.FileName + ".bad-*"));
+    }
+
+    [Fact]
+    public void A_save_the_records_refuse_is_told_once_in_words_with_what_to_do_and_the_technical_text_stays_in_the_log()
+    {
+        Build(Within);
+        // The records' own error for a folder made read-only after they were opened.
+        _main.Records!.SaveCheckpoint = () => throw new Microsoft.Data.Sqlite.SqliteException("SQLite Error 8: 'attempt to write a readonly database'.", 8);
+        EnterTheSetUp("Pump 7");
+        TakeReadings();
+        var told = _main.recordsNoticeLabel!.Text;
+        Assert.True(_main.recordsNotice!.ActiveInHierarchy);
+        // The text as written, wherever its lines were broken.
+        Assert.Equal(
+            $"The records cannot be saved: the folder {_folder} is read-only. This result is kept until the program closes; choose another folder with --data-dir.".Replace(" ", "", StringComparison.Ordinal),
+            told.Replace(" ", "", StringComparison.Ordinal).Replace("\n", "", StringComparison.Ordinal));
+        Assert.All(told.Split('\n'), line => Assert.True(line.Length <= Main.NoticeLineLength, line));
+        Assert.DoesNotContain("SQLite", told, StringComparison.Ordinal);
+        Assert.Contains(_p.LogSink.Entries, e => e.Level == LogLevel.Warning && e.Message.Contains("attempt to write a readonly database", StringComparison.Ordinal));
+        Assert.Equal(Main.NotRecordedText, _main.reportLabel!.Text);
+        Assert.False(_main.resultReportButton!.ActiveSelf);
+        TapShown("Records Notice OK");
+        Assert.False(_main.recordsNotice.ActiveInHierarchy);
+        _p.RunFor(0.6);
+
+        // Measured again after correcting: the same refusal is not told a second time.
+        TapShown(_main.returnToReviewButtonResult!.Name);
+        _rig.SnapTo(ClockPosition.Nine);
+        TakeReadings();
+        Assert.False(_main.recordsNotice.ActiveInHierarchy);
+        Assert.Equal(Main.NotRecordedText, _main.reportLabel.Text);
     }
 
     [Fact]

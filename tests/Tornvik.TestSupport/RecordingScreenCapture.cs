@@ -9,6 +9,9 @@ public sealed class RecordingScreenCapture : IScreenCapture
 
     public List<string> Requested { get; } = [];
 
+    /// <summary>What the capture says when one fails; set by the test.</summary>
+    public string? LastProblem { get; set; }
+
     public void CaptureScreenshot(string path, Action<bool>? completed = null)
     {
         Requested.Add(path);

@@ -29,6 +29,7 @@ public sealed partial class RecordStore : IDisposable
     private const int SQLITE_BUSY = 5;
     private const int SQLITE_LOCKED = 6;
     private const int SQLITE_READONLY = 8;
+    private const int SQLITE_FULL = 13;
     private const int SQLITE_CANTOPEN = 14;
 
     private readonly SqliteConnection _connection;
@@ -48,6 +49,9 @@ public sealed partial class RecordStore : IDisposable
 
     /// <summary>What went wrong in the last operation that failed, or null.</summary>
     public string? LastProblem { get; private set; }
+
+    /// <summary>The kind of <see cref="LastProblem"/>.</summary>
+    public RecordProblem LastProblemKind { get; private set; }
 
     /// <summary>Runs inside a job's save transaction, after the job's row is written and before the commit; tests kill the process there.</summary>
     internal Action? SaveCheckpoint { get; set; }
@@ -87,11 +91,12 @@ public sealed partial class RecordStore : IDisposable
             }
             catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
             {
-                return Report(log, $"Records cannot be kept in {Path.GetDirectoryName(full)}: {ex.Message}");
+                return Report(log, $"Records cannot be kept in {Path.GetDirectoryName(full)}: {ex.Message}", kind: KindOf(ex));
             }
         }
 
-        var (store, problem, unusable) = TryOpen(full, time, log, mode, timeout);
+        var existed = File.Exists(full);
+        var (store, problem, unusable, kind) = TryOpen(full, time, log, mode, timeout);
         if (store is not null)
         {
             return new RecordStoreOpening(store, null, null);
@@ -99,32 +104,75 @@ public sealed partial class RecordStore : IDisposable
 
         if (!unusable || mode == RecordOpenMode.ExistingOnly)
         {
-            return Report(log, problem!);
+            if (!existed)
+            {
+                RemoveEmptyStart(full);
+            }
+
+            return Report(log, problem!, kind: kind);
         }
 
         var aside = SetAside(full, time);
         if (aside is null)
         {
-            return Report(log, $"{problem}; it could not be moved aside, so records are off");
+            return Report(log, $"{problem}; it could not be moved aside, so records are off", kind: RecordProblem.Other);
         }
 
         log.Warning($"{problem}; kept as {aside}, a new records database is started");
-        var (fresh, again, _) = TryOpen(full, time, log, mode, timeout);
+        var (fresh, again, _, againKind) = TryOpen(full, time, log, mode, timeout);
         return fresh is not null
-            ? new RecordStoreOpening(fresh, problem, aside)
-            : Report(log, $"{problem}; kept as {aside}, and a new database could not be started: {again}", aside);
+            ? new RecordStoreOpening(fresh, problem, aside, RecordProblem.SetAside)
+            : Report(log, $"{problem}; kept as {aside}, and a new database could not be started: {again}", aside, againKind);
     }
 
     public void Dispose() => _connection.Dispose();
 
-    private static RecordStoreOpening Report(Log log, string problem, string? aside = null)
+    private static RecordStoreOpening Report(Log log, string problem, string? aside = null, RecordProblem kind = RecordProblem.Other)
     {
         log.Warning(problem);
-        return new RecordStoreOpening(null, problem, aside);
+        return new RecordStoreOpening(null, problem, aside, kind);
     }
 
-    // The store, or why not and whether the file itself is unusable (and so to be set aside).
-    private static (RecordStore? Store, string? Problem, bool Unusable) TryOpen(string path, TimeProvider time, Log log, RecordOpenMode mode, TimeSpan timeout)
+    // A file this opening made and could not fill (a full or read-only disk) is not left behind empty.
+    private static void RemoveEmptyStart(string path)
+    {
+        try
+        {
+            if (File.Exists(path) && new FileInfo(path).Length == 0)
+            {
+                File.Delete(path);
+                foreach (var suffix in new[] { "-wal", "-shm", "-journal" })
+                {
+                    if (File.Exists(path + suffix) && new FileInfo(path + suffix).Length == 0)
+                    {
+                        File.Delete(path + suffix);
+                    }
+                }
+            }
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            // It stays; an empty file opens as empty records next time.
+        }
+    }
+
+    /// <summary>The kind of a failure the records met: a full or read-only disk, another program's lock, or other.</summary>
+    internal static RecordProblem KindOf(Exception ex) => ex switch
+    {
+        SqliteException { SqliteErrorCode: SQLITE_FULL } => RecordProblem.DiskFull,
+        SqliteException { SqliteErrorCode: SQLITE_READONLY } => RecordProblem.ReadOnly,
+        SqliteException { SqliteErrorCode: SQLITE_BUSY or SQLITE_LOCKED } => RecordProblem.InUse,
+        IOException or UnauthorizedAccessException => StorageFailures.Of(ex) switch
+        {
+            StorageFailure.ReadOnly => RecordProblem.ReadOnly,
+            StorageFailure.DiskFull => RecordProblem.DiskFull,
+            _ => RecordProblem.Other,
+        },
+        _ => RecordProblem.Other,
+    };
+
+    // The store, or why not, whether the file itself is unusable (and so to be set aside), and the kind of problem.
+    private static (RecordStore? Store, string? Problem, bool Unusable, RecordProblem Kind) TryOpen(string path, TimeProvider time, Log log, RecordOpenMode mode, TimeSpan timeout)
     {
         var builder = new SqliteConnectionStringBuilder
         {
@@ -146,7 +194,8 @@ public sealed partial class RecordStore : IDisposable
             if (problem is not null)
             {
                 connection.Dispose();
-                return (null, $"Records {path} {problem.Value.Text}", problem.Value.Unusable);
+                var kind = problem.Value.Unusable ? RecordProblem.SetAside : problem.Value.Newer ? RecordProblem.Newer : RecordProblem.Other;
+                return (null, $"Records {path} {problem.Value.Text}", problem.Value.Unusable, kind);
             }
 
             if (mode == RecordOpenMode.ExistingOnly && version < SchemaVersion)
@@ -161,27 +210,50 @@ public sealed partial class RecordStore : IDisposable
                 Migrate(connection, version);
             }
 
-            return (new RecordStore(path, connection, time, log), null, false);
+            return (new RecordStore(path, connection, time, log), null, false, RecordProblem.None);
         }
         catch (SqliteException ex) when (mode == RecordOpenMode.ExistingOnly && ex.SqliteErrorCode == SQLITE_READONLY)
         {
             connection.Dispose();
-            return (null, $"Records {path} cannot be read without changing them: a write was left unfinished (a -journal beside them); open them once in the program", false);
+            return (null, $"Records {path} cannot be read without changing them: a write was left unfinished (a -journal beside them); open them once in the program", false, RecordProblem.Other);
         }
         catch (SqliteException ex)
         {
             connection.Dispose();
             var code = ex.SqliteErrorCode;
+            // A full or read-only disk says nothing against the file: it stays where it is.
             return code is SQLITE_BUSY or SQLITE_LOCKED
-                ? (null, $"Records {path} are in use by another program ({ex.Message}); records are off for now", false)
-                : code == SQLITE_CANTOPEN
-                    ? (null, $"Records {path} cannot be opened: {ex.Message}", false)
-                    : (null, $"Records {path} cannot be used: {ex.Message}", true);
+                ? (null, $"Records {path} are in use by another program ({ex.Message}); records are off for now", false, RecordProblem.InUse)
+                : code is SQLITE_FULL or SQLITE_READONLY
+                    ? (null, $"Records {path} cannot be written: {ex.Message}", false, KindOf(ex))
+                    : code == SQLITE_CANTOPEN
+                        ? (null, $"Records {path} cannot be opened: {ex.Message}", false, mode == RecordOpenMode.ExistingOnly ? RecordProblem.Other : CantOpenKind(path))
+                        : (null, $"Records {path} cannot be used: {ex.Message}", true, RecordProblem.SetAside);
         }
         catch (Exception ex) when (ex is InvalidOperationException or InvalidCastException or FormatException or IOException or UnauthorizedAccessException)
         {
             connection.Dispose();
-            return (null, $"Records {path} cannot be used: {ex.Message}", true);
+            return (null, $"Records {path} cannot be used: {ex.Message}", true, RecordProblem.SetAside);
+        }
+    }
+
+    // SQLite cannot open a file it may not create or write beside (its journal): say whether that
+    // is the folder's fault, by making and dropping a file of our own there. A reader never does.
+    private static RecordProblem CantOpenKind(string path)
+    {
+        var folder = Path.GetDirectoryName(path);
+        try
+        {
+            var probe = Path.Combine(folder!, ".tornvik-write-test-" + Environment.ProcessId.ToString(CultureInfo.InvariantCulture));
+            using (File.Create(probe, 1, FileOptions.DeleteOnClose))
+            {
+            }
+
+            return RecordProblem.Other;
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            return KindOf(ex) is RecordProblem.Other ? RecordProblem.ReadOnly : KindOf(ex);
         }
     }
 
@@ -192,37 +264,37 @@ public sealed partial class RecordStore : IDisposable
 
     // Checks the file is ours and whole; for the program, brings its schema up to date and turns on
     // the write-ahead log. Returns what is wrong, or null, and the file's schema version.
-    private static ((string Text, bool Unusable)? Problem, long Version) Prepare(SqliteConnection c, RecordOpenMode mode)
+    private static ((string Text, bool Unusable, bool Newer)? Problem, long Version) Prepare(SqliteConnection c, RecordOpenMode mode)
     {
         var version = Scalar<long>(c, "PRAGMA user_version");
         return (Check(c, mode, version), version);
     }
 
-    private static (string Text, bool Unusable)? Check(SqliteConnection c, RecordOpenMode mode, long version)
+    private static (string Text, bool Unusable, bool Newer)? Check(SqliteConnection c, RecordOpenMode mode, long version)
     {
         var appId = Scalar<long>(c, "PRAGMA application_id");
         var objects = Scalar<long>(c, "SELECT count(*) FROM sqlite_schema");
         var empty = appId == 0 && version == 0 && objects == 0;
         if (!empty && appId != ApplicationId)
         {
-            return ("belong to another program (not a Tornvik records file)", true);
+            return ("belong to another program (not a Tornvik records file)", true, false);
         }
 
         if (version < 0)
         {
             // A damaged header: no version of ours writes a negative schema number.
-            return (string.Create(CultureInfo.InvariantCulture, $"are damaged (schema {version})"), true);
+            return (string.Create(CultureInfo.InvariantCulture, $"are damaged (schema {version})"), true, false);
         }
 
         if (version > SchemaVersion)
         {
-            return (string.Create(CultureInfo.InvariantCulture, $"were written by a newer version of Tornvik (schema {version}, this one knows {SchemaVersion}); records are off"), false);
+            return (string.Create(CultureInfo.InvariantCulture, $"were written by a newer version of Tornvik (schema {version}, this one knows {SchemaVersion}); records are off"), false, true);
         }
 
         var check = QuickCheck(c);
         if (check is not null)
         {
-            return ($"are damaged ({check})", true);
+            return ($"are damaged ({check})", true, false);
         }
 
         if (mode == RecordOpenMode.ExistingOnly)
@@ -233,7 +305,7 @@ public sealed partial class RecordStore : IDisposable
         var journal = Scalar<string>(c, "PRAGMA journal_mode = WAL");
         if (!string.Equals(journal, "wal", StringComparison.OrdinalIgnoreCase))
         {
-            return ($"cannot use a write-ahead log (journal mode {journal})", true);
+            return ($"cannot use a write-ahead log (journal mode {journal})", true, false);
         }
 
         Execute(c, "PRAGMA synchronous = FULL");
@@ -311,6 +383,7 @@ public sealed partial class RecordStore : IDisposable
 
     private void Fail(string operation, Exception ex)
     {
+        LastProblemKind = KindOf(ex);
         LastProblem = $"Records {FilePath}: {operation} failed: {ex.Message}";
         _log.Warning(LastProblem);
     }

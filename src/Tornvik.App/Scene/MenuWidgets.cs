@@ -47,6 +47,12 @@ public static class MenuWidgets
         done.SceneObject.SetActive(false);
         main.SoftfootDoneSymbol = done.SceneObject;
 
+        // Where the other screens have Back: the review's way to the start screen (History, another machine).
+        var toStart = SecondaryButton(root, "returnToStartButton", "Start screen", 200, 56, Depth + 2);
+        Anchor(toStart, RectPoint.BottomLeft, new Vector2(24f + 100f, 24f + 28f));
+        toStart.SetActive(false);
+        main.returnToStartButton = toStart.OnTap(main.ReturnToStartFromReview);
+
         var review = Text(root, "reviewLogo", Main.ReviewTitle, 22f, UiColors.Ink, Depth + 1, width: TitleWidth, bold: true, align: TextAlignment.Right);
         review.Pivot = RectPoint.Right;
         Anchor(review.SceneObject, RectPoint.TopRight, new Vector2(-24f, -HeaderWidgets.BarHeight - 28f));

@@ -111,6 +111,7 @@ public static class RecordWidgets
         card.SceneObject.AddComponent<BoxCollider>();
         Anchor(card.SceneObject, RectPoint.Center, Vector2.Zero);
         var c = card.SceneObject;
+        Shade(c, "Records Settings Shade", PopupDepth - 1);
         const int d = PopupDepth;
         Text(c, "Records Settings Title", "Tolerance and records", 30f, UiColors.Ink, d + 1, -40f, 256f, 500, bold: true, align: TextAlignment.Left);
         SecondaryButton(c, "Close Records Settings", "Close", 130, 52, d + 1, 226f, 256f).OnTap(main.CloseRecordsSettings);
@@ -138,6 +139,14 @@ public static class RecordWidgets
         main.recordsSettingsPanel = c;
     }
 
+    // A dark layer behind a pop-up, over the whole window: what lies behind (the settings drawer
+    // and its Close) is dimmed and takes no taps while the pop-up is up.
+    private static void Shade(SceneObject popup, string name, int depth)
+    {
+        var shade = Panel(popup, name, 6000, 6000, UiColors.Mask, depth);
+        shade.SceneObject.AddComponent<BoxCollider>();
+    }
+
     private static SceneObject Option(SceneObject card, string name, string text, float y, Action handler)
     {
         var line = TapArea(card, name, 560, 52, PopupDepth + 1, 0f, y);
@@ -160,17 +169,28 @@ public static class RecordWidgets
 
     private static void BuildNotice(SceneObject root, Main main)
     {
-        var card = Card(root, "recordsNotice", 640, 240, PopupDepth + 5);
+        // Room for seven lines of 20 units across 620: the longest notice, with a long folder name.
+        var card = Card(root, "recordsNotice", 680, 380, PopupDepth + 5);
         card.BorderWidth = 2f;
         card.BorderColor = UiColors.Red;
         card.SceneObject.AddComponent<BoxCollider>();
-        Anchor(card.SceneObject, RectPoint.Center, new Vector2(0f, 40f));
+        Anchor(card.SceneObject, RectPoint.Center, new Vector2(0f, 0f));
         var c = card.SceneObject;
-        Text(c, "Records Notice Title", "Records", 26f, UiColors.Ink, PopupDepth + 6, 0f, 84f, 580, bold: true, align: TextAlignment.Left);
-        main.recordsNoticeLabel = Text(c, "recordsNoticeLabel", "", 18f, UiColors.Ink, PopupDepth + 6, 0f, 10f, 580, align: TextAlignment.Left);
-        PrimaryButton(c, "Records Notice OK", "OK", 160, 56, PopupDepth + 6, 220f, -78f).OnTap(main.CloseRecordsNotice);
+        Shade(c, "Records Notice Shade", PopupDepth + 4);
+        Picture(c, "Records Notice Icon", "warning", 40, PopupDepth + 6, -290f, 146f);
+        main.recordsNoticeTitle = Text(c, "Records Notice Title", Main.RecordsNoticeTitle, 26f, UiColors.Ink, PopupDepth + 6, 30f, 146f, 560, bold: true, align: TextAlignment.Left);
+        main.recordsNoticeLabel = Text(c, "recordsNoticeLabel", "", 20f, UiColors.Ink, PopupDepth + 6, 0f, 20f, 620, align: TextAlignment.Left);
+        main.recordsNoticeLabel.Height = 180;
+        PrimaryButton(c, "Records Notice OK", "OK", 200, 64, PopupDepth + 6, 220f, -140f).OnTap(main.CloseRecordsNotice);
         c.SetActive(false);
         main.recordsNotice = c;
+
+        // Where the result's autosaved picture is named: the line that says where F10's picture went.
+        var picture = Text(root, "windowPictureLabel", "", 18f, UiColors.Ink, PopupDepth + 4, width: 900, bold: true, align: TextAlignment.Left);
+        picture.Pivot = RectPoint.Left;
+        Anchor(picture.SceneObject, RectPoint.BottomLeft, new Vector2(24f + 200f, 24f + 28f));
+        picture.SceneObject.SetActive(false);
+        main.windowPictureLabel = picture;
     }
 
     private static void BuildHistory(SceneObject root, Main main)

@@ -271,11 +271,14 @@ public sealed partial class Main
                 TrySetActive(D1, true);
                 TrySetActive(D1Checkmark, true);
                 HideAll(D2, D3, D2Checkmark, D3Checkmark);
-                if (ActiveId is DisplayScreenId.Start or DisplayScreenId.Dials9oclock or DisplayScreenId.Dials12oclock
-                    or DisplayScreenId.Dials3oclock or DisplayScreenId.Result or DisplayScreenId.Alignment)
-                {
-                    orvanta.startSensorLoop();
-                }
+            }
+
+            // A kit connected by hand is read as one the engine connected itself: without the
+            // loop its start-up (the batteries, the lasers' power) would never run.
+            if (ActiveId is DisplayScreenId.Start or DisplayScreenId.Dials9oclock or DisplayScreenId.Dials12oclock
+                or DisplayScreenId.Dials3oclock or DisplayScreenId.Result or DisplayScreenId.Alignment)
+            {
+                orvanta.startSensorLoop();
             }
 
             StopActivitySpinner();

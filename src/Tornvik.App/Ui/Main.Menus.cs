@@ -32,6 +32,8 @@ public sealed partial class Main
         switch (ActiveId)
         {
             case DisplayScreenId.Start:
+                // What names the review and its set-up does not stay when the review is left for here.
+                HideAll(reviewLogo, sampleLogo, tdUnits);
                 TrySetActive(yellowTapeMeasure, true);
                 ShowHistoryButton();
                 break;

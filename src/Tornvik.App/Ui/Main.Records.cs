@@ -126,21 +126,19 @@ public sealed partial class Main
 
         if (opening.Problem is not null)
         {
-            var text = opening.Store is null
-                ? "Records cannot be kept this time: " + opening.Problem
-                : "The records file could not be used and was kept aside as " + opening.SetAsidePath + "; a new one is started.";
-            ShowRecordsNotice(text);
+            TellProblemOnce(RecordsNoticeTitle, RecordsOpeningText(opening, FolderOfRecords()));
         }
     }
 
-    private void ShowRecordsNotice(string text)
+    // A save that failed: told once in words (the log has the technical text), and under the result.
+    private void TellSaveFailed()
     {
-        SetText(recordsNoticeLabel, text);
-        TrySetActive(recordsNotice, true);
+        TellProblemOnce(RecordsNoticeTitle, RecordsSaveText(_records!.LastProblemKind, FolderOfRecords()));
+        SetLine(reportLabel, NotRecordedText, true);
     }
 
-    /// <summary>The notice's OK button.</summary>
-    public void CloseRecordsNotice() => TrySetActive(recordsNotice, false);
+    /// <summary>Said under a result that could not be saved in the records.</summary>
+    public const string NotRecordedText = "This result is not in the records: they cannot be written.";
 
     // Every frame: the entries this file opens, and the machine card while it shows.
     private void UpdateRecordEntries()
@@ -239,15 +237,39 @@ public sealed partial class Main
 
     /// <summary>
     /// <paramref name="text"/> broken into lines of at most <paramref name="width"/> characters at
-    /// spaces; a word longer than that stands on a line of its own.
+    /// spaces; a word longer than that (a folder's path) is broken after a "/" where it can be,
+    /// else where the line ends.
     /// </summary>
     public static string WrapWords(string text, int width)
     {
         ArgumentNullException.ThrowIfNull(text);
+        ArgumentOutOfRangeException.ThrowIfLessThan(width, 1);
         var b = new System.Text.StringBuilder(text.Length + 8);
         var line = 0;
-        foreach (var word in text.Split(' ', StringSplitOptions.RemoveEmptyEntries))
+        foreach (var whole in text.Split(' ', StringSplitOptions.RemoveEmptyEntries))
         {
+            var word = whole;
+            while (word.Length > width)
+            {
+                var room = line == 0 ? width : width - line - 1;
+                var cut = room >= 1 ? word.LastIndexOf('/', room - 1, room) + 1 : 0;
+                if (cut <= 0)
+                {
+                    if (line > 0)
+                    {
+                        b.Append('\n');
+                        line = 0;
+                        continue;
+                    }
+
+                    cut = width;
+                }
+
+                b.Append(line > 0 ? " " : string.Empty).Append(word.AsSpan(0, cut)).Append('\n');
+                line = 0;
+                word = word[cut..];
+            }
+
             if (line > 0 && line + 1 + word.Length > width)
             {
                 b.Append('\n');
@@ -344,7 +366,7 @@ public sealed partial class Main
         {
             if (!_records.AddAsLeft(job, result))
             {
-                ShowRecordsNotice("The result could not be recorded: " + _records.LastProblem);
+                TellSaveFailed();
                 return;
             }
 
@@ -365,7 +387,7 @@ public sealed partial class Main
             var id = _records.SaveJob(draft);
             if (id is null)
             {
-                ShowRecordsNotice("The result could not be recorded: " + _records.LastProblem);
+                TellSaveFailed();
                 return;
             }
 

@@ -17,6 +17,7 @@ public sealed partial class Main
             return;
         }
 
+        HidePictureLine();
         if (screen.Id == DisplayScreenId.MachineName)
         {
             isKeyboardOpen = false;
@@ -43,6 +44,9 @@ public sealed partial class Main
             case DisplayScreenId.Start:
                 TrySetActive(settingsButton, false);
                 HideAll(historyButton, historyPanel);
+                break;
+            case DisplayScreenId.Review:
+                TrySetActive(returnToStartButton, false);
                 break;
             case DisplayScreenId.S2M:
                 TrySetActive(S2MArrow, false);
@@ -186,6 +190,7 @@ public sealed partial class Main
                 break;
             case DisplayScreenId.Review:
                 TrySetActive(tdUnits, true);
+                TrySetActive(returnToStartButton, true);
                 if (softfootDone)
                 {
                     TrySetActive(SoftfootDoneSymbol, true);
@@ -310,6 +315,25 @@ public sealed partial class Main
 
         ActivateMenuScreenGUI();
         orvanta?.startSensorLoop();
+    }
+
+    /// <summary>
+    /// The review's way out: leaves the measurement for the start screen (its History, another
+    /// machine) with the kit connected and still being read, so that the lights stay live.
+    /// </summary>
+    public void ReturnToStartFromReview()
+    {
+        if (ActiveId != DisplayScreenId.Review)
+        {
+            return;
+        }
+
+        ReturnToStart();
+        if (orvanta is not null && orvanta.sensorsConnected())
+        {
+            orvanta.startSensorLoop();
+            ShowTrafficLights();
+        }
     }
 
     /// <summary>Abandons the measurement: back to the start screen with all four distances cleared.</summary>

@@ -82,6 +82,7 @@ public sealed partial class Main : Component, MainController
     public SceneObject? sampleLogo;
     public SceneObject? SoftfootDoneSymbol;
     public SceneObject? tdUnits;
+    public SceneObject? returnToStartButton;
 
     // Distance screens.
     public Label? S2MLabel;
@@ -268,6 +269,7 @@ public sealed partial class Main : Component, MainController
         }
 
         UpdateRecordEntries();
+        UpdateStorageNotices();
     }
 
     /// <summary>Pausing silences the engine's events and re-arms the low-battery pop-up; resuming listens again.</summary>

@@ -56,8 +56,10 @@ public static class ProgramScene
         o.AddComponent(new KitConnectionLog(kit.Engine));
         // The simulated shafts are where the rig has turned them.
         o.AddComponent(new ShaftsView(parts, () => site.Rig.ShaftAngle));
-        RigControls.Build(scene, parts.Ui.SceneObject, site.Rig, kit.Engine, () =>
-            Screenshots.SaveNext(scene.Services, "tornvik", path => scene.Services.Log.Info(ScreenshotSavedLine + path)));
+        var rig = RigControls.Build(scene, parts.Ui.SceneObject, site.Rig, kit.Engine, () => SaveWindowPicture(scene, parts));
+        // The keypad of the distance screens stands at the right; the dial-reading screens have nothing at the left.
+        rig.PanelOnLeft = () => parts.Model.ActiveScreen?.Id is DisplayScreenId.S2M or DisplayScreenId.C2M or DisplayScreenId.M2F or DisplayScreenId.F2F
+            or DisplayScreenId.Dials9oclock or DisplayScreenId.Dials12oclock or DisplayScreenId.Dials3oclock;
         return (kit, parts);
     }
 
@@ -87,9 +89,23 @@ public static class ProgramScene
         var o = scene.CreateObject("Kit Log");
         o.AddComponent(new KitConnectionLog(engine));
         o.AddComponent(new ShaftsView(parts, () => engine.sensorsConnected() ? Math.Round(engine.getMR(), 1) : double.NaN));
-        o.AddComponent<KeyBindings>().Bind(Key.F10, "Save a picture of the window", () =>
-            Screenshots.SaveNext(scene.Services, "tornvik", path => scene.Services.Log.Info(ScreenshotSavedLine + path)));
+        o.AddComponent<KeyBindings>().Bind(Key.F10, "Save a picture of the window", () => SaveWindowPicture(scene, parts));
         return (engine, service, parts);
+    }
+
+    // F10: the picture goes into the data folder, and the window says where it went, or why not.
+    private static void SaveWindowPicture(Scene scene, ProgramParts parts)
+    {
+        parts.Main.HidePictureLine();
+        Screenshots.SaveNext(
+            scene.Services,
+            "tornvik",
+            path =>
+            {
+                scene.Services.Log.Info(ScreenshotSavedLine + path);
+                parts.Main.TellPictureSaved(path);
+            },
+            parts.Main.TellPictureNotSaved);
     }
 
     private static void KeepRecords(ProgramParts parts, string? recordsPath, string? reportsFolder)

@@ -29,6 +29,12 @@ public sealed class RigControls : Component
 
     public const int Depth = 90;
 
+    /// <summary>The texts of the two turn buttons; each draws its arrow beside it.</summary>
+    public const string TurnLeftText = "5\u00b0 ", TurnRightText = "5\u00b0";
+
+    /// <summary>Where the panel stands: at the right, clear of the cards on the left; at the left where the screen has its keypad or nothing there.</summary>
+    public static readonly Vector2 PanelRight = new(-24f - 170f, -10f), PanelLeft = new(24f + 170f, -10f);
+
     /// <summary>Said when there are no shims to apply.</summary>
     public const string NoShimsText = "No result to shim yet";
 
@@ -49,6 +55,11 @@ public sealed class RigControls : Component
         _rig = rig;
         _engine = engine;
     }
+
+    private ScreenAnchor? _panelAnchor;
+
+    /// <summary>Whether the panel stands at the left now (the active screen has nothing there); at the right when null or false.</summary>
+    public Func<bool>? PanelOnLeft { get; set; }
 
     /// <summary>The small panel (F2 shows and hides it).</summary>
     public SceneObject Panel { get; private set; } = null!;
@@ -169,6 +180,12 @@ public sealed class RigControls : Component
     /// <summary>Rewrites the panel's status line when the rig changed.</summary>
     protected override void Update()
     {
+        if (_panelAnchor is not null)
+        {
+            var left = PanelOnLeft?.Invoke() == true;
+            (_panelAnchor.Side, _panelAnchor.PixelOffset) = left ? (RectPoint.Left, PanelLeft) : (RectPoint.Right, PanelRight);
+        }
+
         var angle = _rig.ShaftAngle;
         var loose = LooseFoot;
         if (_status is null || (angle == _shownAngle && loose == _shownLoose && ReferenceEquals(_event, _shownEvent)))
@@ -194,11 +211,14 @@ public sealed class RigControls : Component
     private void BuildWidgets(SceneObject ui, KeyBindings keys)
     {
         var panel = Card(ui, "Rig Panel", 340, 330, Depth);
-        Anchor(panel.SceneObject, RectPoint.Left, new Vector2(24f + 170f, 40f));
+        _panelAnchor = Anchor(panel.SceneObject, RectPoint.Right, PanelRight);
         var p = panel.SceneObject;
         Text(p, "Rig Title", "Simulated rig", 22f, UiColors.Ink, Depth + 1, 0f, 140f, 300, bold: true, align: TextAlignment.Left);
         _status = Text(p, "Rig Status", "", 16f, UiColors.Muted, Depth + 1, 0f, 104f, 300, align: TextAlignment.Left);
-        Row(p, 56f, ("9", () => Snap(ClockPosition.Nine)), ("12", () => Snap(ClockPosition.Twelve)), ("3", () => Snap(ClockPosition.Three)), ("\u25c0 5\u00b0", () => Turn(-ShaftStep)), ("5\u00b0 \u25b6", () => Turn(ShaftStep)));
+        Row(p, 56f, ("9", () => Snap(ClockPosition.Nine)), ("12", () => Snap(ClockPosition.Twelve)), ("3", () => Snap(ClockPosition.Three)), (TurnLeftText, () => Turn(-ShaftStep)), (TurnRightText, () => Turn(ShaftStep)));
+        // The font has no arrow glyphs: the turn buttons draw theirs.
+        TurnArrow(p, TurnLeftText, "arrow-left", -1f);
+        TurnArrow(p, TurnRightText, "arrow-right", 1f);
         Row(p, -4f, ("Push away", () => Push(-PushStep)), ("Push near", () => Push(PushStep)));
         Row(p, -64f, ("Put in the shims", ApplyShims));
         Text(p, "Rig Feet Caption", "Loosen a bolt:", 16f, UiColors.Muted, Depth + 1, 0f, -106f, 300, align: TextAlignment.Left);
@@ -223,6 +243,15 @@ public sealed class RigControls : Component
         list.Height = lines * 26;
         card.SceneObject.SetActive(false);
         Help = card.SceneObject;
+    }
+
+    // Beside its button's text, on the side it turns to.
+    private static void TurnArrow(SceneObject panel, string button, string sprite, float side)
+    {
+        var b = panel.FindDescendant("Rig " + button)!;
+        var label = b.Children[0];
+        label.LocalPosition = new Vector3(side * -7f, 0f, 0f);
+        Picture(b, "Rig " + button + " Arrow", sprite, 14, Depth + 2, side * 17f, 0f, UiColors.Ink);
     }
 
     private static void Row(SceneObject panel, float y, params (string Text, Action Action)[] buttons)

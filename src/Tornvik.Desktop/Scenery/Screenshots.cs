@@ -11,9 +11,10 @@ public static class Screenshots
 
     /// <summary>
     /// Saves what is drawn under the next free PREFIX-NNN.png name in the data folder; once the
-    /// file is written, logs <see cref="SavedLine"/> with the path and calls <paramref name="saved"/>.
+    /// file is written, logs <see cref="SavedLine"/> with the path and calls <paramref name="saved"/>;
+    /// when it cannot be, calls <paramref name="failed"/> with the path and why, in a few words.
     /// </summary>
-    public static void SaveNext(PlatformServices services, string prefix, Action<string>? saved = null)
+    public static void SaveNext(PlatformServices services, string prefix, Action<string>? saved = null, Action<string, string?>? failed = null)
     {
         ArgumentNullException.ThrowIfNull(services);
         ArgumentNullException.ThrowIfNull(prefix);
@@ -33,6 +34,10 @@ public static class Screenshots
             {
                 services.Log.Info(SavedLine + path);
                 saved?.Invoke(path);
+            }
+            else
+            {
+                failed?.Invoke(path, services.ScreenCapture.LastProblem);
             }
         });
     }

@@ -25,7 +25,7 @@ public sealed class ConsoleLogSink : ILogSink
         {
             _writer.WriteLine(entry.Format());
         }
-        catch (IOException)
+        catch (Exception ex) when (ex is IOException or ObjectDisposedException)
         {
             // A closed console must not stop the program.
         }

@@ -4,7 +4,9 @@ namespace Tornvik.Platform.Logging;
 
 /// <summary>
 /// Appends entries to a text file, one line each, flushed per entry so that nothing is lost when
-/// the program dies. A file that cannot be written is given up after the first failure.
+/// the program dies. A file that cannot be written (a full disk, a folder made read-only) is given
+/// up after the first failure, said once on standard error, and the program goes on: writing an
+/// entry never throws.
 /// </summary>
 /// <remarks>
 /// The file rolls before an entry would take it past <see cref="MaxBytes"/>: <c>NAME</c> becomes
@@ -20,15 +22,28 @@ public sealed class FileLogSink : ILogSink, IDisposable
     /// <summary>Previous files kept when no number is given.</summary>
     public const int DefaultKeptFiles = 3;
 
+    private readonly TextWriter? _complaints;
+    private readonly Func<string, Stream> _open;
     private StreamWriter? _writer;
     private long _size;
 
-    /// <summary>Opens (or creates) <paramref name="path"/> for appending, creating its folder.</summary>
-    public FileLogSink(string path, long maxBytes = DefaultMaxBytes, int keptFiles = DefaultKeptFiles)
+    /// <summary>
+    /// Opens (or creates) <paramref name="path"/> for appending, creating its folder. A write that
+    /// fails later is said once on <paramref name="complaints"/> (standard error when null).
+    /// </summary>
+    public FileLogSink(string path, long maxBytes = DefaultMaxBytes, int keptFiles = DefaultKeptFiles, TextWriter? complaints = null)
+        : this(path, maxBytes, keptFiles, complaints, null)
+    {
+    }
+
+    /// <summary>As the public constructor, with the file's stream opened by <paramref name="open"/> (tests fail it).</summary>
+    internal FileLogSink(string path, long maxBytes, int keptFiles, TextWriter? complaints, Func<string, Stream>? open)
     {
         ArgumentException.ThrowIfNullOrEmpty(path);
         ArgumentOutOfRangeException.ThrowIfLessThan(maxBytes, 1);
         ArgumentOutOfRangeException.ThrowIfNegative(keptFiles);
+        _complaints = complaints;
+        _open = open ?? (p => new FileStream(p, FileMode.Append, FileAccess.Write, FileShare.ReadWrite | FileShare.Delete));
         Path = path;
         MaxBytes = maxBytes;
         KeptFiles = keptFiles;
@@ -42,7 +57,7 @@ public sealed class FileLogSink : ILogSink, IDisposable
 
             Open();
         }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or NotSupportedException)
+        catch (Exception ex) when (IsFileProblem(ex))
         {
             OpenError = ex.Message;
         }
@@ -80,32 +95,58 @@ public sealed class FileLogSink : ILogSink, IDisposable
             _writer.WriteLine(line);
             _size += bytes;
         }
-        catch (Exception ex) when (ex is IOException or ObjectDisposedException or UnauthorizedAccessException)
+        catch (Exception ex) when (IsFileProblem(ex))
         {
-            OpenError = ex.Message;
-            _writer?.Dispose();
-            _writer = null;
+            GiveUp(ex);
         }
     }
 
     /// <inheritdoc/>
-    public void Dispose()
+    public void Dispose() => Close();
+
+    private static bool IsFileProblem(Exception ex) =>
+        ex is IOException or ObjectDisposedException or UnauthorizedAccessException or NotSupportedException;
+
+    // The file is dropped for the rest of the run, and that is said once where someone may read it.
+    private void GiveUp(Exception ex)
     {
-        _writer?.Dispose();
+        OpenError = ex.Message;
+        Close();
+        try
+        {
+            (_complaints ?? Console.Error).WriteLine($"tornvik: the log file {Path} cannot be written ({ex.Message}); the log goes on on standard error only");
+        }
+        catch (Exception again) when (IsFileProblem(again))
+        {
+            // Nowhere left to say it.
+        }
+    }
+
+    // Closing flushes what the writer holds, which fails again on the disk that failed the write.
+    private void Close()
+    {
+        var writer = _writer;
         _writer = null;
+        try
+        {
+            writer?.Dispose();
+        }
+        catch (Exception ex) when (IsFileProblem(ex))
+        {
+            OpenError ??= ex.Message;
+        }
     }
 
     private void Open()
     {
-        var stream = new FileStream(Path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite | FileShare.Delete);
+        var stream = _open(Path);
         _size = stream.Length;
         _writer = new StreamWriter(stream, new UTF8Encoding(encoderShouldEmitUTF8Identifier: false)) { AutoFlush = true };
     }
 
     private void Roll()
     {
-        _writer!.Dispose();
-        _writer = null;
+        Close();
         var rolled = true;
         try
         {

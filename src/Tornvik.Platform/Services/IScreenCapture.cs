@@ -9,4 +9,7 @@ public interface IScreenCapture
     /// once the file is written, or false when it could not be; it never throws to the caller.
     /// </summary>
     void CaptureScreenshot(string path, Action<bool>? completed = null);
+
+    /// <summary>Why the last capture that failed could not be written, in a few words; null while none has failed.</summary>
+    string? LastProblem => null;
 }

@@ -26,4 +26,7 @@ public interface ISettingsStore
 
     /// <summary>Writes the values to lasting storage. Never throws; a failure is logged.</summary>
     void Flush();
+
+    /// <summary>Why the last <see cref="Flush"/> failed, or null when it succeeded (or the store keeps nothing on disk).</summary>
+    SettingsFlushProblem? FlushProblem => null;
 }

@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Text.Json;
 using Tornvik.Platform.Logging;
+using Tornvik.Platform.Services;
 
 namespace Tornvik.Platform.Settings;
 
@@ -94,13 +95,24 @@ public sealed class JsonFileSettingsStore : ISettingsStore
             }
 
             File.Move(temp, FilePath, overwrite: true);
+            FlushProblem = null;
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or NotSupportedException)
         {
-            _log.Warning($"Settings could not be saved to {FilePath}: {ex.Message}");
+            // Each setter flushes: a folder that refuses them is logged once, not once per value.
+            var problem = new SettingsFlushProblem(Path.GetDirectoryName(Path.GetFullPath(FilePath)) ?? FilePath, StorageFailures.Of(ex), ex.Message);
+            if (problem != FlushProblem)
+            {
+                _log.Warning($"Settings could not be saved to {FilePath}: {ex.Message}");
+            }
+
+            FlushProblem = problem;
             TryDelete(temp);
         }
     }
+
+    /// <inheritdoc/>
+    public SettingsFlushProblem? FlushProblem { get; private set; }
 
     private void Load()
     {

@@ -20,6 +20,84 @@ public sealed class FileLogSinkTests : IDisposable
 
     private static LogEntry Entry(int n) => new(Stamp, LogLevel.Info, "entry " + n.ToString("D4", CultureInfo.InvariantCulture));
 
+    [Theory]
+    // Full at the roll: the new file cannot take even its first entry.
+    [InlineData(10_000L, 20)]
+    // Full from the start.
+    [InlineData(0L, 0)]
+    public void A_full_disk_never_makes_a_write_throw_and_is_said_once(long room, int kept)
+    {
+        var lineBytes = Entry(0).Format().Length + 1;
+        var complaints = new StringWriter();
+        var streams = new List<FullDiskStream>();
+        using var sink = new FileLogSink(LogPath, maxBytes: 20 * lineBytes, keptFiles: 1, complaints, _ =>
+        {
+            // The first file has room for a few entries; the one after a roll for none.
+            var s = new FullDiskStream(streams.Count == 0 ? room : 0);
+            streams.Add(s);
+            return s;
+        });
+        for (var n = 0; n < 100; n++)
+        {
+            sink.Write(Entry(n));
+        }
+
+        Assert.Equal(FullDiskStream.Message, sink.OpenError);
+        var said = complaints.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries);
+        Assert.Equal($"tornvik: the log file {LogPath} cannot be written (No space left on device); the log goes on on standard error only", Assert.Single(said));
+        Assert.Equal(kept, streams[0].Written.Count(b => b == (byte)'\n'));
+        Assert.All(streams, s => Assert.True(s.Closed));
+    }
+
+    // A file on a disk with room for a number of bytes: a write past it fails, and so does every
+    // flush after, as the kernel answers a full disk.
+    private sealed class FullDiskStream(long room) : Stream
+    {
+        public const string Message = "No space left on device";
+
+        private readonly MemoryStream _kept = new();
+
+        public byte[] Written => _kept.ToArray();
+
+        public bool Closed { get; private set; }
+
+        public override bool CanRead => false;
+
+        public override bool CanSeek => false;
+
+        public override bool CanWrite => true;
+
+        public override long Length => _kept.Length;
+
+        public override long Position { get => _kept.Length; set => throw new NotSupportedException(); }
+
+        public override void Write(byte[] buffer, int offset, int count)
+        {
+            if (_kept.Length + count > room)
+            {
+                throw new IOException(Message);
+            }
+
+            _kept.Write(buffer, offset, count);
+        }
+
+        public override void Flush()
+        {
+        }
+
+        public override int Read(byte[] buffer, int offset, int count) => throw new NotSupportedException();
+
+        public override long Seek(long offset, SeekOrigin origin) => throw new NotSupportedException();
+
+        public override void SetLength(long value) => throw new NotSupportedException();
+
+        protected override void Dispose(bool disposing)
+        {
+            Closed = true;
+            base.Dispose(disposing);
+        }
+    }
+
     [Fact]
     public void The_file_rolls_at_its_limit_and_keeps_the_newest_entries_in_order()
     {

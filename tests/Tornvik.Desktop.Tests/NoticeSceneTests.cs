@@ -1,0 +1,137 @@
+using Tornvik.Desktop.ProgramWindow;
+using Tornvik.Link;
+using Tornvik.Platform.Input;
+using Tornvik.Platform.Logging;
+using Tornvik.Platform.Settings;
+using Tornvik.Platform.Widgets;
+using Tornvik.Simulation.Scenarios;
+using Tornvik.TestSupport;
+using Tornvik.Ui;
+using Tornvik.Workflow;
+
+namespace Tornvik.Desktop.Tests;
+
+/// <summary>
+/// What the window says when it cannot keep something: the settings a folder refuses, a picture
+/// of the window that cannot be written; and where a picture went when it could be.
+/// </summary>
+[Collection(StaticLinkCollection.Name)]
+public sealed class NoticeSceneTests : IDisposable
+{
+    private const string Basic = """{ "rig": { "distances": { "s2m": 400, "c2m": 100, "m2f": 150, "f2f": 300 } } }""";
+
+    private readonly string _folder = Path.Combine(Path.GetTempPath(), "tornvik-notices-" + Guid.NewGuid().ToString("N"));
+    private TestPlatform _p = new();
+    private Main _main = null!;
+
+    public void Dispose()
+    {
+        Bluetooth.Reset();
+        try
+        {
+            Directory.Delete(_folder, recursive: true);
+        }
+        catch (DirectoryNotFoundException)
+        {
+        }
+
+        Assert.DoesNotContain(_p.LogSink.Entries, e => e.Level >= LogLevel.Error);
+    }
+
+    [Fact]
+    public void A_settings_folder_that_refuses_the_settings_is_said_once_on_screen_and_once_in_the_log()
+    {
+        // The settings' folder is a file: nothing can be written into it.
+        Directory.CreateDirectory(_folder);
+        var blocked = Path.Combine(_folder, "config");
+        File.WriteAllText(blocked, "not a folder");
+        var storeLog = new CapturingLogSink();
+        var store = new JsonFileSettingsStore(Path.Combine(blocked, "settings.json"), new Log(TimeProvider.System).AddSink(storeLog), TimeProvider.System);
+        _p = new TestPlatform(store);
+        Build();
+        _p.RunFor(1.1);
+
+        // The preferences written at the start were refused: said at once.
+        Assert.True(_main.recordsNotice!.ActiveInHierarchy, "the refusal was not said");
+        var text = _main.recordsNoticeLabel!.Text;
+        var words = text.ReplaceLineEndings(" ");
+        Assert.Equal(Main.SettingsNoticeTitle, _main.recordsNoticeTitle!.Text);
+        Assert.StartsWith("The settings cannot be saved: the folder ", words, StringComparison.Ordinal);
+        Assert.EndsWith("choose another folder with --config-dir.", words, StringComparison.Ordinal);
+        Assert.All(text.Split('\n'), l => Assert.True(l.Length <= Main.NoticeLineLength, l));
+        Tap("Records Notice OK");
+        _p.RunFor(0.6);
+
+        // Each drawer close writes every option again: none of them brings the notice back.
+        foreach (var line in new[] { "Inches Line", "Millimetres Line", "Inches Line" })
+        {
+            Tap("settingsButton");
+            _p.RunFor(1.1);
+            Tap(line);
+            Tap("Close Settings");
+            _p.RunFor(1.1);
+            Assert.False(_main.recordsNotice.ActiveInHierarchy);
+        }
+
+        // The unit holds for this run, and the refusal is in the log once, not once a value.
+        Assert.Equal(LengthUnit.IMPERIAL, _main.model!.DisplayLenghtUnit);
+        Assert.Single(storeLog.Entries, e => e.Message.StartsWith("Settings could not be saved", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void F10_says_where_the_picture_went_for_a_few_seconds_and_why_it_could_not_be_written()
+    {
+        Build();
+        _p.RunFor(1.1);
+        Assert.True(KeyBindings.DispatchTo(_p.Scene, Key.F10, KeyModifiers.None));
+        _p.Capture.CompleteAll();
+        _p.Step();
+        var path = Assert.Single(_p.Capture.Requested);
+        Assert.Equal(Main.PictureSavedText + path, _main.windowPictureLabel!.Text);
+        Assert.True(_main.windowPictureLabel.SceneObject.ActiveInHierarchy);
+        // The next picture must not show the line about this one.
+        Assert.True(KeyBindings.DispatchTo(_p.Scene, Key.F10, KeyModifiers.None));
+        Assert.False(_main.windowPictureLabel.SceneObject.ActiveInHierarchy);
+        _p.Capture.LastProblem = "no space left on device";
+        _p.Capture.CompleteAll(success: false);
+        _p.Step();
+        Assert.True(_main.recordsNotice!.ActiveInHierarchy);
+        Assert.Equal(Main.PictureNotSavedTitle, _main.recordsNoticeTitle!.Text);
+        Assert.Equal(
+            $"The picture of the window could not be saved in {Path.GetDirectoryName(path)}: no space left on device.".Replace(" ", "", StringComparison.Ordinal),
+            _main.recordsNoticeLabel!.Text.Replace(" ", "", StringComparison.Ordinal).Replace("\n", "", StringComparison.Ordinal));
+        Tap("Records Notice OK");
+
+        // A saved picture's line goes by itself.
+        _p.RunFor(0.6);
+        Assert.True(KeyBindings.DispatchTo(_p.Scene, Key.F10, KeyModifiers.None));
+        _p.Capture.CompleteAll();
+        _p.Step();
+        Assert.True(_main.windowPictureLabel.SceneObject.ActiveInHierarchy);
+        _p.RunFor(Main.PictureNoticeSeconds + 0.1);
+        Assert.False(_main.windowPictureLabel.SceneObject.ActiveInHierarchy);
+    }
+
+    private void Build()
+    {
+        PersistentUserPreferences.setLengthUnit(_p.Settings, LengthUnit.METRIC);
+        PersistentUserPreferences.setFirstTimeAppIsRunning(_p.Settings, false);
+        PersistentUserPreferences.setAutosave(_p.Settings, false);
+        var (_, parts) = ProgramScene.Build(_p.Scene, ScenarioLoader.Parse(Basic));
+        _main = parts.Main;
+        _p.Step();
+    }
+
+    // A real tap through the pointer at the middle of the named widget: the topmost collider there gets it.
+    private void Tap(string name)
+    {
+        var o = _p.Scene.Find(name) ?? throw new InvalidOperationException("no object " + name);
+        var widget = o.GetComponent<Widget>()!;
+        widget.Root!.Layout();
+        var r = widget.ScreenRect;
+        var pointer = new UiPointer(_p.Scene);
+        var at = new System.Numerics.Vector2(r.X + (r.Width / 2f), r.Y + (r.Height / 2f));
+        pointer.Press(at);
+        Assert.True(ReferenceEquals(pointer.Release(at)?.SceneObject, o), $"the tap at {name} did not reach it");
+    }
+}
