@@ -43,6 +43,7 @@ public sealed partial class Main
             case DisplayScreenId.Start:
                 TrySetActive(settingsButton, false);
                 HideAll(historyButton, historyPanel);
+                ForgetSoftfootCheck();
                 break;
             case DisplayScreenId.S2M:
                 TrySetActive(S2MArrow, false);
@@ -186,11 +187,7 @@ public sealed partial class Main
                 break;
             case DisplayScreenId.Review:
                 TrySetActive(tdUnits, true);
-                if (softfootDone)
-                {
-                    TrySetActive(SoftfootDoneSymbol, true);
-                }
-
+                ShowSoftfootMark();
                 break;
             case DisplayScreenId.Dials9oclock:
                 ShowLogosOnWideDisplays();
