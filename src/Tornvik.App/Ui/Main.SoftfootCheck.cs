@@ -212,6 +212,7 @@ public sealed partial class Main
         _softfootCheckMachine = null;
         _softfootCheckFiled = false;
         softfootDone = false;
+        TrySetActive(SoftfootDoneSymbol, false);
     }
 
     private MachineDistances CurrentDistances() => model is null
