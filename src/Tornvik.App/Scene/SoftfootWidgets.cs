@@ -68,14 +68,14 @@ public static class SoftfootWidgets
         (main.SoftGuideRight, main.ClosePopupButtonRight) = (guide, close);
 
         // The overview looks straight down with the far side up: rear feet left, front feet right;
-        // right of the panel, which stays for its Cancel.
+        // right of the panel, which stays with the verdict, at every window width down to 4:3.
         var plan = Group(root, "Softfoot Plan");
-        Anchor(plan, RectPoint.Center, new Vector2(130f, 10f));
+        Anchor(plan, RectPoint.Left, new Vector2(24f + 360f + 40f + FootBoxWidth + 8f, 10f));
         var verdicts = new List<SoftfootVerdictWidgets>();
-        (main.Softfoot1Button, main.Softfoot1Label) = FootBox(plan, 1, -150f, -90f, units, verdicts);
-        (main.Softfoot2Button, main.Softfoot2Label) = FootBox(plan, 2, 150f, -90f, units, verdicts);
-        (main.Softfoot3Button, main.Softfoot3Label) = FootBox(plan, 3, 150f, 90f, units, verdicts);
-        (main.Softfoot4Button, main.Softfoot4Label) = FootBox(plan, 4, -150f, 90f, units, verdicts);
+        (main.Softfoot1Button, main.Softfoot1Label) = FootBox(plan, 1, -FootBoxX, -90f, units, verdicts);
+        (main.Softfoot2Button, main.Softfoot2Label) = FootBox(plan, 2, FootBoxX, -90f, units, verdicts);
+        (main.Softfoot3Button, main.Softfoot3Label) = FootBox(plan, 3, FootBoxX, 90f, units, verdicts);
+        (main.Softfoot4Button, main.Softfoot4Label) = FootBox(plan, 4, -FootBoxX, 90f, units, verdicts);
         main.softfootUnitLabels = [.. units];
         main.softfootFootVerdicts = [.. verdicts];
 
@@ -105,16 +105,20 @@ public static class SoftfootWidgets
         close.OnTap(main.Dismiss12clockPopup);
     }
 
+    // The overview's boxes, 16 apart across the plan.
+    private const int FootBoxWidth = 240;
+    private const float FootBoxX = (FootBoxWidth / 2f) + 8f;
+
     private static (SceneObject Box, Label Label) FootBox(SceneObject plan, int foot, float x, float y, List<Label?> units, List<SoftfootVerdictWidgets> verdicts)
     {
         var name = "Softfoot" + foot;
-        var box = Faded(Card(plan, name + "Button", 260, 150, Depth, x, y).SceneObject);
-        verdicts.Add(Verdict(box, name, 260, 150, -52f));
-        Text(box, name + " Caption", "Foot " + foot, 20f, UiColors.Muted, Depth + 2, 0f, 48f, 220, bold: true, align: TextAlignment.Left);
-        Text(box, name + " Place", foot is 1 or 4 ? "rear" : "front", 18f, UiColors.Muted, Depth + 2, 0f, 48f, 220, align: TextAlignment.Right);
-        var label = Text(box, name + "Label", "-----", 48f, UiColors.Ink, Depth + 3, -36f, -4f, 170, bold: true, align: TextAlignment.Right);
+        var box = Faded(Card(plan, name + "Button", FootBoxWidth, 150, Depth, x, y).SceneObject);
+        verdicts.Add(Verdict(box, name, FootBoxWidth, 150, -52f));
+        Text(box, name + " Caption", "Foot " + foot, 20f, UiColors.Muted, Depth + 2, 0f, 48f, FootBoxWidth - 40, bold: true, align: TextAlignment.Left);
+        Text(box, name + " Place", foot is 1 or 4 ? "rear" : "front", 18f, UiColors.Muted, Depth + 2, 0f, 48f, FootBoxWidth - 40, align: TextAlignment.Right);
+        var label = Text(box, name + "Label", "-----", 48f, UiColors.Ink, Depth + 3, -40f, -4f, 160, bold: true, align: TextAlignment.Right);
         Faded(label.SceneObject);
-        units.Add(Text(box, name + " Unit", "mm", 20f, UiColors.Muted, Depth + 2, 92f, -10f, 60, align: TextAlignment.Left));
+        units.Add(Text(box, name + " Unit", "mm", 20f, UiColors.Muted, Depth + 2, 80f, -10f, 60, align: TextAlignment.Left));
         box.SetActive(false);
         return (box, label);
     }
