@@ -264,6 +264,7 @@ public sealed partial class Main
         {
             case DisplayScreenId.Review:
                 DisplayDistanceMeasurements();
+                ShowSoftfootMark();
                 break;
             case DisplayScreenId.Result:
                 ActivateResultScreen();
