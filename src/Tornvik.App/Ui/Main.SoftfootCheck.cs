@@ -128,7 +128,7 @@ public sealed partial class Main
 
         var values = SoftFootValues.FromEngine(orvanta);
         var pass = FootClasses(values, tolerance).All(c => c == 1);
-        var next = pass ? "The machine stands evenly on its feet." : "Correct the gap under those feet (shim it), then measure again.";
+        var next = pass ? "The machine stands evenly on its feet." : "Shim or correct the gap under those feet, then measure again.";
         SetText(softfootHintLabel, limit + "\n" + WrapWords(SoftfootVerdictText(values, tolerance, withLimit: false) + ". " + next, 38));
     }
 
