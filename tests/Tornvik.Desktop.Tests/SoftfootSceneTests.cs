@@ -388,6 +388,8 @@ public sealed class SoftfootSceneTests : IDisposable
         Assert.True(_p.RunUntil(() => !_main.SoftfootLabel!.Text.Contains("--", StringComparison.Ordinal), 5), $"foot {foot} shows no value");
         _rig.LoosenFoot(RigFoot[foot - 1]);
         _p.RunFor(10);
+        // Shown in full, in a later check as in the first.
+        Assert.Equal(1f, _main.SoftfootLabel!.FinalAlpha);
         // The camera has flown to the foot: it is in the picture, clear of the panels on the left (their right edge at 384 of 1280).
         var (at, depth) = _parts.Camera.WorldToViewport(_parts.Machine.Foot(foot).Position);
         Assert.True(depth > 0f && at.X > -0.4f && at.X < 0.95f && at.Y > -0.9f && at.Y < 0.75f, $"foot {foot} at {at} in its view");
