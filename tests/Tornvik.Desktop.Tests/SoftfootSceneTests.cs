@@ -27,6 +27,7 @@ public sealed class SoftfootSceneTests : IDisposable
     private static readonly FootPosition[] RigFoot = [FootPosition.RearNear, FootPosition.FrontNear, FootPosition.FrontFar, FootPosition.RearFar];
 
     private readonly TestPlatform _p = new();
+    private readonly string _folder = Path.Combine(Path.GetTempPath(), "tornvik-softfoot-scene-" + Guid.NewGuid().ToString("N"));
     private Main _main = null!;
     private Model _model = null!;
     private Orvanta _engine = null!;
@@ -35,7 +36,16 @@ public sealed class SoftfootSceneTests : IDisposable
 
     public void Dispose()
     {
+        _main?.Records?.Dispose();
         Bluetooth.Reset();
+        try
+        {
+            Directory.Delete(_folder, recursive: true);
+        }
+        catch (DirectoryNotFoundException)
+        {
+        }
+
         Assert.DoesNotContain(_p.LogSink.Entries, e => e.Level >= LogLevel.Error);
     }
 
@@ -53,11 +63,19 @@ public sealed class SoftfootSceneTests : IDisposable
         for (var foot = 1; foot <= 4; foot++)
         {
             WorkOnFoot(foot);
+            // Each foot is judged against 0.06 mm as the result values are: the box's shape and its word.
+            var loose = foot == 4;
+            Assert.Equal((!loose, loose), (_main.softfootValueVerdict!.Within.ActiveInHierarchy, _main.softfootValueVerdict.Beyond.ActiveInHierarchy));
+            Assert.Equal(loose ? "out of tolerance" : "in tolerance", _main.softfootValueVerdict.Word.Text);
             Tap("Softfoot Next");
         }
 
         // The overview comes behind the dark pulse, half a second later; the pulse is over after 1.6 s.
         _p.RunFor(0.6);
+        Assert.Equal([false, false, false, true], _main.softfootFootVerdicts.Select(v => v.Beyond.ActiveInHierarchy));
+        Assert.Equal([true, true, true, false], _main.softfootFootVerdicts.Select(v => v.Within.ActiveInHierarchy));
+        Assert.Contains("Foot 4 out of tolerance", _main.softfootHintLabel!.Text.Replace('\n', ' '), StringComparison.Ordinal);
+        Assert.False(_main.softfootSteps!.ActiveInHierarchy, "the steps of a foot stayed on the overview");
         Assert.Equal(0, _main.activefoot);
         Assert.True(_main.softfootDone);
         Assert.Equal(0, _engine.activefoot);
@@ -81,6 +99,8 @@ public sealed class SoftfootSceneTests : IDisposable
         var mils = double.Parse(_main.Softfoot4Label!.Text, CultureInfo.InvariantCulture);
         Assert.Equal(values[3] * 1000 / 25.4, mils, 0.6);
         Assert.All(_main.softfootUnitLabels, u => Assert.Equal("mils", u!.Text));
+        Assert.Contains("2.0 mils", _main.softfootHintLabel.Text, StringComparison.Ordinal);
+        Assert.Equal([false, false, false, true], _main.softfootFootVerdicts.Select(v => v.Beyond.ActiveInHierarchy));
         Tap("Close Settings");
         _p.RunFor(1.1);
         Tap("SoftfootFinishedButton");
@@ -89,6 +109,9 @@ public sealed class SoftfootSceneTests : IDisposable
         Assert.Equal(DisplayScreenId.Review, _main.ActiveId);
         Assert.False(_main.softfootactive);
         Assert.True(_main.SoftfootDoneSymbol!.ActiveInHierarchy);
+        // The mark says which foot failed, in the unit now shown.
+        Assert.True(_main.softfootFailMark!.ActiveInHierarchy && !_main.softfootPassMark!.ActiveInHierarchy);
+        Assert.Equal("Foot 4 out of tolerance (limit 2.0 mils)", _main.softfootVerdictLabel!.Text);
         Assert.True(_main.SMValues.ActiveSelf);
         Assert.True(_main.reviewLogo.ActiveSelf, "the review's title did not come back");
         Assert.False(_main.SoftfootFinishedButton!.ActiveInHierarchy || _main.remeasSoftfootButton!.ActiveInHierarchy, "the overview's buttons stayed");
@@ -216,6 +239,145 @@ public sealed class SoftfootSceneTests : IDisposable
         Assert.False(_main.SoftfootFinishedButton!.ActiveSelf);
     }
 
+    [Fact]
+    public void A_check_after_the_result_goes_into_the_measured_job_one_before_the_readings_into_the_job_they_make_and_the_next_job_carries_neither()
+    {
+        ReachReview(withRecords: true);
+        TakeReadings();
+        var records = _main.Records!;
+        var measured = _main.SessionJobId!.Value;
+        Assert.True(float.IsNaN(records.ReadJob(measured)!.SoftFoot.Foot4));
+
+        // After the result: back to the review, and the check with foot 4 loose.
+        Tap(_main.returnToReviewButtonResult!.Name);
+        _rig.TurnShaftsTo(0);
+        _rig.SetSoftFootGap(FootPosition.RearFar, 0.4);
+        RunWholeCheck();
+        var soft = records.ReadJob(measured)!.SoftFoot;
+        Assert.Equal(0.4 * 384 / 400, soft.Foot4, 0.03);
+        Assert.All(new[] { soft.Foot1, soft.Foot2, soft.Foot3 }, v => Assert.InRange(v, 0f, 0.02f));
+        Assert.Contains(_p.LogSink.Entries, e => e.Message == Main.SoftfootFiledLine + measured.ToString(CultureInfo.InvariantCulture));
+
+        // The job view and the job's report say so, each value with its unit.
+        var shown = soft.Foot4.ToString("0.00", CultureInfo.CurrentCulture) + " mm";
+        _main.ReturnToStart();
+        _p.Step();
+        Tap(_main.historyButton!.Name);
+        Tap("History Job 0");
+        Assert.Contains("4 " + shown, _main.jobExtraLabel!.Text, StringComparison.Ordinal);
+        Assert.Matches(@"Feet, vertical +front [+-]\d\.\d\d mm +rear [+-]\d\.\d\d mm", _main.jobAsFoundLabel!.Text);
+        Tap("jobReportButton");
+        var pdf = _main.jobReportLabel!.Text[Main.ReportSavedText.Length..];
+        using (var document = UglyToad.PdfPig.PdfDocument.Open(pdf))
+        {
+            Assert.Contains(soft.Foot4.ToString("0.00", CultureInfo.CurrentCulture), string.Join(" ", document.GetPage(1).GetWords().Select(w => w.Text)), StringComparison.Ordinal);
+        }
+
+        Tap("Close History");
+
+        // The next machine's job does not carry it; a check before its readings goes with the job they make.
+        EnterSetUp("Fan 2");
+        Assert.False(_main.SoftfootDoneSymbol!.ActiveInHierarchy, "the last machine's mark is on this one's review");
+        _rig.SetSoftFootGap(FootPosition.RearFar, 0);
+        _rig.TurnShaftsTo(0);
+        RunWholeCheck();
+        Assert.True(_main.softfootPassMark!.ActiveInHierarchy && !_main.softfootFailMark!.ActiveInHierarchy);
+        Assert.Equal("All four feet in tolerance (limit 0.06 mm)", _main.softfootVerdictLabel!.Text);
+        TakeReadings();
+        var next = _main.SessionJobId!.Value;
+        Assert.NotEqual(measured, next);
+        var made = records.ReadJob(next)!.SoftFoot;
+        Assert.All(new[] { made.Foot1, made.Foot2, made.Foot3, made.Foot4 }, v => Assert.InRange(v, 0f, 0.02f));
+        Assert.Equal(soft, records.ReadJob(measured)!.SoftFoot);
+    }
+
+    [Fact]
+    public void After_the_guide_is_closed_and_the_check_cancelled_nothing_of_it_is_drawn_on_the_result_shims_and_alignment_screens()
+    {
+        ReachReview();
+        Tap("softfootButton");
+        Assert.True(_p.RunUntil(() => _main.SoftGuideRight!.ActiveSelf, 8), "no guide");
+        _p.RunFor(0.4);
+        Tap("ClosePopupButtonRight");
+        _p.RunFor(0.4);
+        Tap("Softfoot Cancel");
+        _p.RunFor(3.2);
+        Assert.Equal(DisplayScreenId.Review, _main.ActiveId);
+
+        TakeReadings();
+        foreach (var (screen, next) in new[]
+        {
+            (DisplayScreenId.Result, _main.yellowShimsButton!.ActiveSelf ? _main.yellowShimsButton : _main.whiteShimsButton!),
+            (DisplayScreenId.Shims, _main.yellowAdjustMotorButton!),
+            (DisplayScreenId.Alignment, null),
+        })
+        {
+            Assert.Equal(screen, _main.ActiveId);
+            _p.RunFor(2);
+            var roots = new[] { _main.SoftfootValue!, _main.softfootPanel!, _main.SoftGuideRight!, _main.Softfoot1Button!, _main.Softfoot2Button!, _main.Softfoot3Button!, _main.Softfoot4Button!, _main.softfootDarkMask! };
+            var drawn = new List<Widget>();
+            _parts.Ui.CollectDrawn(drawn);
+            var left = drawn.Where(w => w.FinalAlpha > 0f && roots.Any(r => Under(w.SceneObject, r))).Select(w => w.SceneObject.Name).ToList();
+            Assert.True(left.Count == 0, $"on {screen}: {string.Join(", ", left)}");
+            if (next is not null)
+            {
+                Tap(next.Name);
+            }
+        }
+    }
+
+    // The whole check from the review, each foot worked in turn, to the review again.
+    private void RunWholeCheck()
+    {
+        Assert.True(_p.RunUntil(() => _main.softfootButton!.ActiveInHierarchy, 5));
+        Tap("softfootButton");
+        for (var foot = 1; foot <= 4; foot++)
+        {
+            WorkOnFoot(foot);
+            Tap("Softfoot Next");
+        }
+
+        _p.RunFor(1.7);
+        Tap("SoftfootFinishedButton");
+        _p.RunFor(3.2);
+        Assert.Equal(DisplayScreenId.Review, _main.ActiveId);
+    }
+
+    private void TakeReadings()
+    {
+        Assert.True(_p.RunUntil(() => _main.startDialReadingButton!.ActiveInHierarchy, 5));
+        Tap(_main.startDialReadingButton!.Name);
+        foreach (var (screen, angle, button) in new[]
+        {
+            (DisplayScreenId.Dials9oclock, -90.0, _main.SampleButton9!),
+            (DisplayScreenId.Dials12oclock, 0.0, _main.SampleButton12!),
+            (DisplayScreenId.Dials3oclock, 90.0, _main.SampleButton3!),
+        })
+        {
+            Assert.Equal(screen, _main.ActiveId);
+            _rig.TurnShaftsTo(angle);
+            Assert.True(_p.RunUntil(() => button.ActiveSelf, 30), $"no sample button on {screen}");
+            _p.RunFor(0.5);
+            Tap(button.Name);
+            Assert.True(_p.RunUntil(() => _main.ActiveId != screen, 60), $"the reading on {screen} did not end");
+        }
+
+        Assert.Equal(DisplayScreenId.Result, _main.ActiveId);
+    }
+
+    private static bool Under(SceneObject o, SceneObject ancestor)
+    {
+        for (var p = o; p is not null; p = p.Parent)
+        {
+            if (p == ancestor)
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
+
     // On foot N, the way a technician works: wait for the value, loosen that bolt, wait, tighten it,
     // wait. A level counts once four samples, each an average of four readings, have held it: about
     // eight polling cycles of the kit.
@@ -226,6 +388,8 @@ public sealed class SoftfootSceneTests : IDisposable
         Assert.True(_p.RunUntil(() => !_main.SoftfootLabel!.Text.Contains("--", StringComparison.Ordinal), 5), $"foot {foot} shows no value");
         _rig.LoosenFoot(RigFoot[foot - 1]);
         _p.RunFor(10);
+        // Shown in full, in a later check as in the first.
+        Assert.Equal(1f, _main.SoftfootLabel!.FinalAlpha);
         // The camera has flown to the foot: it is in the picture, clear of the panels on the left (their right edge at 384 of 1280).
         var (at, depth) = _parts.Camera.WorldToViewport(_parts.Machine.Foot(foot).Position);
         Assert.True(depth > 0f && at.X > -0.4f && at.X < 0.95f && at.Y > -0.9f && at.Y < 0.75f, $"foot {foot} at {at} in its view");
@@ -244,15 +408,23 @@ public sealed class SoftfootSceneTests : IDisposable
     }
 
     // The set-up entered as a user does, on the keypad, with the lasers adjusted and the sensors polled.
-    private void ReachReview()
+    private void ReachReview(bool withRecords = false)
     {
         PersistentUserPreferences.setLengthUnit(_p.Settings, LengthUnit.METRIC);
         PersistentUserPreferences.setFirstTimeAppIsRunning(_p.Settings, false);
-        var (kit, parts) = ProgramScene.Build(_p.Scene, ScenarioLoader.Parse(Scenario));
+        PersistentUserPreferences.setAutosave(_p.Settings, false);
+        var records = withRecords ? Path.Combine(_folder, Records.RecordStore.FileName) : null;
+        var (kit, parts) = ProgramScene.Build(_p.Scene, ScenarioLoader.Parse(Scenario), recordsPath: records);
         (_main, _model, _engine, _rig, _parts) = (parts.Main, parts.Model, kit.Engine, kit.Link.Site.Rig, parts);
         _p.Step();
         // The kit's start-up commands (full laser power among them) are through before the adjustment.
         Assert.True(_p.RunUntil(() => _engine.sensorsConnected() && _engine.sensorsStarted && _engine.comState == 2, 30));
+        EnterSetUp(null);
+    }
+
+    // From the start screen to the review: the distances and the machine's name (the one shown when null).
+    private void EnterSetUp(string? name)
+    {
         _model.StartMeasurement();
         _engine.stopSensorLoop();
         Enter("400");
@@ -268,6 +440,21 @@ public sealed class SoftfootSceneTests : IDisposable
         }
 
         Assert.True(_p.RunUntil(() => _p.Keyboard.IsTakingKeys, 3));
+        if (name is not null)
+        {
+            while (_p.Keyboard.Current!.Text.Length > 0)
+            {
+                _p.Keyboard.Backspace();
+            }
+
+            foreach (var c in name)
+            {
+                _p.Keyboard.Type(c);
+            }
+
+            _p.Step();
+        }
+
         _p.Keyboard.Enter();
         Assert.True(_p.RunUntil(() => _main.ActiveId == DisplayScreenId.Review && _engine.measuring, 5));
         _p.RunFor(2);

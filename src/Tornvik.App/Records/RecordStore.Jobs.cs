@@ -127,6 +127,38 @@ public sealed partial class RecordStore
         }
     }
 
+    /// <summary>
+    /// Records a soft-foot check done after the job was saved, replacing the values it had. False
+    /// when the job is not in the records or the save failed.
+    /// </summary>
+    public bool SetSoftFoot(long jobId, SoftFootValues softFoot)
+    {
+        try
+        {
+            using var cmd = Command(
+                "UPDATE jobs SET soft1 = $soft1, soft2 = $soft2, soft3 = $soft3, soft4 = $soft4 WHERE id = $id",
+                null,
+                ("$id", jobId),
+                ("$soft1", Real(softFoot.Foot1)),
+                ("$soft2", Real(softFoot.Foot2)),
+                ("$soft3", Real(softFoot.Foot3)),
+                ("$soft4", Real(softFoot.Foot4)));
+            if (cmd.ExecuteNonQuery() == 0)
+            {
+                LastProblem = string.Create(CultureInfo.InvariantCulture, $"Records {FilePath}: no job {jobId}");
+                return false;
+            }
+
+            LastProblem = null;
+            return true;
+        }
+        catch (Exception ex) when (ex is SqliteException or InvalidOperationException)
+        {
+            Fail("adding a soft-foot check", ex);
+            return false;
+        }
+    }
+
     private void WriteResult(SqliteTransaction tx, long jobId, int stage, AlignmentResult a)
     {
         using var cmd = Command(

@@ -41,11 +41,18 @@ public static class MenuWidgets
         main.startDialReadingButton = MenuButton(PrimaryButton(root, "startDialReadingButton", "Take the readings", 384, 64, Depth + 2), 0f, -214f).OnTap(main.StartDialReadingButtonOnClick);
         main.tapeMeasure = MenuButton(SecondaryButton(root, "tapeMeasure", "Distances", 186, 56, Depth + 2), -99f, -134f).OnTap(main.StartMeasurementOnClick);
         main.softfootButton = MenuButton(SecondaryButton(root, "softfootButton", "Soft foot", 186, 56, Depth + 2), 99f, -134f);
-        // On the soft-foot button, so that it goes with it when the review screen is left.
-        var done = Picture(main.softfootButton, "SoftfootDoneSymbol", "check", 28, Depth + 4);
-        Anchor(done.SceneObject, RectPoint.Left, CardCentre + new Vector2(170f, -134f));
-        done.SceneObject.SetActive(false);
-        main.SoftfootDoneSymbol = done.SceneObject;
+        // On the soft-foot button, so that it goes with it when the review screen is left: a check
+        // when every foot is within the limit, else a cross, and under the card the words.
+        var done = Group(main.softfootButton, "SoftfootDoneSymbol");
+        var pass = Picture(done, "Softfoot Pass Mark", "check", 28, Depth + 4);
+        Anchor(pass.SceneObject, RectPoint.Left, CardCentre + new Vector2(170f, -134f));
+        var fail = Picture(done, "Softfoot Fail Mark", "badge-cross", 26, Depth + 4);
+        Anchor(fail.SceneObject, RectPoint.Left, CardCentre + new Vector2(170f, -134f));
+        fail.SceneObject.SetActive(false);
+        var verdict = Text(done, "softfootVerdictLabel", "", 16f, UiColors.Ink, Depth + 1, width: 384, bold: true, align: TextAlignment.Left);
+        Anchor(verdict.SceneObject, RectPoint.Left, CardCentre + new Vector2(0f, -284f));
+        done.SetActive(false);
+        (main.SoftfootDoneSymbol, main.softfootPassMark, main.softfootFailMark, main.softfootVerdictLabel) = (done, pass.SceneObject, fail.SceneObject, verdict);
 
         // Where the other screens have Back: the review's way to the start screen (History, another machine).
         var toStart = SecondaryButton(root, "returnToStartButton", "Start screen", 200, 56, Depth + 2);

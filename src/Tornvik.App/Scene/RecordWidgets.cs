@@ -78,7 +78,9 @@ public static class RecordWidgets
     private static SceneObject Chip(SceneObject parent, string name, string text, float x, float y, Action handler)
     {
         var chip = SecondaryButton(parent, name, text, 186, 48, Depth + 1, x, y).OnTap(handler);
-        var check = Picture(chip, name + " Check", "check-blue", 24, Depth + 3, 74f, 0f);
+        // The words sit left of the middle, so that the check mark has the right end to itself.
+        chip.FindDescendant(name + " Text")!.LocalPosition = new Vector3(-14f, 0f, 0f);
+        var check = Picture(chip, name + " Check", "check-blue", 22, Depth + 3, 76f, 0f);
         check.SceneObject.SetActive(false);
         return check.SceneObject;
     }

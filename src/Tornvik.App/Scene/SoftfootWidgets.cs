@@ -34,9 +34,10 @@ public static class SoftfootWidgets
 
         var value = Faded(Card(root, "SoftfootValue", 360, 168, Depth).SceneObject);
         Anchor(value, RectPoint.TopLeft, new Vector2(24f + 180f, top - 84f));
-        main.softfootFootLabel = Text(value, "Softfoot Foot", "Foot 1", 22f, UiColors.Muted, Depth + 1, 0f, 54f, 320, bold: true, align: TextAlignment.Left);
-        units.Add(Text(value, "Softfoot Unit", "mm", 22f, UiColors.Muted, Depth + 1, 130f, -22f, 60, align: TextAlignment.Left));
-        var label = Text(value, "SoftfootLabel", "-----", 72f, UiColors.Ink, Depth + 2, -40f, -16f, 240, bold: true, align: TextAlignment.Right);
+        main.softfootValueVerdict = Verdict(value, "SoftfootValue", 360, 168, -64f);
+        main.softfootFootLabel = Text(value, "Softfoot Foot", "Foot 1", 22f, UiColors.Muted, Depth + 2, 0f, 54f, 320, bold: true, align: TextAlignment.Left);
+        units.Add(Text(value, "Softfoot Unit", "mm", 22f, UiColors.Muted, Depth + 2, 130f, -12f, 60, align: TextAlignment.Left));
+        var label = Text(value, "SoftfootLabel", "-----", 72f, UiColors.Ink, Depth + 3, -40f, -6f, 240, bold: true, align: TextAlignment.Right);
         Faded(label.SceneObject);
         value.SetActive(false);
         (main.SoftfootValue, main.SoftfootLabel) = (value, label);
@@ -44,9 +45,15 @@ public static class SoftfootWidgets
         var panel = Card(root, "softfootPanel", 360, 208, Depth).SceneObject;
         Anchor(panel, RectPoint.TopLeft, new Vector2(24f + 180f, top - 168f - 16f - 104f));
         Text(panel, "Softfoot Title", "Soft-foot check", 28f, UiColors.Ink, Depth + 1, 0f, 72f, 320, bold: true, align: TextAlignment.Left);
-        Text(panel, "Softfoot Hint", "Keep the shafts at 12 o'clock.\nOne foot at a time, in the order shown.", 18f, UiColors.Muted, Depth + 1, 0f, 20f, 320, align: TextAlignment.Left);
-        PrimaryButton(panel, "Softfoot Next", "Next foot", 196, 64, Depth + 1, 62f, -58f).OnTap(main.confirmSoftfoot);
-        SecondaryButton(panel, "Softfoot Cancel", "Cancel", 116, 64, Depth + 1, -102f, -58f).OnTap(main.abortSoftfootButtonClicked);
+        // Three lines: what to do while measuring, the limit and the verdict on the overview.
+        var hint = Text(panel, "Softfoot Hint", "", 18f, UiColors.Muted, Depth + 1, 0f, 52f, 320, align: TextAlignment.Left);
+        hint.Pivot = RectPoint.Top;
+        main.softfootHintLabel = hint;
+        // The steps of a foot; the overview has its own two buttons and hides these.
+        var steps = Group(panel, "Softfoot Steps");
+        PrimaryButton(steps, "Softfoot Next", "Next foot", 196, 64, Depth + 1, 62f, -58f).OnTap(main.confirmSoftfoot);
+        SecondaryButton(steps, "Softfoot Cancel", "Cancel", 116, 64, Depth + 1, -102f, -58f).OnTap(main.abortSoftfootButtonClicked);
+        main.softfootSteps = steps;
         panel.SetActive(false);
         main.softfootPanel = panel;
 
@@ -61,14 +68,16 @@ public static class SoftfootWidgets
         (main.SoftGuideRight, main.ClosePopupButtonRight) = (guide, close);
 
         // The overview looks straight down with the far side up: rear feet left, front feet right;
-        // right of the panel, which stays for its Cancel.
+        // right of the panel, which stays with the verdict, at every window width down to 4:3.
         var plan = Group(root, "Softfoot Plan");
-        Anchor(plan, RectPoint.Center, new Vector2(130f, 10f));
-        (main.Softfoot4Button, main.Softfoot4Label) = FootBox(plan, 4, -150f, 90f, units);
-        (main.Softfoot3Button, main.Softfoot3Label) = FootBox(plan, 3, 150f, 90f, units);
-        (main.Softfoot1Button, main.Softfoot1Label) = FootBox(plan, 1, -150f, -90f, units);
-        (main.Softfoot2Button, main.Softfoot2Label) = FootBox(plan, 2, 150f, -90f, units);
+        Anchor(plan, RectPoint.Left, new Vector2(24f + 360f + 40f + FootBoxWidth + 8f, 10f));
+        var verdicts = new List<SoftfootVerdictWidgets>();
+        (main.Softfoot1Button, main.Softfoot1Label) = FootBox(plan, 1, -FootBoxX, -90f, units, verdicts);
+        (main.Softfoot2Button, main.Softfoot2Label) = FootBox(plan, 2, FootBoxX, -90f, units, verdicts);
+        (main.Softfoot3Button, main.Softfoot3Label) = FootBox(plan, 3, FootBoxX, 90f, units, verdicts);
+        (main.Softfoot4Button, main.Softfoot4Label) = FootBox(plan, 4, -FootBoxX, 90f, units, verdicts);
         main.softfootUnitLabels = [.. units];
+        main.softfootFootVerdicts = [.. verdicts];
 
         // The overview's two buttons belong to the panel, so that they go when the check ends and hides it.
         main.remeasSoftfootButton = Corner(SecondaryButton(panel, "remeasSoftfootButton", "Measure again", 240, 64, Depth + 1), -24f - 120f - 264f)
@@ -96,17 +105,45 @@ public static class SoftfootWidgets
         close.OnTap(main.Dismiss12clockPopup);
     }
 
-    private static (SceneObject Box, Label Label) FootBox(SceneObject plan, int foot, float x, float y, List<Label?> units)
+    // The overview's boxes, 16 apart across the plan.
+    private const int FootBoxWidth = 240;
+    private const float FootBoxX = (FootBoxWidth / 2f) + 8f;
+
+    private static (SceneObject Box, Label Label) FootBox(SceneObject plan, int foot, float x, float y, List<Label?> units, List<SoftfootVerdictWidgets> verdicts)
     {
         var name = "Softfoot" + foot;
-        var box = Faded(Card(plan, name + "Button", 260, 150, Depth, x, y).SceneObject);
-        Text(box, name + " Caption", "Foot " + foot, 20f, UiColors.Muted, Depth + 1, 0f, 48f, 220, bold: true, align: TextAlignment.Left);
-        Text(box, name + " Place", foot is 1 or 4 ? "rear" : "front", 18f, UiColors.Muted, Depth + 1, 0f, 48f, 220, align: TextAlignment.Right);
-        var label = Text(box, name + "Label", "-----", 48f, UiColors.Ink, Depth + 2, -36f, -14f, 170, bold: true, align: TextAlignment.Right);
+        var box = Faded(Card(plan, name + "Button", FootBoxWidth, 150, Depth, x, y).SceneObject);
+        verdicts.Add(Verdict(box, name, FootBoxWidth, 150, -52f));
+        Text(box, name + " Caption", "Foot " + foot, 20f, UiColors.Muted, Depth + 2, 0f, 48f, FootBoxWidth - 40, bold: true, align: TextAlignment.Left);
+        Text(box, name + " Place", foot is 1 or 4 ? "rear" : "front", 18f, UiColors.Muted, Depth + 2, 0f, 48f, FootBoxWidth - 40, align: TextAlignment.Right);
+        var label = Text(box, name + "Label", "-----", 48f, UiColors.Ink, Depth + 3, -40f, -4f, 160, bold: true, align: TextAlignment.Right);
         Faded(label.SceneObject);
-        units.Add(Text(box, name + " Unit", "mm", 20f, UiColors.Muted, Depth + 1, 92f, -20f, 60, align: TextAlignment.Left));
+        units.Add(Text(box, name + " Unit", "mm", 20f, UiColors.Muted, Depth + 2, 80f, -10f, 60, align: TextAlignment.Left));
         box.SetActive(false);
         return (box, label);
+    }
+
+    // The class of a value in the result boxes' shape: the card tinted 15 % with the class colour, a
+    // bar of it on the left, its mark (check or cross) and its word in a row at the bottom.
+    private static SoftfootVerdictWidgets Verdict(SceneObject card, string name, int width, int height, float y)
+    {
+        SceneObject Variant(string suffix, Rgba color, string badge)
+        {
+            var panel = Panel(card, name + " " + suffix, width, height, Rgba.Lerp(UiColors.Paper, color, 0.15f), Depth + 1, CardRadius);
+            panel.BorderWidth = 1f;
+            panel.BorderColor = UiColors.Rule;
+            var tint = panel.SceneObject;
+            Panel(tint, name + " " + suffix + " Bar", 6, height - 24, color, Depth + 1, 0f, -(width / 2f) + 3f, 0f);
+            Picture(tint, name + " " + suffix + " Badge", badge, 22, Depth + 2, -(width / 2f) + 20f + 11f, y);
+            tint.SetActive(false);
+            return tint;
+        }
+
+        var within = Variant("Within", UiColors.Green, "badge-check");
+        var beyond = Variant("Beyond", UiColors.Red, "badge-cross");
+        // Left-aligned just right of the mark.
+        var word = Text(card, name + " Verdict", "", 16f, UiColors.Ink, Depth + 2, 15f, y, width - 70, bold: true, align: TextAlignment.Left);
+        return new SoftfootVerdictWidgets(within, beyond, word);
     }
 
     // An alpha tween that starts at its end (fully shown), so that its first backward play fades.

@@ -1,4 +1,5 @@
 using System.Globalization;
+using Tornvik.Sensors;
 
 namespace Tornvik.Tolerances;
 
@@ -82,6 +83,41 @@ public sealed class AppliedTolerance
 
     /// <summary>Why the machine's table could not be used and the fixed class stands in, or null.</summary>
     public string? FallbackReason { get; private init; }
+
+    /// <summary>Largest soft foot a foot may have, in millimetres, where the display is in millimetres.</summary>
+    public const decimal SoftFootLimitMm = 0.06m;
+
+    /// <summary>Largest soft foot a foot may have, in mils, where the display is in inch units.</summary>
+    public const decimal SoftFootLimitMils = 2.0m;
+
+    /// <summary>The soft-foot limit in <see cref="SoftFootUnit"/>; no tolerance of ours sets its own.</summary>
+    public decimal SoftFootLimit => Inch ? SoftFootLimitMils : SoftFootLimitMm;
+
+    /// <summary>The unit of the soft-foot values and limit: "mm", or "mils".</summary>
+    public string SoftFootUnit => Inch ? "mils" : "mm";
+
+    /// <summary>The soft-foot limit as the screens write it: "0.06 mm", "2.0 mils".</summary>
+    public string SoftFootLimitText => Inch
+        ? SoftFootLimitMils.ToString("0.0", CultureInfo.InvariantCulture) + " mils"
+        : SoftFootLimitMm.ToString("0.00", CultureInfo.InvariantCulture) + " mm";
+
+    /// <summary>
+    /// Class of a foot's soft foot given in mm: 1 at or within the limit, 3 beyond it, 0 for a foot
+    /// not measured (not a number). The value is judged as it is shown (to 0.01 mm, or whole mils),
+    /// so that a number on the screen and its verdict never disagree.
+    /// </summary>
+    public int SoftFootClass(float mm)
+    {
+        if (float.IsNaN(mm))
+        {
+            return 0;
+        }
+
+        // The same arithmetic and rounding as the engine's soft-foot text, read back as a decimal.
+        var text = Inch ? NumberPattern.FormatInvariant((mm * 1000f) / MmPerInch, "0") : NumberPattern.FormatInvariant(mm, "0.00");
+        var shown = decimal.Parse(text, NumberStyles.Float, CultureInfo.InvariantCulture);
+        return Math.Abs(shown) <= SoftFootLimit ? 1 : 3;
+    }
 
     /// <summary>The engine's fixed class: 0.10 mm offset, 0.08 mm/100 mm angle, and their doubles.</summary>
     public static AppliedTolerance Standard(bool inch) =>

@@ -182,7 +182,7 @@ public sealed partial class Main
         SetText(jobExtraLabel, shims + "\n" + soft);
     }
 
-    private static string Soft(float mm, bool inch) => float.IsNaN(mm) ? "-" : LengthText(mm, inch).TrimStart('+');
+    private static string Soft(float mm, bool inch) => float.IsNaN(mm) ? "-" : LengthText(mm, inch).TrimStart('+') + (inch ? " mils" : " mm");
 
     private static string ShimText(float mm, int arrow, bool inch)
     {
@@ -206,8 +206,8 @@ public sealed partial class Main
         b.Append(CultureInfo.CurrentCulture, $"Vertical offset    {LengthText(r.VerticalOffset, inch)} {o}  {t.ClassWord(r.Classes.VerticalOffset)}\n");
         b.Append(CultureInfo.CurrentCulture, $"Horizontal angle   {AngleText(r.HorizontalAngle, inch)} {a}  {t.ClassWord(r.Classes.HorizontalAngle)}\n");
         b.Append(CultureInfo.CurrentCulture, $"Horizontal offset  {LengthText(r.HorizontalOffset, inch)} {o}  {t.ClassWord(r.Classes.HorizontalOffset)}\n");
-        b.Append(CultureInfo.CurrentCulture, $"Feet, vertical     front {LengthText(r.FrontVertical, inch)}  rear {LengthText(r.RearVertical, inch)}\n");
-        b.Append(CultureInfo.CurrentCulture, $"Feet, horizontal   front {LengthText(r.FrontHorizontal, inch)}  rear {LengthText(r.RearHorizontal, inch)}");
+        b.Append(CultureInfo.CurrentCulture, $"Feet, vertical     front {LengthText(r.FrontVertical, inch)} {o}  rear {LengthText(r.RearVertical, inch)} {o}\n");
+        b.Append(CultureInfo.CurrentCulture, $"Feet, horizontal   front {LengthText(r.FrontHorizontal, inch)} {o}  rear {LengthText(r.RearHorizontal, inch)} {o}");
         return b.ToString();
     }
 

@@ -371,6 +371,7 @@ public sealed partial class Main
             }
 
             Services.Log.Info(AsLeftSavedLine + job.ToString(CultureInfo.InvariantCulture));
+            FileSoftfootCheckWith(job);
         }
         else
         {
@@ -382,7 +383,7 @@ public sealed partial class Main
                 orvanta.Inch,
                 ToleranceRecord.From(tolerance),
                 result,
-                softfootDone ? SoftFootValues.FromEngine(orvanta) : SoftFootValues.NotMeasured,
+                SoftfootForNewJob(key),
                 ShimSuggestionShown());
             var id = _records.SaveJob(draft);
             if (id is null)
@@ -393,6 +394,7 @@ public sealed partial class Main
 
             (_sessionJobId, _sessionMachine, _sessionDistances) = (id, key, distances);
             Services.Log.Info(JobSavedLine + id.Value.ToString(CultureInfo.InvariantCulture));
+            SoftfootSavedWithNewJob(draft.SoftFoot);
         }
 
         TrySetActive(resultReportButton, reportWriter is not null);

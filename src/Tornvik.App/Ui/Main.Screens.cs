@@ -44,6 +44,7 @@ public sealed partial class Main
             case DisplayScreenId.Start:
                 TrySetActive(settingsButton, false);
                 HideAll(historyButton, historyPanel);
+                ForgetSoftfootCheck();
                 break;
             case DisplayScreenId.Review:
                 TrySetActive(returnToStartButton, false);
@@ -191,11 +192,7 @@ public sealed partial class Main
             case DisplayScreenId.Review:
                 TrySetActive(tdUnits, true);
                 TrySetActive(returnToStartButton, true);
-                if (softfootDone)
-                {
-                    TrySetActive(SoftfootDoneSymbol, true);
-                }
-
+                ShowSoftfootMark();
                 break;
             case DisplayScreenId.Dials9oclock:
                 ShowLogosOnWideDisplays();
@@ -272,6 +269,7 @@ public sealed partial class Main
         {
             case DisplayScreenId.Review:
                 DisplayDistanceMeasurements();
+                ShowSoftfootMark();
                 break;
             case DisplayScreenId.Result:
                 ActivateResultScreen();

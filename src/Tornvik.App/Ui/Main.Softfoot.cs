@@ -44,6 +44,22 @@ public sealed partial class Main
     /// <summary>The unit beside each soft-foot value ("mm" or "mils").</summary>
     public Label?[] softfootUnitLabels = [];
 
+    /// <summary>The class of the current foot's value, in its box.</summary>
+    public SoftfootVerdictWidgets? softfootValueVerdict;
+
+    /// <summary>The classes of feet 1 to 4 in the overview's boxes.</summary>
+    public SoftfootVerdictWidgets[] softfootFootVerdicts = [];
+
+    /// <summary>The panel's lines: what to do on a foot, the limit, and on the overview the verdict.</summary>
+    public Label? softfootHintLabel;
+
+    /// <summary>The panel's buttons for a foot ("Next foot", "Cancel"); the overview hides them.</summary>
+    public SceneObject? softfootSteps;
+
+    /// <summary>The review's mark, in <see cref="SoftfootDoneSymbol"/>: a check when every foot passed, else a cross, and its words.</summary>
+    public SceneObject? softfootPassMark, softfootFailMark;
+    public Label? softfootVerdictLabel;
+
     /// <summary>The camera's stations in the scene's coordinates.</summary>
     public SoftfootStations softfootStations = SoftfootStations.Default;
 
@@ -66,13 +82,16 @@ public sealed partial class Main
 
         // The review's title is not this screen's; the review shows it again when the check ends.
         HideAll(startMenuPanel, SoftfootDoneSymbol, reviewLogo, sampleLogo);
+        _softfootTolerance = CurrentTolerance();
         TrySetActive(ClosePopupButtonRight, true);
         activefoot = 1;
         StartTask(ZoomFoot(1));
         yield return Wait.Seconds(1.5);
 
         TrySetActive(softfootPanel, true);
+        TrySetActive(softfootSteps, true);
         HideAll(SoftfootFinishedButton, remeasSoftfootButton);
+        WriteSoftfootHint(overview: false);
         StartTask(measureFoot(1));
     }
 
@@ -81,6 +100,7 @@ public sealed partial class Main
     {
         activefoot = footnumber;
         ShowFootName(footnumber);
+        WriteFootVerdict(softfootValueVerdict, footnumber);
         if (footnumber > 1)
         {
             PlayAlpha(SoftfootValue, false);
@@ -154,6 +174,11 @@ public sealed partial class Main
         if (SoftfootLabel is not null)
         {
             SoftfootLabel.Text = text;
+        }
+
+        if (!string.Equals(text, previousLabel, StringComparison.Ordinal))
+        {
+            WriteFootVerdict(softfootValueVerdict, activefoot);
         }
 
         if (!text.Contains("--", StringComparison.Ordinal) && previousLabel.Contains("--", StringComparison.Ordinal))
@@ -258,10 +283,13 @@ public sealed partial class Main
             }
         }
 
+        TrySetActive(softfootSteps, false);
         TrySetActive(remeasSoftfootButton, true);
         TrySetActive(SoftfootFinishedButton, true);
         TrySetActive(ClosePopupButtonRight, false);
         orvanta?.stopSoftfootMeasure();
+        WriteSoftfootHint(overview: true);
+        FileSoftfootCheck();
     }
 
     /// <summary>Shows <see cref="softfootDarkMask"/>, fades it dark, and starts the way back out.</summary>
@@ -340,6 +368,7 @@ public sealed partial class Main
             activefoot = 0;
             DismissSoftGuideRight();
             SetAlpha(SoftfootLabel?.SceneObject, 0f);
+            PlayAlpha(SoftfootValue, false);
             TrySetActive(ClosePopupButtonRight, false);
             orvanta?.stopSoftfootMeasure();
             endSoftfootButtonClicked();
@@ -361,6 +390,7 @@ public sealed partial class Main
     {
         ResetCameraMatrices();
         TrySetActive(startMenuPanel, false);
+        HideSoftfootWidgets();
         activefoot = 1;
         if (mytarget is not null)
         {
@@ -394,11 +424,7 @@ public sealed partial class Main
         // Meanwhile the camera follow brings the camera back to the menu's view.
         yield return Wait.Seconds(2.5);
         TrySetActive(SMValues, true);
-        if (softfootDone)
-        {
-            TrySetActive(SoftfootDoneSymbol, true);
-        }
-
+        ShowSoftfootMark();
         if (model is not null)
         {
             model.ActiveScreen = model.reviewScreen;
@@ -424,6 +450,20 @@ public sealed partial class Main
         {
             SetText(u, unit);
         }
+
+        // The unit may have changed, and the limit with it.
+        _softfootTolerance = CurrentTolerance();
+        for (var i = 0; i < softfootFootVerdicts.Length; i++)
+        {
+            WriteFootVerdict(softfootFootVerdicts[i], i + 1);
+        }
+
+        if (activefoot is >= 1 and <= 4)
+        {
+            WriteFootVerdict(softfootValueVerdict, activefoot);
+        }
+
+        WriteSoftfootHint(overview: activefoot == 0 && IsShown(SoftfootFinishedButton));
     }
 
     /// <summary>The engine's text for <paramref name="foot"/>.</summary>

@@ -62,6 +62,24 @@ public sealed class RecordStoreTests : IDisposable
     }
 
     [Fact]
+    public void A_soft_foot_check_done_after_the_save_replaces_the_jobs_values_and_no_other_jobs()
+    {
+        using var store = OpenGood();
+        var first = store.SaveJob(RecordSamples.Job() with { SoftFoot = SoftFootValues.NotMeasured })!.Value;
+        var second = store.SaveJob(RecordSamples.Job() with { SoftFoot = SoftFootValues.NotMeasured })!.Value;
+
+        Assert.True(store.SetSoftFoot(first, new SoftFootValues(0.01f, 0.02f, float.NaN, 0.55f)));
+        var soft = store.ReadJob(first)!.SoftFoot;
+        Assert.Equal((0.01f, 0.02f, 0.55f), (soft.Foot1, soft.Foot2, soft.Foot4));
+        Assert.True(float.IsNaN(soft.Foot3));
+        Assert.True(float.IsNaN(store.ReadJob(second)!.SoftFoot.Foot4));
+
+        Assert.False(store.SetSoftFoot(second + 100, soft));
+        Assert.Contains("no job", store.LastProblem, StringComparison.Ordinal);
+        Assert.Empty(_logSink.Entries);
+    }
+
+    [Fact]
     public void Machines_are_listed_by_name_and_their_jobs_newest_first_and_the_machine_takes_its_latest_details()
     {
         using var store = OpenGood();
