@@ -117,9 +117,14 @@ public sealed partial class MeasurementSceneTests : IDisposable
 
         // The shims as shown, then a new set of readings: vertically within tolerance.
         _rig.ApplySuggestedShims(front, frontArrow, rear, rearArrow);
+        // Back goes to the shims screen it came from, the live arrows gone with the alignment card; the shims' Back to the review.
         TapShown(_main.returnToReviewButtonAlignment!);
+        Assert.Equal(DisplayScreenId.Shims, _main.ActiveId);
+        Assert.False(_main.alignmentPanel!.ActiveSelf || _main.alignmentActive);
+        Assert.DoesNotContain(_machine.FrontArrows.All.Concat(_machine.RearArrows.All), o => o.ActiveSelf);
+        Assert.True(_main.shimsPanel!.ActiveSelf && _main.shimsArrowFront!.ActiveSelf);
+        TapShown(_main.returnToReviewButtonShims!);
         Assert.Equal(DisplayScreenId.Review, _main.ActiveId);
-        Assert.False(_main.alignmentPanel!.ActiveSelf);
         _rig.SnapTo(ClockPosition.Nine);
         TakeReadings(middleAtSix: false);
         Assert.InRange(Math.Abs(_engine.getVertAngTol()), 1, 1);

@@ -69,6 +69,10 @@ public sealed partial class Main
                 HideAll(shimsArrowFront, shimsArrowRear, shimsCheckmarkCenter, shimsPanel);
                 machineView?.ShowShims(0f, 0f);
                 break;
+            case DisplayScreenId.Alignment:
+                // The arrows stand in the 3D view, outside the card: they go with the screen.
+                HideAll(alignLeftArrow, alignRightArrow, alignmentPanel, returnToReviewButtonAlignment);
+                break;
         }
 
         if (IsDistanceScreen(screen))
