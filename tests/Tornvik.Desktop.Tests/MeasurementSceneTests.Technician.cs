@@ -150,7 +150,8 @@ public sealed partial class MeasurementSceneTests
     {
         for (var look = 0; look < 6; look++)
         {
-            _p.RunFor(1.5);
+            // The live values average the newest readings: the technician lets them settle.
+            _p.RunFor(4);
             Assert.Equal(Main.HorizontalMoveTitle, _main.alignmentTitleLabel!.Text);
             var front = PairMove(_main.alignLeftArrow, _main.leftMoveLabel!, seed);
             var rear = PairMove(_main.alignRightArrow, _main.rightMoveLabel!, seed);

@@ -91,9 +91,13 @@ public sealed partial class MeasurementSceneTests : IDisposable
     {
         Build(Out);
         MeasureUpToTheResult(middleAtSix: false);
+        var resultFeet = (_main.frontVerticalLabel!.Text, _main.rearVerticalLabel!.Text);
         TapShown(_main.yellowShimsButton!);
         Assert.Equal(DisplayScreenId.Shims, _main.ActiveId);
         var (front, rear) = (Number(_main.shimsFrontLabel!), Number(_main.shimsRearLabel!));
+        // The thicknesses are cut in 0.05 mm steps, the result's feet read to 0.01: the card says why they differ.
+        Assert.NotEqual(resultFeet.Item1.TrimStart('+', '-'), _main.shimsFrontLabel!.Text);
+        Assert.Equal($"Shims in 0.05 mm steps: the result's feet read {resultFeet.Item1} and {resultFeet.Item2} mm", _main.shimsStepsLabel!.Text);
         var (frontArrow, rearArrow) = (_engine.getShimArrow1(), _engine.getShimArrow2());
         Assert.Same(ShimVariant(frontArrow, front: true), _main.shimsArrowFront);
         Assert.True(_main.shimsArrowFront!.ActiveSelf);

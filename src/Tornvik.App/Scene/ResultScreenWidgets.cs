@@ -49,7 +49,8 @@ public static class ResultScreenWidgets
         BuildAlignment(root, main, units, machine);
         main.resultUnitLabels = [.. units];
 
-        var exaggeration = Text(root, "exaggerationLabel", "", 18f, UiColors.Muted, Depth + 1, width: 420, align: TextAlignment.Right);
+        // Narrow enough to stay right of the cards on a 4:3 window.
+        var exaggeration = Text(root, "exaggerationLabel", "", 18f, UiColors.Muted, Depth + 1, width: 340, align: TextAlignment.Right);
         exaggeration.Pivot = RectPoint.Right;
         Anchor(exaggeration.SceneObject, RectPoint.TopRight, new Vector2(-24f, -HeaderWidgets.BarHeight - 24f));
         exaggeration.SceneObject.SetActive(false);
@@ -252,8 +253,8 @@ public static class ResultScreenWidgets
         SceneObject Arrow(string name, string sprite, int size, string text, Rgba color)
         {
             var g = Group(p, name, x, -110f);
-            Picture(g, name + " Arrow", sprite, size, Depth + 2, -84f, 0f, color);
-            Text(g, name + " Text", text, 20f, UiColors.Ink, Depth + 2, 50f, 0f, 160, bold: true, align: TextAlignment.Left);
+            Picture(g, name + " Arrow", sprite, size, Depth + 2, -90f, 0f, color);
+            Text(g, name + " Text", text, 20f, UiColors.Ink, Depth + 2, 40f, 0f, 150, bold: true, align: TextAlignment.Left);
             return Hidden(g);
         }
 
