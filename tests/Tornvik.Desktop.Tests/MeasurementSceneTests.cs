@@ -1,4 +1,5 @@
 using System.Globalization;
+using System.Numerics;
 using Tornvik.Desktop.ProgramWindow;
 using Tornvik.Engine;
 using Tornvik.Link;
@@ -102,6 +103,13 @@ public sealed partial class MeasurementSceneTests : IDisposable
         Assert.Same(ShimVariant(frontArrow, front: true), _main.shimsArrowFront);
         Assert.True(_main.shimsArrowFront!.ActiveSelf);
         Assert.False(_main.shimsCheckmarkCenter!.ActiveSelf);
+        // In the view, upright arrows at the feet: up where shims go in, down where they come out.
+        Assert.True(_machine.ArrowsVertical);
+        foreach (var (pair, code) in new[] { (_machine.FrontArrows, frontArrow), (_machine.RearArrows, rearArrow) })
+        {
+            var shown = Assert.Single(pair.All, o => o.ActiveSelf);
+            Assert.Equal(Math.Sign(code), Math.Sign(Vector3.Transform(Vector3.UnitX, shown.Children.Single(c => c.Name == MachineScene.UprightArrowName).Rotation).Y));
+        }
 
         TapShown(_main.yellowAdjustMotorButton!);
         Assert.Equal(DisplayScreenId.Alignment, _main.ActiveId);
@@ -121,14 +129,17 @@ public sealed partial class MeasurementSceneTests : IDisposable
 
         // The shims as shown, then a new set of readings: vertically within tolerance.
         _rig.ApplySuggestedShims(front, frontArrow, rear, rearArrow);
-        // Back goes to the shims screen it came from, the live arrows gone with the alignment card; the shims' Back to the review.
+        // Back goes to the shims screen it came from, the live arrows gone with the alignment card
+        // and the shims' upright ones back; the shims' Back goes to the review, without arrows.
         TapShown(_main.returnToReviewButtonAlignment!);
         Assert.Equal(DisplayScreenId.Shims, _main.ActiveId);
         Assert.False(_main.alignmentPanel!.ActiveSelf || _main.alignmentActive);
-        Assert.DoesNotContain(_machine.FrontArrows.All.Concat(_machine.RearArrows.All), o => o.ActiveSelf);
+        Assert.True(_machine.ArrowsVertical);
+        Assert.Equal(2, _machine.FrontArrows.All.Concat(_machine.RearArrows.All).Count(o => o.ActiveSelf));
         Assert.True(_main.shimsPanel!.ActiveSelf && _main.shimsArrowFront!.ActiveSelf);
         TapShown(_main.returnToReviewButtonShims!);
         Assert.Equal(DisplayScreenId.Review, _main.ActiveId);
+        Assert.DoesNotContain(_machine.FrontArrows.All.Concat(_machine.RearArrows.All), o => o.ActiveSelf);
         _rig.SnapTo(ClockPosition.Nine);
         TakeReadings(middleAtSix: false);
         Assert.InRange(Math.Abs(_engine.getVertAngTol()), 1, 1);

@@ -89,7 +89,7 @@ public sealed partial class MachineScene
         var o = Root.Scene.CreateObject(name, parent);
         o.LocalPosition = new Vector3(x, 0f, 0f);
         var width = 2f + (0.3f * l);
-        var mesh = MeshShapes.Extrusion(ArrowOutline(l, width), 0.3f, 0.06f);
+        var mesh = MeshShapes.Extrusion(ArrowOutline(l, width), 0.5f, 0.08f);
         // Towards the operator the tail is at the foot; away from them the tip is.
         var sidewaysDirection = towardsThree ? -Vector3.UnitZ : Vector3.UnitZ;
         var tailZ = towardsThree ? ArrowNearZ : ArrowNearZ - l;

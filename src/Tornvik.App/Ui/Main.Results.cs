@@ -65,6 +65,9 @@ public sealed partial class Main
     public IMachineView? machineView;
     public Label? exaggerationLabel;
 
+    // The shims screen's arrows at the feet in the view (the live screen's upright ones).
+    private SceneObject? _shimsViewFront, _shimsViewRear;
+
     // The live values last written, so that a frame without a new reading rebuilds no text.
     private LiveKey _liveKey;
     private bool _liveWritten;
@@ -183,6 +186,13 @@ public sealed partial class Main
         shimsArrowRear = ShimArrow(rear, shimsArrowRearAdd, shimsArrowRearAddSmall, shimsArrowRearRemove, shimsArrowRearRemoveSmall);
         TrySetActive(shimsArrowFront, true);
         TrySetActive(shimsArrowRear, true);
+        // The view points the same way at the feet: up where shims go in, down where they come out.
+        HideAll(_shimsViewFront, _shimsViewRear);
+        machineView?.ShowArrowPlane(true);
+        _shimsViewFront = LiveArrow(front, leftUpSmall, leftUpMid, leftUpBig, leftDownSmall, leftDownMid, leftDownBig);
+        _shimsViewRear = LiveArrow(rear, rightUpSmall, rightUpMid, rightUpBig, rightDownSmall, rightDownMid, rightDownBig);
+        TrySetActive(_shimsViewFront, true);
+        TrySetActive(_shimsViewRear, true);
         // The view shows the shims the arrows ask for, in the 0.05 mm steps they are cut in.
         machineView?.ShowShims(Math.Sign(front) * Orvanta.roundToShim(orvanta.getF1V(), false), Math.Sign(rear) * Orvanta.roundToShim(orvanta.getF2V(), false));
         ShowExaggeration(true);

@@ -66,7 +66,7 @@ public sealed partial class Main
                 HideAll(resultPanel, whiteShimsButton, yellowShimsButton, resultReportButton, reportLabel?.SceneObject);
                 break;
             case DisplayScreenId.Shims:
-                HideAll(shimsArrowFront, shimsArrowRear, shimsCheckmarkCenter, shimsPanel);
+                HideAll(shimsArrowFront, shimsArrowRear, shimsCheckmarkCenter, shimsPanel, _shimsViewFront, _shimsViewRear);
                 machineView?.ShowShims(0f, 0f);
                 break;
             case DisplayScreenId.Alignment:
