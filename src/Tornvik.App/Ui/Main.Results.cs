@@ -219,6 +219,9 @@ public sealed partial class Main
             : string.Empty);
     }
 
+    private static readonly System.Buffers.SearchValues<char> NumberCharacters = System.Buffers.SearchValues.Create("0123456789.,");
+    private static readonly System.Buffers.SearchValues<char> ZeroCharacters = System.Buffers.SearchValues.Create("0.,");
+
     /// <summary>
     /// The words for a live foot value <paramref name="value"/> shown as <paramref name="shown"/>:
     /// how far and which way that pair of feet must go, said so that it holds in the view the
@@ -229,12 +232,12 @@ public sealed partial class Main
     {
         ArgumentNullException.ThrowIfNull(shown);
         var amount = shown.TrimStart('+', '-');
-        if (float.IsNaN(value) || amount.Length == 0 || amount.Any(c => c is not (>= '0' and <= '9') and not '.' and not ','))
+        if (float.IsNaN(value) || amount.Length == 0 || amount.AsSpan().IndexOfAnyExcept(NumberCharacters) >= 0)
         {
             return string.Empty;
         }
 
-        if (amount.All(c => c is '0' or '.' or ','))
+        if (amount.AsSpan().IndexOfAnyExcept(ZeroCharacters) < 0)
         {
             return vertical ? "In line: no shims" : "In line: no move";
         }
