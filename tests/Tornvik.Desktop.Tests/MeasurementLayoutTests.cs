@@ -65,6 +65,13 @@ public sealed partial class MeasurementSceneTests
             }
 
             AssertNothingOnTheKeyLine(screen.ToString());
+            AssertApart(screen.ToString());
+            AssertTheCardHoldsItsTexts(card, screen.ToString());
+            if (screen == DisplayScreenId.Alignment)
+            {
+                AssertTheFootArrowsAreInSight(card);
+            }
+
             if (next is not null)
             {
                 TapShown(next);
@@ -103,6 +110,37 @@ public sealed partial class MeasurementSceneTests
         label.Text = saved.Text;
         button.SetActive(saved.Item3);
         _main.stopSigns.SetActive(saved.Item4);
+    }
+
+    // Every text of a card lies inside it (the live words, the shims' steps).
+    private static void AssertTheCardHoldsItsTexts(SceneObject card, string screen)
+    {
+        var box = RectOf(card);
+        var outside = card.GetComponentsInChildren<Label>(includeInactive: true).Where(l => !Inside(RectOf(l.SceneObject), box)).Select(l => $"{l.SceneObject.Name} {RectOf(l.SceneObject).Round(0)}").ToList();
+        Assert.True(outside.Count == 0, $"on {screen} out of the card {box.Round(0)}: {string.Join(", ", outside)}");
+    }
+
+    // The arrows at the feet, every size and way, flat and upright: beside the card and in the view.
+    private void AssertTheFootArrowsAreInSight(SceneObject card)
+    {
+        var arrows = _machine.FrontArrows.All.Concat(_machine.RearArrows.All).ToList();
+        var shown = arrows.Select(a => a.ActiveSelf).ToList();
+        var vertical = _machine.ArrowsVertical;
+        var width = _p.Scene.FindComponents<UiRoot>()[0].VirtualWidth;
+        foreach (var plane in new[] { false, true })
+        {
+            _machine.ShowArrowPlane(plane);
+            arrows.ForEach(a => a.SetActive(true));
+            var bounds = MachineBounds([.. arrows]);
+            AssertClear(card, bounds, $"the {(plane ? "upright" : "flat")} arrows at the feet");
+            Assert.True(Inside(bounds, new UiRect(0f, HeaderWidgets.BarHeight, width, UiRoot.VirtualHeight - HeaderWidgets.BarHeight)), $"the {(plane ? "upright" : "flat")} arrows {bounds.Round(0)} run out of the view");
+        }
+
+        _machine.ShowArrowPlane(vertical);
+        for (var i = 0; i < arrows.Count; i++)
+        {
+            arrows[i].SetActive(shown[i]);
+        }
     }
 
     // No two of the screen's drawn widgets overlap in part: one lies inside the other (a button on

@@ -1,4 +1,5 @@
 using System.Globalization;
+using System.Numerics;
 using Tornvik.Desktop.ProgramWindow;
 using Tornvik.Engine;
 using Tornvik.Link;
@@ -91,13 +92,24 @@ public sealed partial class MeasurementSceneTests : IDisposable
     {
         Build(Out);
         MeasureUpToTheResult(middleAtSix: false);
+        var resultFeet = (_main.frontVerticalLabel!.Text, _main.rearVerticalLabel!.Text);
         TapShown(_main.yellowShimsButton!);
         Assert.Equal(DisplayScreenId.Shims, _main.ActiveId);
         var (front, rear) = (Number(_main.shimsFrontLabel!), Number(_main.shimsRearLabel!));
+        // The thicknesses are cut in 0.05 mm steps, the result's feet read to 0.01: the card says why they differ.
+        Assert.NotEqual(resultFeet.Item1.TrimStart('+', '-'), _main.shimsFrontLabel!.Text);
+        Assert.Equal($"Shims in 0.05 mm steps: the result's feet read {resultFeet.Item1} and {resultFeet.Item2} mm", _main.shimsStepsLabel!.Text);
         var (frontArrow, rearArrow) = (_engine.getShimArrow1(), _engine.getShimArrow2());
         Assert.Same(ShimVariant(frontArrow, front: true), _main.shimsArrowFront);
         Assert.True(_main.shimsArrowFront!.ActiveSelf);
         Assert.False(_main.shimsCheckmarkCenter!.ActiveSelf);
+        // In the view, upright arrows at the feet: up where shims go in, down where they come out.
+        Assert.True(_machine.ArrowsVertical);
+        foreach (var (pair, code) in new[] { (_machine.FrontArrows, frontArrow), (_machine.RearArrows, rearArrow) })
+        {
+            var shown = Assert.Single(pair.All, o => o.ActiveSelf);
+            Assert.Equal(Math.Sign(code), Math.Sign(Vector3.Transform(Vector3.UnitX, shown.Children.Single(c => c.Name == MachineScene.UprightArrowName).Rotation).Y));
+        }
 
         TapShown(_main.yellowAdjustMotorButton!);
         Assert.Equal(DisplayScreenId.Alignment, _main.ActiveId);
@@ -117,9 +129,17 @@ public sealed partial class MeasurementSceneTests : IDisposable
 
         // The shims as shown, then a new set of readings: vertically within tolerance.
         _rig.ApplySuggestedShims(front, frontArrow, rear, rearArrow);
+        // Back goes to the shims screen it came from, the live arrows gone with the alignment card
+        // and the shims' upright ones back; the shims' Back goes to the review, without arrows.
         TapShown(_main.returnToReviewButtonAlignment!);
+        Assert.Equal(DisplayScreenId.Shims, _main.ActiveId);
+        Assert.False(_main.alignmentPanel!.ActiveSelf || _main.alignmentActive);
+        Assert.True(_machine.ArrowsVertical);
+        Assert.Equal(2, _machine.FrontArrows.All.Concat(_machine.RearArrows.All).Count(o => o.ActiveSelf));
+        Assert.True(_main.shimsPanel!.ActiveSelf && _main.shimsArrowFront!.ActiveSelf);
+        TapShown(_main.returnToReviewButtonShims!);
         Assert.Equal(DisplayScreenId.Review, _main.ActiveId);
-        Assert.False(_main.alignmentPanel!.ActiveSelf);
+        Assert.DoesNotContain(_machine.FrontArrows.All.Concat(_machine.RearArrows.All), o => o.ActiveSelf);
         _rig.SnapTo(ClockPosition.Nine);
         TakeReadings(middleAtSix: false);
         Assert.InRange(Math.Abs(_engine.getVertAngTol()), 1, 1);

@@ -111,6 +111,15 @@ public sealed partial class MeasurementWindowTests
         Press(window, MoveMotor);
         Thread.Sleep(3000);
         shots.Add(("alignment", Shot(program, window, ++n)));
+        // Within tolerance the arrows at the feet are small; the motor pushed 1 mm towards you
+        // (Shift+↓ twice) makes them larger, pointing away from you as the words under the values say.
+        var arrowsWithin = MoveArrowPixels(shots[^1].Path);
+        Xdo.Key(window, "shift+Down");
+        Xdo.Key(window, "shift+Down");
+        Thread.Sleep(4000);
+        shots.Add(("alignment-moved", Shot(program, window, ++n)));
+        var arrowsOut = MoveArrowPixels(shots[^1].Path);
+        Assert.True(arrowsWithin > 50 && arrowsOut > 1.5 * arrowsWithin, $"arrow pixels: {arrowsWithin} within tolerance, {arrowsOut} pushed out");
         Xdo.RequestClose(window);
         Assert.Equal(0, program.WaitForExit(Limit));
 
@@ -125,6 +134,33 @@ public sealed partial class MeasurementWindowTests
     }
 
     private static void Press(string window, (int X, int Y) at) => Xdo.Press(window, at.X, at.Y);
+
+    // Pixels right of the cards drawn in the blue of the arrows at the motor's feet (nothing else in the view is that blue).
+    private static int MoveArrowPixels(string picture)
+    {
+        var image = Raylib_cs.Raylib.LoadImage(picture);
+        try
+        {
+            var count = 0;
+            for (var y = 80; y < image.Height; y += 2)
+            {
+                for (var x = 600; x < image.Width; x += 2)
+                {
+                    var c = Raylib_cs.Raylib.GetImageColor(image, x, y);
+                    if (c.B > 230 && c.R < 50 && c.G is > 100 and < 160)
+                    {
+                        count++;
+                    }
+                }
+            }
+
+            return count;
+        }
+        finally
+        {
+            Raylib_cs.Raylib.UnloadImage(image);
+        }
+    }
 
     private static int Readings(ProgramProcess program) => ReadingTaken().Count(program.Stderr);
 

@@ -87,7 +87,14 @@ public sealed partial class Orvanta
     public string getHoriAlignF2(bool force) => liveBlocked(force) ? Dashes : lengthString(liveFoot(force, rearLever()), resultformatfoot);
 
     /// <summary>The live arrow of the rear foot (2) or the front foot; 0 without both laser hits, and outside the angle windows unless forced.</summary>
-    public int getAlignArrow(int foot, bool force)
+    public int getAlignArrow(int foot, bool force) =>
+        getAlignArrow(foot, force, getHoriAngTolAlign(force), getHoriOffsTolAlign(force));
+
+    /// <summary>
+    /// As <see cref="getAlignArrow(int, bool)"/>, with the live classes given: the screen classes
+    /// the live values by the tolerance chosen, and the guards stay here, where the other arrows have them.
+    /// </summary>
+    public int getAlignArrow(int foot, bool force, int angleClass, int offsetClass)
     {
         if (!TDM.laserhit || !TDS.laserhit)
         {
@@ -99,9 +106,7 @@ public sealed partial class Orvanta
             return 0;
         }
 
-        var a = getHoriAngTolAlign(force);
-        var o = getHoriOffsTolAlign(force);
-        return chooseArrow(a, o, liveFoot(force, frontLever()), liveFoot(force, rearLever()), foot, live: true);
+        return chooseArrow(angleClass, offsetClass, liveFoot(force, frontLever()), liveFoot(force, rearLever()), foot, live: true);
     }
 
     public int getAlignArrow(int foot) => getAlignArrow(foot, false);

@@ -43,6 +43,7 @@ public sealed partial class MachineScene
         m.BuildMotor();
         m.BuildShafts();
         m.BuildGhost();
+        m.BuildArrows();
         m.BuildTargets();
         m.BuildDimensions();
         m.BuildProjectionScreen();

@@ -46,4 +46,7 @@ public static class Palette3D
 
     /// <summary>The nameplate.</summary>
     public static readonly Rgba Nameplate = new(0.85f, 0.86f, 0.84f);
+
+    /// <summary>The arrows at the motor's feet that show which way to move them: nothing else in the set-up is this blue.</summary>
+    public static readonly Rgba MoveArrow = new(0.05f, 0.50f, 1f);
 }

@@ -57,7 +57,7 @@ public static class ProgramContent
         MenuWidgets.Build(uiObject, main);
         KeypadWidgets.Build(uiObject, main);
         ReadingWidgets.Build(uiObject, main);
-        ResultScreenWidgets.Build(uiObject, main);
+        ResultScreenWidgets.Build(uiObject, main, machine);
         ResultWidgets.Build(uiObject, main);
         SettingsWidgets.Build(uiObject, main, aspect, links ?? ProductLinks.Default);
         PopupWidgets.Build(uiObject, main);

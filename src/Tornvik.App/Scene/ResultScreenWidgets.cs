@@ -36,24 +36,27 @@ public static class ResultScreenWidgets
         SceneObject GreenPositive, SceneObject GreenNegative, SceneObject WhitePositive, SceneObject WhiteNegative,
         Label Value, Label Unit, Label? Division);
 
-    public static void Build(SceneObject root, Main main)
+    /// <summary>Builds the three screens' cards under <paramref name="root"/>; the live arrows are <paramref name="machine"/>'s, at the motor's feet.</summary>
+    public static void Build(SceneObject root, Main main, MachineScene machine)
     {
         ArgumentNullException.ThrowIfNull(root);
         ArgumentNullException.ThrowIfNull(main);
+        ArgumentNullException.ThrowIfNull(machine);
         RegisterSprites(root.GetComponent<UiRoot>()!.Sprites);
         var units = new List<Label>();
         BuildResult(root, main, units);
         BuildShims(root, main, units);
-        BuildAlignment(root, main, units);
+        BuildAlignment(root, main, units, machine);
         main.resultUnitLabels = [.. units];
 
-        var exaggeration = Text(root, "exaggerationLabel", "", 18f, UiColors.Muted, Depth + 1, width: 420, align: TextAlignment.Right);
+        // Narrow enough to stay right of the cards on a 4:3 window.
+        var exaggeration = Text(root, "exaggerationLabel", "", 18f, UiColors.Muted, Depth + 1, width: 340, align: TextAlignment.Right);
         exaggeration.Pivot = RectPoint.Right;
         Anchor(exaggeration.SceneObject, RectPoint.TopRight, new Vector2(-24f, -HeaderWidgets.BarHeight - 24f));
         exaggeration.SceneObject.SetActive(false);
         main.exaggerationLabel = exaggeration;
 
-        main.objectsToReset = [.. main.objectsToReset, main.alignmentPanel, exaggeration.SceneObject];
+        main.objectsToReset = [.. main.objectsToReset, main.alignmentPanel, exaggeration.SceneObject, .. machine.FrontArrows.All, .. machine.RearArrows.All];
     }
 
     private static void BuildResult(SceneObject root, Main main, List<Label> units)
@@ -115,6 +118,8 @@ public static class ResultScreenWidgets
         (main.shimsArrowRearAdd, main.shimsArrowRearAddSmall, main.shimsArrowRearRemove, main.shimsArrowRearRemoveSmall) = ShimArrows(p, "shimsArrowRear", ShimColumnX);
         main.shimsArrowFront = main.shimsArrowFrontAdd;
         main.shimsArrowRear = main.shimsArrowRearAdd;
+        main.shimsStepsLabel = Text(p, "shimsStepsLabel", "", 18f, UiColors.Muted, Depth + 1, 0f, -172f, CardWidth - 48, align: TextAlignment.Left);
+        main.shimsStepsLabel.Height = 48;
         var centre = Group(p, "shimsCheckmarkCenter", 0f, 16f);
         Picture(centre, "Shims Check", "check", 56, Depth + 2, 0f, 12f);
         Text(centre, "Shims Check Text", "Within\ntolerance", 18f, UiColors.Ink, Depth + 2, 0f, -40f, 110);
@@ -125,13 +130,14 @@ public static class ResultScreenWidgets
     // The shims card's two columns, either side of the centre check mark.
     private const float ShimColumnX = 160f;
 
-    // The alignment card's feet: the live value and, beside it, its arrow.
-    private const float FrontFeetX = -140f, RearFeetX = 130f;
+    // The alignment card's feet: the live value with its unit and, under it, the words of the move.
+    private const float FrontFeetX = -130f, RearFeetX = 130f;
 
-    private static void BuildAlignment(SceneObject root, Main main, List<Label> units)
+    private static void BuildAlignment(SceneObject root, Main main, List<Label> units, MachineScene machine)
     {
-        var panel = ResultCard(root, "alignmentPanel", 480, "Horizontal: move the motor sideways");
+        var panel = ResultCard(root, "alignmentPanel", 480, Main.HorizontalMoveTitle);
         var p = panel.SceneObject;
+        main.alignmentTitleLabel = p.Children.Select(c => c.GetComponent<Label>()).First(l => l is not null && l.Text == Main.HorizontalMoveTitle);
         Text(p, "Align Angle Header", "Angle", 20f, UiColors.Muted, Depth + 1, -112f, 124f, BoxWidth, bold: true);
         Text(p, "Align Offset Header", "Offset", 20f, UiColors.Muted, Depth + 1, 112f, 124f, BoxWidth, bold: true);
         var a = Box(p, "alignAngle", -112f, 46f, units, angle: true);
@@ -146,18 +152,25 @@ public static class ResultScreenWidgets
         Rule(p, "Align Rule", -24f);
         Text(p, "Align Front Header", "Front feet", 20f, UiColors.Muted, Depth + 1, FrontFeetX, -50f, BoxWidth, bold: true);
         Text(p, "Align Rear Header", "Rear feet", 20f, UiColors.Muted, Depth + 1, RearFeetX, -50f, BoxWidth, bold: true);
-        main.leftHoriLabel = Text(p, "leftHoriLabel", "-----", 48f, UiColors.Ink, Depth + 2, FrontFeetX - 40f, -110f, 160, bold: true, align: TextAlignment.Right);
-        main.rightHoriLabel = Text(p, "rightHoriLabel", "-----", 48f, UiColors.Ink, Depth + 2, RearFeetX - 40f, -110f, 160, bold: true, align: TextAlignment.Right);
-        units.Add(Text(p, "Align Front Unit", "mm", 18f, UiColors.Muted, Depth + 2, FrontFeetX - 40f, -150f, 160, align: TextAlignment.Right));
-        units.Add(Text(p, "Align Rear Unit", "mm", 18f, UiColors.Muted, Depth + 2, RearFeetX - 40f, -150f, 160, align: TextAlignment.Right));
-        (main.leftUpSmall, main.leftUpMid, main.leftUpBig, main.leftDownSmall, main.leftDownMid, main.leftDownBig) = LiveArrows(p, "left", FrontFeetX + 82f);
-        (main.rightUpSmall, main.rightUpMid, main.rightUpBig, main.rightDownSmall, main.rightDownMid, main.rightDownBig) = LiveArrows(p, "right", RearFeetX + 82f);
+        main.leftHoriLabel = Text(p, "leftHoriLabel", "-----", 48f, UiColors.Ink, Depth + 2, FrontFeetX - 10f, -92f, 180, bold: true, align: TextAlignment.Right);
+        main.rightHoriLabel = Text(p, "rightHoriLabel", "-----", 48f, UiColors.Ink, Depth + 2, RearFeetX - 10f, -92f, 180, bold: true, align: TextAlignment.Right);
+        units.Add(Text(p, "Align Front Unit", "mm", 18f, UiColors.Muted, Depth + 2, FrontFeetX + 118f, -100f, 60, align: TextAlignment.Left));
+        units.Add(Text(p, "Align Rear Unit", "mm", 18f, UiColors.Muted, Depth + 2, RearFeetX + 118f, -100f, 60, align: TextAlignment.Left));
+        main.leftMoveLabel = MoveWords(p, "leftMoveLabel", FrontFeetX);
+        main.rightMoveLabel = MoveWords(p, "rightMoveLabel", RearFeetX);
+
+        // The arrows are in the view at the feet (the front pair is the "left" of the codes' variants):
+        // a positive code sends the feet towards 3 o'clock (or up), a negative one towards 9 (or down).
+        (main.leftUpSmall, main.leftUpMid, main.leftUpBig) = (machine.FrontArrows.TowardsThree[0], machine.FrontArrows.TowardsThree[1], machine.FrontArrows.TowardsThree[2]);
+        (main.leftDownSmall, main.leftDownMid, main.leftDownBig) = (machine.FrontArrows.TowardsNine[0], machine.FrontArrows.TowardsNine[1], machine.FrontArrows.TowardsNine[2]);
+        (main.rightUpSmall, main.rightUpMid, main.rightUpBig) = (machine.RearArrows.TowardsThree[0], machine.RearArrows.TowardsThree[1], machine.RearArrows.TowardsThree[2]);
+        (main.rightDownSmall, main.rightDownMid, main.rightDownBig) = (machine.RearArrows.TowardsNine[0], machine.RearArrows.TowardsNine[1], machine.RearArrows.TowardsNine[2]);
         main.alignLeftArrow = main.leftUpSmall;
         main.alignRightArrow = main.rightUpSmall;
 
         main.threeOClockBackground = Badge(p, "threeOClockBackground", "Sensors at 3 o'clock", UiColors.Blue, active: true);
         main.twelveOClockBackground = Badge(p, "twelveOClockBackground", "Sensors at 12 o'clock", UiColors.Slate, active: false);
-        Text(p, "Align Hint", "Arrows show which way to push each pair of feet", 18f, UiColors.Muted, Depth + 1, 0f, -206f, CardWidth - 48, align: TextAlignment.Left);
+        Text(p, "Align Hint", "The arrows at the motor's feet point the same way", 16f, UiColors.Muted, Depth + 1, 0f, -218f, CardWidth - 48, align: TextAlignment.Left);
         main.alignmentPanel = p;
     }
 
@@ -240,8 +253,8 @@ public static class ResultScreenWidgets
         SceneObject Arrow(string name, string sprite, int size, string text, Rgba color)
         {
             var g = Group(p, name, x, -110f);
-            Picture(g, name + " Arrow", sprite, size, Depth + 2, -84f, 0f, color);
-            Text(g, name + " Text", text, 20f, UiColors.Ink, Depth + 2, 50f, 0f, 160, bold: true, align: TextAlignment.Left);
+            Picture(g, name + " Arrow", sprite, size, Depth + 2, -90f, 0f, color);
+            Text(g, name + " Text", text, 20f, UiColors.Ink, Depth + 2, 40f, 0f, 150, bold: true, align: TextAlignment.Left);
             return Hidden(g);
         }
 
@@ -252,12 +265,12 @@ public static class ResultScreenWidgets
             Arrow(prefix + "RemoveSmall", "arrow-down", 44, "Remove shims", UiColors.Ink));
     }
 
-    private static (SceneObject, SceneObject, SceneObject, SceneObject, SceneObject, SceneObject) LiveArrows(SceneObject p, string prefix, float x)
+    // Three lines under a live foot value, in its column.
+    private static Label MoveWords(SceneObject p, string name, float x)
     {
-        SceneObject Arrow(string name, string sprite, int size) => Hidden(Picture(p, name, sprite, size, Depth + 2, x, -120f, UiColors.Blue).SceneObject);
-        return (
-            Arrow(prefix + "UpSmall", "arrow-up", 32), Arrow(prefix + "UpMid", "arrow-up", 52), Arrow(prefix + "UpBig", "arrow-up", 76),
-            Arrow(prefix + "DownSmall", "arrow-down", 32), Arrow(prefix + "DownMid", "arrow-down", 52), Arrow(prefix + "DownBig", "arrow-down", 76));
+        var l = Text(p, name, "", 20f, UiColors.Ink, Depth + 2, x, -158f, 240);
+        l.Height = 78;
+        return l;
     }
 
     private static SceneObject Badge(SceneObject p, string name, string text, Rgba color, bool active)

@@ -24,7 +24,7 @@ public static class ResultWidgets
 
         main.yellowAdjustMotorButton = Corner(PrimaryButton(root, "yellowAdjustMotorButton", "Move the motor", 280, 64, Depth + 1), -24f - 140f).OnTap(main.AdjustMotorButton);
         main.returnToReviewButtonShims = Back(root, "returnToReviewButtonShims", main);
-        main.returnToReviewButtonAlignment = Back(root, "returnToReviewButtonAlignment", main);
+        main.returnToReviewButtonAlignment = Back(root, "returnToReviewButtonAlignment", main, main.ReturnToShims);
 
         var file = Text(root, "filenameLabel", "", 18f, UiColors.Muted, Depth + 1, width: 600, align: TextAlignment.Left);
         file.Pivot = RectPoint.Left;
@@ -50,11 +50,11 @@ public static class ResultWidgets
         return button;
     }
 
-    private static SceneObject Back(SceneObject root, string name, Main main)
+    private static SceneObject Back(SceneObject root, string name, Main main, Action? back = null)
     {
         var b = SecondaryButton(root, name, "Back", 180, 56, Depth + 1);
         Anchor(b, RectPoint.BottomLeft, new Vector2(24f + 90f, 24f + 28f));
         Hide(b);
-        return b.OnTap(main.ReturnToReview);
+        return b.OnTap(back ?? main.ReturnToReview);
     }
 }

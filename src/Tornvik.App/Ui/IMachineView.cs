@@ -22,6 +22,12 @@ public interface IMachineView
     /// <summary>Shows the shims to put in (mm, negative to take out) under both front and both rear feet; zeros show the normal packs.</summary>
     void ShowShims(float front, float rear);
 
+    /// <summary>
+    /// Makes the arrows at the motor's feet show the vertical plane (upright: up or down) or the
+    /// horizontal one (flat: towards 3 o'clock, the operator's side, or towards 9 o'clock).
+    /// </summary>
+    void ShowArrowPlane(bool vertical);
+
     /// <summary>Shows the dimension line of <paramref name="distance"/> ("S2M", "C2M", "M2F" or "F2F") alone; null hides them all.</summary>
     void ShowDimension(string? distance);
 }

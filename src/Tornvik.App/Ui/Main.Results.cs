@@ -37,6 +37,9 @@ public sealed partial class Main
 
     // Shims screen.
     public Label? shimsFrontLabel, shimsRearLabel;
+
+    /// <summary>Says that the shims are rounded to the steps they are cut in, when they differ from the feet of the result.</summary>
+    public Label? shimsStepsLabel;
     public SceneObject? shimsArrowFrontAdd, shimsArrowFrontAddSmall, shimsArrowFrontRemove, shimsArrowFrontRemoveSmall;
     public SceneObject? shimsArrowRearAdd, shimsArrowRearAddSmall, shimsArrowRearRemove, shimsArrowRearRemoveSmall;
 
@@ -52,9 +55,18 @@ public sealed partial class Main
     public SceneObject? rightUpSmall, rightUpMid, rightUpBig, rightDownSmall, rightDownMid, rightDownBig;
     public SceneObject? threeOClockBackground, twelveOClockBackground;
 
+    /// <summary>The alignment card's title, which names the plane the live values are in.</summary>
+    public Label? alignmentTitleLabel;
+
+    /// <summary>The words under each live foot value: which way and how far that pair of feet must go.</summary>
+    public Label? leftMoveLabel, rightMoveLabel;
+
     /// <summary>The 3D view of the machine (its misalignment, shims and dimension lines), and the line that writes its exaggeration.</summary>
     public IMachineView? machineView;
     public Label? exaggerationLabel;
+
+    // The shims screen's arrows at the feet in the view (the live screen's upright ones).
+    private SceneObject? _shimsViewFront, _shimsViewRear;
 
     // The live values last written, so that a frame without a new reading rebuilds no text.
     private LiveKey _liveKey;
@@ -168,14 +180,90 @@ public sealed partial class Main
         TrySetActive(shimsArrowRear, false);
         SetText(shimsFrontLabel, orvanta.getShim1());
         SetText(shimsRearLabel, orvanta.getShim2());
+        WriteShimSteps();
         WriteUnits();
         shimsArrowFront = ShimArrow(front, shimsArrowFrontAdd, shimsArrowFrontAddSmall, shimsArrowFrontRemove, shimsArrowFrontRemoveSmall);
         shimsArrowRear = ShimArrow(rear, shimsArrowRearAdd, shimsArrowRearAddSmall, shimsArrowRearRemove, shimsArrowRearRemoveSmall);
         TrySetActive(shimsArrowFront, true);
         TrySetActive(shimsArrowRear, true);
+        // The view points the same way at the feet: up where shims go in, down where they come out.
+        HideAll(_shimsViewFront, _shimsViewRear);
+        machineView?.ShowArrowPlane(true);
+        _shimsViewFront = LiveArrow(front, leftUpSmall, leftUpMid, leftUpBig, leftDownSmall, leftDownMid, leftDownBig);
+        _shimsViewRear = LiveArrow(rear, rightUpSmall, rightUpMid, rightUpBig, rightDownSmall, rightDownMid, rightDownBig);
+        TrySetActive(_shimsViewFront, true);
+        TrySetActive(_shimsViewRear, true);
         // The view shows the shims the arrows ask for, in the 0.05 mm steps they are cut in.
         machineView?.ShowShims(Math.Sign(front) * Orvanta.roundToShim(orvanta.getF1V(), false), Math.Sign(rear) * Orvanta.roundToShim(orvanta.getF2V(), false));
         ShowExaggeration(true);
+    }
+
+    /// <summary>The horizontal plane's title of the alignment card.</summary>
+    public const string HorizontalMoveTitle = "Horizontal: move the motor sideways";
+
+    /// <summary>The vertical plane's title of the alignment card, with the sensors at 12 o'clock.</summary>
+    public const string VerticalMoveTitle = "Vertical: raise or lower the feet";
+
+    // When the thicknesses differ from the feet of the result, the card says why: shims come in
+    // 0.05 mm steps (whole mils), the feet are measured to 0.01 mm.
+    private void WriteShimSteps()
+    {
+        var o = orvanta!;
+        var inch = o.Inch;
+        var (front, rear) = (o.getFoot1Vert(), o.getFoot2Vert());
+        var differ = !string.Equals(front.TrimStart('+', '-'), o.getShim1(), StringComparison.Ordinal)
+            || !string.Equals(rear.TrimStart('+', '-'), o.getShim2(), StringComparison.Ordinal);
+        var unit = inch ? "mils" : "mm";
+        SetText(shimsStepsLabel, differ
+            ? (inch ? "Shims in whole mils" : "Shims in 0.05 mm steps") + ": the result's feet read " + front + " and " + rear + " " + unit
+            : string.Empty);
+    }
+
+    private static readonly System.Buffers.SearchValues<char> NumberCharacters = System.Buffers.SearchValues.Create("0123456789.,");
+    private static readonly System.Buffers.SearchValues<char> ZeroCharacters = System.Buffers.SearchValues.Create("0.,");
+
+    /// <summary>
+    /// The words for a live foot value <paramref name="value"/> shown as <paramref name="shown"/>:
+    /// how far and which way that pair of feet must go, said so that it holds in the view the
+    /// technician sees (the camera stands on the operator's side, the side 3 o'clock faces).
+    /// Nothing while the value is not shown.
+    /// </summary>
+    public static string MoveWords(string shown, float value, bool vertical, string unit)
+    {
+        ArgumentNullException.ThrowIfNull(shown);
+        var amount = shown.TrimStart('+', '-');
+        if (float.IsNaN(value) || amount.Length == 0 || amount.AsSpan().IndexOfAnyExcept(NumberCharacters) >= 0)
+        {
+            return string.Empty;
+        }
+
+        if (amount.AsSpan().IndexOfAnyExcept(ZeroCharacters) < 0)
+        {
+            return vertical ? "In line: no shims" : "In line: no move";
+        }
+
+        // A positive value lies towards 3 o'clock (or up): the foot must go the other way.
+        return (vertical, value > 0f) switch
+        {
+            (false, true) => $"Move {amount} {unit}\naway from you,\ntowards 9 o'clock",
+            (false, false) => $"Move {amount} {unit}\ntowards you,\ntowards 3 o'clock",
+            (true, true) => $"Lower {amount} {unit}:\ntake out shims",
+            (true, false) => $"Raise {amount} {unit}:\nadd shims",
+        };
+    }
+
+    /// <summary>The alignment screen's Back: to the shims screen it came from, with the result in the view again.</summary>
+    public void ReturnToShims()
+    {
+        if (orvanta is null || model is null)
+        {
+            return;
+        }
+
+        alignmentActive = false;
+        orvanta.stopSensorLoop();
+        machineView?.ShowMisalignment(orvanta.getVOResult(), orvanta.getVAResult() * 100f, orvanta.getHOResult(), orvanta.getHAResult() * 100f);
+        model.ActiveScreen = model.shimsScreen;
     }
 
     /// <summary>The result screen's shims button.</summary>
@@ -277,12 +365,21 @@ public sealed partial class Main
         var liveOffsetClass = tolerance.OffsetClass(o.getHoriAlignOffsetFloat(force));
         RefreshClass(ref alignAngleBackground, ref alignAngleIcon, liveAngleClass, alignAngleBackgroundGreen, alignAngleBackgroundYellow, alignAngleBackgroundRed, alignAngleGreenPositive, alignAngleGreenNegative, alignAngleWhitePositive, alignAngleWhiteNegative);
         RefreshClass(ref horiOffsetBackground, ref horiOffsetIcon, liveOffsetClass, horiOffsetBackgroudGreen, horiOffsetBackgroudYellow, horiOffsetBackgroudRed, horiOffsetGreenPositive, horiOffsetGreenNegative, horiOffsetWhitePositive, horiOffsetWhiteNegative);
+        // The engine's guards decide whether there is an arrow at all (both hits, the sensors in
+        // a live window); the classes are those of the tolerance chosen.
+        var r = o.getMR();
+        var vertical = !force && r >= -3f && r <= 3f;
+        machineView?.ShowArrowPlane(vertical);
+        SetText(alignmentTitleLabel, vertical ? VerticalMoveTitle : HorizontalMoveTitle);
         TrySetActive(alignLeftArrow, false);
-        alignLeftArrow = LiveArrow(Orvanta.chooseArrow(liveAngleClass, liveOffsetClass, o.getHoriAlignF1Float(force), o.getHoriAlignF2Float(force), 1, live: true), leftUpSmall, leftUpMid, leftUpBig, leftDownSmall, leftDownMid, leftDownBig);
+        alignLeftArrow = LiveArrow(o.getAlignArrow(1, force, liveAngleClass, liveOffsetClass), leftUpSmall, leftUpMid, leftUpBig, leftDownSmall, leftDownMid, leftDownBig);
         TrySetActive(alignLeftArrow, true);
         TrySetActive(alignRightArrow, false);
-        alignRightArrow = LiveArrow(Orvanta.chooseArrow(liveAngleClass, liveOffsetClass, o.getHoriAlignF1Float(force), o.getHoriAlignF2Float(force), 2, live: true), rightUpSmall, rightUpMid, rightUpBig, rightDownSmall, rightDownMid, rightDownBig);
+        alignRightArrow = LiveArrow(o.getAlignArrow(2, force, liveAngleClass, liveOffsetClass), rightUpSmall, rightUpMid, rightUpBig, rightDownSmall, rightDownMid, rightDownBig);
         TrySetActive(alignRightArrow, true);
+        var unit = o.Inch ? "mils" : "mm";
+        SetText(leftMoveLabel, MoveWords(leftHoriLabel?.Text ?? string.Empty, o.getHoriAlignF1Float(force), vertical, unit));
+        SetText(rightMoveLabel, MoveWords(rightHoriLabel?.Text ?? string.Empty, o.getHoriAlignF2Float(force), vertical, unit));
         WriteUnits();
 
         // The movable machine in the view follows the live values of the plane the sensors stand
@@ -291,8 +388,7 @@ public sealed partial class Main
         var offset = o.getHoriAlignOffsetFloat(force);
         if (machineView is not null && float.IsFinite(angle) && float.IsFinite(offset))
         {
-            var r = o.getMR();
-            if (!force && r >= -3f && r <= 3f)
+            if (vertical)
             {
                 machineView.ShowMisalignment(offset, angle, o.getHOResult(), o.getHAResult() * 100f);
             }

@@ -71,8 +71,12 @@ public sealed partial class Main
                 HideAll(resultPanel, whiteShimsButton, yellowShimsButton, resultReportButton, reportLabel?.SceneObject);
                 break;
             case DisplayScreenId.Shims:
-                HideAll(shimsArrowFront, shimsArrowRear, shimsCheckmarkCenter, shimsPanel);
+                HideAll(shimsArrowFront, shimsArrowRear, shimsCheckmarkCenter, shimsPanel, _shimsViewFront, _shimsViewRear);
                 machineView?.ShowShims(0f, 0f);
+                break;
+            case DisplayScreenId.Alignment:
+                // The arrows stand in the 3D view, outside the card: they go with the screen.
+                HideAll(alignLeftArrow, alignRightArrow, alignmentPanel, returnToReviewButtonAlignment);
                 break;
         }
 

@@ -139,6 +139,28 @@ public sealed class ShimsAndLiveTests : IDisposable
     }
 
     [Fact]
+    public void Live_arrows_with_classes_given_keep_the_guards_and_take_those_classes()
+    {
+        ResultsTests.LoadWorkedExample(_e);
+        SetLive(_e.TDM, 0.5f, 90);
+        SetLive(_e.TDS, 0.05f, 90);
+        Hit();
+        var (a, o) = (_e.getHoriAngTolAlign(), _e.getHoriOffsTolAlign());
+        Assert.Equal(_e.getAlignArrow1(), _e.getAlignArrow(1, false, a, o));
+        Assert.Equal(_e.getAlignArrow2(), _e.getAlignArrow(2, false, a, o));
+        // A looser tolerance's classes (both within) choose small arrows where the engine's choose big ones.
+        Assert.Equal(-3, _e.getAlignArrow2());
+        Assert.Equal(-1, _e.getAlignArrow(2, false, 1, 1));
+
+        // Outside the windows unless forced, and without both hits whatever force is: no arrow.
+        SetLive(_e.TDM, 0.5f, 45);
+        Assert.Equal(0, _e.getAlignArrow(1, false, 3, 3));
+        Assert.NotEqual(0, _e.getAlignArrow(1, true, 3, 3));
+        _e.TDS.laserhit = false;
+        Assert.Equal(0, _e.getAlignArrow(1, true, 3, 3));
+    }
+
+    [Fact]
     public void At_twelve_oclock_with_the_inclinometers_guarding_the_live_values_are_those_of_the_vertical_plane()
     {
         ResultsTests.LoadWorkedExample(_e);
