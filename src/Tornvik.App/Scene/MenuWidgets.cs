@@ -42,7 +42,7 @@ public static class MenuWidgets
         main.tapeMeasure = MenuButton(SecondaryButton(root, "tapeMeasure", "Distances", 186, 56, Depth + 2), -99f, -134f).OnTap(main.StartMeasurementOnClick);
         main.softfootButton = MenuButton(SecondaryButton(root, "softfootButton", "Soft foot", 186, 56, Depth + 2), 99f, -134f);
         // On the soft-foot button, so that it goes with it when the review screen is left: a check
-        // when every foot is within the limit, else a cross, and under the card the words.
+        // when every foot is within the limit, else a cross, and above the buttons the words.
         var done = Group(main.softfootButton, "SoftfootDoneSymbol");
         var pass = Picture(done, "Softfoot Pass Mark", "check", 28, Depth + 4);
         Anchor(pass.SceneObject, RectPoint.Left, CardCentre + new Vector2(170f, -134f));
@@ -50,7 +50,7 @@ public static class MenuWidgets
         Anchor(fail.SceneObject, RectPoint.Left, CardCentre + new Vector2(170f, -134f));
         fail.SceneObject.SetActive(false);
         var verdict = Text(done, "softfootVerdictLabel", "", 16f, UiColors.Ink, Depth + 1, width: 384, bold: true, align: TextAlignment.Left);
-        Anchor(verdict.SceneObject, RectPoint.Left, CardCentre + new Vector2(0f, -284f));
+        Anchor(verdict.SceneObject, RectPoint.Left, CardCentre + new Vector2(0f, -94f));
         done.SetActive(false);
         (main.SoftfootDoneSymbol, main.softfootPassMark, main.softfootFailMark, main.softfootVerdictLabel) = (done, pass.SceneObject, fail.SceneObject, verdict);
 
