@@ -288,6 +288,45 @@ public sealed class RecordsSceneTests : IDisposable
     }
 
     [Fact]
+    public void Results_the_records_refused_are_saved_once_they_take_writes_again_as_the_job_and_as_left_result_they_were()
+    {
+        Build(Out);
+        var records = _main.Records!;
+        records.SaveCheckpoint = () => throw new Microsoft.Data.Sqlite.SqliteException("SQLite Error 13: 'database or disk is full'.", 13);
+        EnterTheSetUp("Pump 7");
+        TakeReadings();
+        var measuredAt = _p.Time.GetUtcNow();
+        var asFound = _engine.getVOResult();
+        Assert.Equal(Main.NotRecordedText, _main.reportLabel!.Text);
+        Assert.Empty(records.ListMachines());
+        TapShown("Records Notice OK");
+        _p.RunFor(0.6);
+
+        // Corrected and measured again while the disk is still full: kept as this job's as-left result.
+        _rig.MoveFeetSideways(-_rig.TrueFootValues.FrontHorizontal, -_rig.TrueFootValues.RearHorizontal);
+        TapShown(_main.returnToReviewButtonResult!.Name);
+        _rig.SnapTo(ClockPosition.Nine);
+        TakeReadings();
+        Assert.Equal(1, _main.UnsavedResults);
+        var secondAt = _p.Time.GetUtcNow();
+
+        // Space again: the next result saves what waited first, as one job with its as-left result.
+        records.SaveCheckpoint = null;
+        _p.RunFor(60);
+        TapShown(_main.returnToReviewButtonResult!.Name);
+        _rig.SnapTo(ClockPosition.Nine);
+        TakeReadings();
+        Assert.Equal(0, _main.UnsavedResults);
+        var machine = Assert.Single(records.ListMachines());
+        var job = Assert.Single(records.ListJobs(machine.Id));
+        Assert.Equal(asFound, job.AsFound.VerticalOffset);
+        Assert.InRange(job.UtcTime, measuredAt.AddSeconds(-1), measuredAt.AddSeconds(1));
+        Assert.True(job.UtcTime < secondAt);
+        Assert.Equal(_engine.getVOResult(), Assert.IsType<AlignmentResult>(job.AsLeft).VerticalOffset);
+        Assert.Equal(job.Id, _main.SessionJobId);
+    }
+
+    [Fact]
     public void The_tolerance_pop_up_stores_the_choice_and_the_technician()
     {
         Build(Within);

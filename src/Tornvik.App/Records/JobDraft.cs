@@ -1,6 +1,9 @@
 namespace Tornvik.Records;
 
-/// <summary>What the program knows of a job when its first result is shown; the store adds the id and the times.</summary>
+/// <summary>
+/// What the program knows of a job when its first result is shown; the store adds the id, and the
+/// times unless <see cref="MeasuredAt"/> gives them (a job saved later than it was measured).
+/// </summary>
 public sealed record JobDraft(
     MachineEntry Machine,
     string Technician,
@@ -10,4 +13,5 @@ public sealed record JobDraft(
     ToleranceRecord Tolerance,
     AlignmentResult AsFound,
     SoftFootValues SoftFoot,
-    ShimSuggestion Shims);
+    ShimSuggestion Shims,
+    DateTimeOffset? MeasuredAt = null);

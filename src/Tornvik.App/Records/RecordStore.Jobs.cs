@@ -9,15 +9,16 @@ namespace Tornvik.Records;
 public sealed partial class RecordStore
 {
     /// <summary>
-    /// Saves a job with its as-found result, stamped with the local and UTC time now, and the
-    /// machine (created, or its details updated) in one transaction. Returns the job's id, or null
+    /// Saves a job with its as-found result, stamped with the local and UTC time now (or when it was
+    /// measured, for a job saved late), and the machine (created, or its details updated) in one
+    /// transaction. Returns the job's id, or null
     /// when the save failed (see <see cref="LastProblem"/>); a failed save leaves nothing behind.
     /// </summary>
     public long? SaveJob(JobDraft job)
     {
         ArgumentNullException.ThrowIfNull(job);
-        var utc = _time.GetUtcNow();
-        var local = _time.GetLocalNow();
+        var local = job.MeasuredAt ?? _time.GetLocalNow();
+        var utc = local.ToUniversalTime();
         try
         {
             using var tx = _connection.BeginTransaction();

@@ -362,10 +362,20 @@ public sealed partial class Main
             (float)model.distanceM2FScreen.DistanceMm,
             (float)model.distanceF2FScreen.DistanceMm);
         var key = machine.Name.ToUpperInvariant();
+        SaveWaitingResults();
+        if (WaitingSessionJob(key, distances) is { } waiting)
+        {
+            // This run's job is itself still waiting: the new result is its as-left one.
+            waiting.AsLeft = result;
+            TellSaveFailed();
+            return;
+        }
+
         if (_sessionJobId is { } job && string.Equals(key, _sessionMachine, StringComparison.Ordinal) && distances.Equals(_sessionDistances))
         {
             if (!_records.AddAsLeft(job, result))
             {
+                KeepUnsaved(new UnsavedResult(key, distances) { JobId = job, AsLeft = result });
                 TellSaveFailed();
                 return;
             }
@@ -384,10 +394,12 @@ public sealed partial class Main
                 ToleranceRecord.From(tolerance),
                 result,
                 SoftfootForNewJob(key),
-                ShimSuggestionShown());
+                ShimSuggestionShown(),
+                Services.Time.GetLocalNow());
             var id = _records.SaveJob(draft);
             if (id is null)
             {
+                KeepUnsaved(new UnsavedResult(key, distances) { Draft = draft });
                 TellSaveFailed();
                 return;
             }
