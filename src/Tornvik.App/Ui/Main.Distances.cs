@@ -119,7 +119,8 @@ public sealed partial class Main
             numberDisplayLabel.Text = model.getDistanceString() ?? string.Empty;
         }
 
-        TrySetActive(checkmarkButton, model.shouldDisplayNumpadOKButton());
+        // OK comes with the keypad, once the screen has arrived: not while the camera still moves to it.
+        TrySetActive(checkmarkButton, model.shouldDisplayNumpadOKButton() && numpadDialInput is { ActiveSelf: true });
     }
 
     /// <summary>"New measurement" and "Distances": the kit must be there and both lasers must hit.</summary>
