@@ -364,6 +364,13 @@ public sealed partial class Main
         }
     }
 
+    // A pop-up or the drawer opening or closing: shown at once, so held for the quiet spell only.
+    private void HoldTapsBriefly()
+    {
+        HoldTaps();
+        SettleTaps();
+    }
+
     private static bool IsDistanceScreen(DisplayScreen? screen) =>
         screen?.Id is DisplayScreenId.S2M or DisplayScreenId.C2M or DisplayScreenId.M2F or DisplayScreenId.F2F;
 
