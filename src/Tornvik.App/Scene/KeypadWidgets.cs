@@ -22,7 +22,8 @@ public static class KeypadWidgets
         const float right = -24f - 192f;
         var display = Card(root, "numberDisplay", 384, 96, Depth);
         Anchor(display.SceneObject, RectPoint.Right, new Vector2(right, 214f));
-        main.numberDisplayLabel = Text(display.SceneObject, "numberDisplayLabel", "", 44f, UiColors.Ink, Depth + 1, 0f, 0f, 344, bold: true, align: TextAlignment.Right);
+        main.numberDisplayLabel = Text(display.SceneObject, "numberDisplayLabel", "", 44f, UiColors.Ink, Depth + 1, 0f, 4f, 344, bold: true, align: TextAlignment.Right);
+        main.distanceLimitsLabel = Text(display.SceneObject, "distanceLimitsLabel", "", 18f, UiColors.Muted, Depth + 1, 0f, -34f, 344, align: TextAlignment.Left);
         display.SceneObject.SetActive(false);
         main.numberDisplay = display.SceneObject;
 

@@ -25,6 +25,12 @@ public sealed partial class Main
     public Platform.Widgets.Label? noHitTitleLabel;
     public Platform.Widgets.Label? noHitTextLabel;
 
+    /// <summary>The distance's limits, under the entry while it holds no value they accept.</summary>
+    public Platform.Widgets.Label? distanceLimitsLabel;
+
+    private static readonly Platform.Mathematics.Rgba LimitsColor = new(0.42f, 0.46f, 0.52f);
+    private static readonly Platform.Mathematics.Rgba LimitsOutsideColor = new(0.86f, 0.16f, 0.14f);
+
     public SceneObject? lasersNotice;
     public Platform.Widgets.Label? lasersNoticeLabel;
 
@@ -120,7 +126,15 @@ public sealed partial class Main
         }
 
         // OK comes with the keypad, once the screen has arrived: not while the camera still moves to it.
-        TrySetActive(checkmarkButton, model.shouldDisplayNumpadOKButton() && numpadDialInput is { ActiveSelf: true });
+        var accepted = model.shouldDisplayNumpadOKButton();
+        TrySetActive(checkmarkButton, accepted && numpadDialInput is { ActiveSelf: true });
+        if (distanceLimitsLabel is not null)
+        {
+            var typed = ActiveScreen is InputScreen { distanceString: { Length: > 0 } s } && s != "-";
+            distanceLimitsLabel.Text = !accepted && ActiveScreen is DistanceInputScreen d ? model.distanceLimitsText(d) : string.Empty;
+            // Muted while the entry is empty, red once what was typed lies outside.
+            distanceLimitsLabel.Color = typed ? LimitsOutsideColor : LimitsColor;
+        }
     }
 
     /// <summary>"New measurement" and "Distances": the kit must be there and both lasers must hit.</summary>
