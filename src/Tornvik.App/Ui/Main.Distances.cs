@@ -96,6 +96,57 @@ public sealed partial class Main
 
     private void Numpad(NumpadButton button) => model?.processNumpadButtonPressed(button);
 
+    /// <summary>
+    /// The keypad's Back. Once all four distances were given it returns to the review, as every
+    /// back button does; on the first pass, when there is no review yet to return to, it goes to
+    /// the distance before, and from the first one back to the start.
+    /// </summary>
+    public void KeypadBackOnClick()
+    {
+        if (model is null || !IsDistanceScreen(ActiveScreen))
+        {
+            return;
+        }
+
+        if (model.distanceS2MScreen.measurementTaken && model.distanceC2MScreen.measurementTaken
+            && model.distanceM2FScreen.measurementTaken && model.distanceF2FScreen.measurementTaken)
+        {
+            // A distance confirmed on this pass counts on the review, as it would after the name.
+            if (orvanta is not null)
+            {
+                orvanta.c2m = model.formatDistanceNumerical(model.distanceC2MScreen.DistanceMm);
+                orvanta.m2f = model.formatDistanceNumerical(model.distanceM2FScreen.DistanceMm);
+                orvanta.f2f = model.formatDistanceNumerical(model.distanceF2FScreen.DistanceMm);
+            }
+
+            ReturnToReview();
+            return;
+        }
+
+        switch (ActiveId)
+        {
+            case DisplayScreenId.C2M:
+                model.ActiveScreen = model.distanceS2MScreen;
+                break;
+            case DisplayScreenId.M2F:
+                model.ActiveScreen = model.distanceC2MScreen;
+                break;
+            case DisplayScreenId.F2F:
+                model.ActiveScreen = model.distanceM2FScreen;
+                break;
+            default:
+                ReturnToStart();
+                // The measurement stopped the polling loop; the start screen's lights need it.
+                if (orvanta is not null && orvanta.sensorsConnected())
+                {
+                    orvanta.startSensorLoop();
+                    ShowTrafficLights();
+                }
+
+                break;
+        }
+    }
+
     /// <summary>A distance between the sensors has no sign.</summary>
     public static bool ShouldDisablePositiveNegativeButton(InputScreen screen) => screen?.Id == DisplayScreenId.S2M;
 
@@ -109,6 +160,7 @@ public sealed partial class Main
         TrySetActive(numberDisplay, true);
         TrySetActive(numpadDialInput, true);
         TrySetActive(numpadPosNegDisabled, ShouldDisablePositiveNegativeButton(screen));
+        TrySetActive(returnToReviewButton, IsDistanceScreen(screen));
         screen.willClearEntryIfNumpadButtonIsPressed = true;
         UpdateNumpad();
     }

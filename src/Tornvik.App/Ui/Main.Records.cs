@@ -139,6 +139,28 @@ public sealed partial class Main
         TrySetActive(recordsNotice, true);
     }
 
+    /// <summary>The machine card's OK: the name as typed, and on to the review, as Enter does.</summary>
+    public void MachineNameOkOnClick()
+    {
+        if (model is null || ActiveId != DisplayScreenId.MachineName)
+        {
+            return;
+        }
+
+        if (keyboard is not null)
+        {
+            model.MachineName = keyboard.Text;
+        }
+
+        if (_locationEntry is not null)
+        {
+            var text = _locationEntry.Text;
+            _location = text.Length > MaxLocationLength ? text[..MaxLocationLength] : text;
+        }
+
+        model.MoveToNextScreen();
+    }
+
     /// <summary>The notice's OK button.</summary>
     public void CloseRecordsNotice() => TrySetActive(recordsNotice, false);
 
