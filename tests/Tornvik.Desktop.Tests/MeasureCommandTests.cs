@@ -38,7 +38,7 @@ public sealed class MeasureCommandTests
 
     [Theory]
     [InlineData("scenarios/workshop.json", "mils/inch")]
-    [InlineData("scenarios/faults.json", "mm/100mm")]
+    [InlineData("scenarios/faults.json", "mm/100 mm")]
     public void Measure_prints_a_table_in_the_scenarios_unit(string scenario, string angleUnit)
     {
         using var p = ProgramProcess.Start(["measure", "--scenario", scenario], NoDisplay, RepositoryRoot());

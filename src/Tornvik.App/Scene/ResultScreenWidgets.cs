@@ -196,7 +196,7 @@ public static class ResultScreenWidgets
         if (angle)
         {
             unit = Text(box, prefix + "Unit", "mm", 18f, UiColors.Muted, Depth + 4, 2f, -44f, 80, align: TextAlignment.Right);
-            division = Text(box, prefix + "Division", "/100", 18f, UiColors.Muted, Depth + 4, 72f, -44f, 60, align: TextAlignment.Left);
+            division = Text(box, prefix + "Division", "/100 mm", 18f, UiColors.Muted, Depth + 4, 82f, -44f, 80, align: TextAlignment.Left);
         }
         else
         {

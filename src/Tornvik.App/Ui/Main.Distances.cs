@@ -25,6 +25,9 @@ public sealed partial class Main
     public Platform.Widgets.Label? noHitTitleLabel;
     public Platform.Widgets.Label? noHitTextLabel;
 
+    /// <summary>The units after the live S and M readings.</summary>
+    public Platform.Widgets.Label? SUnitLabel, MUnitLabel;
+
     /// <summary>The distance's limits, under the entry while it holds no value they accept.</summary>
     public Platform.Widgets.Label? distanceLimitsLabel;
 
@@ -496,6 +499,20 @@ public sealed partial class Main
         if (MValueLabel is not null)
         {
             MValueLabel.Text = o.getMYstring();
+        }
+
+        WriteSMUnits(o.Inch);
+    }
+
+    private void WriteSMUnits(bool inch)
+    {
+        var unit = inch ? "mils" : "mm";
+        foreach (var label in (ReadOnlySpan<Platform.Widgets.Label?>)[SUnitLabel, MUnitLabel])
+        {
+            if (label is not null)
+            {
+                label.Text = unit;
+            }
         }
     }
 

@@ -262,6 +262,7 @@ public sealed partial class Main : Component, MainController
             UpdateManualLaserAdjustment();
         }
 
+        UpdateReadingProgress();
         if (alignmentActive)
         {
             UpdateAlignments();

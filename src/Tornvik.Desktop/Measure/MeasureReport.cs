@@ -253,6 +253,6 @@ public static class MeasureReport
     private readonly record struct Units(string Distance, string Length, string Angle)
     {
         public static Units Of(ScenarioUnit unit) =>
-            unit == ScenarioUnit.Inch ? new("in", "mils", "mils/inch") : new("mm", "mm", "mm/100mm");
+            unit == ScenarioUnit.Inch ? new("in", "mils", "mils/inch") : new("mm", "mm", "mm/100 mm");
     }
 }
