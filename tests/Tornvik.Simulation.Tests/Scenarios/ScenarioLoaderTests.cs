@@ -83,6 +83,20 @@ public sealed class ScenarioLoaderTests
         Assert.Equal(new BatteryLowFault(SensorRole.Movable, 60, 12), Assert.Single(f.BatteryLow));
     }
 
+    [Theory]
+    [InlineData(16.01, 8, 0.01, 0.01)]
+    [InlineData(9999, 9998.99, 9999, 9999)]
+    public void The_distances_the_screens_accept_load_and_make_a_rig_at_either_end(double s2m, double c2m, double m2f, double f2f)
+    {
+        // The files and the distance screens take one set of limits; the smallest sensor distance is where the detectors would meet.
+        Assert.Equal(2 * RigDistances.RodSensorOffset, Tornvik.Workflow.DistanceLimits.ShortestSensorDistance);
+        var d = new RigDistances(s2m, c2m, m2f, f2f);
+        Assert.True(Tornvik.Workflow.DistanceLimits.SensorToSensor.Contains(s2m) && Tornvik.Workflow.DistanceLimits.CouplingToSensor(s2m).Contains(c2m));
+        var json = FormattableString.Invariant($"{{ \"rig\": {{ \"distances\": {{ \"s2m\": {s2m}, \"c2m\": {c2m}, \"m2f\": {m2f}, \"f2f\": {f2f} }} }} }}");
+        Assert.Equal(d, ScenarioLoader.Parse(json).Rig.Distances);
+        _ = new MachineRig(d);
+    }
+
     [Fact]
     public void Only_the_distances_are_required()
     {
