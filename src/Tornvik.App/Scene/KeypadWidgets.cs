@@ -24,8 +24,9 @@ public static class KeypadWidgets
         const float right = -24f - 192f;
         var display = Card(root, "numberDisplay", 384, 96, Depth);
         Anchor(display.SceneObject, RectPoint.Right, new Vector2(right, 214f));
-        main.numberDisplayLabel = Text(display.SceneObject, "numberDisplayLabel", "", 44f, UiColors.Ink, Depth + 1, 0f, 4f, 344, bold: true, align: TextAlignment.Right);
-        main.distanceLimitsLabel = Text(display.SceneObject, "distanceLimitsLabel", "", 18f, UiColors.Muted, Depth + 1, 0f, -34f, 344, align: TextAlignment.Left);
+        // The limits above the number: the keys' top row covers the card's lower edge.
+        main.numberDisplayLabel = Text(display.SceneObject, "numberDisplayLabel", "", 44f, UiColors.Ink, Depth + 1, 0f, -8f, 344, bold: true, align: TextAlignment.Right);
+        main.distanceLimitsLabel = Text(display.SceneObject, "distanceLimitsLabel", "", 17f, UiColors.Muted, Depth + 1, 0f, 29f, 344, align: TextAlignment.Right);
         display.SceneObject.SetActive(false);
         main.numberDisplay = display.SceneObject;
 

@@ -30,8 +30,8 @@ public static class ReadingWidgets
 
         var spinner = Picture(root, "activitySpinner", "spinner", 56, Depth + 2);
         Anchor(spinner.SceneObject, RectPoint.BottomRight, new Vector2(-24f - 150f, 24f + 32f));
-        // Beside the spinner, which reading and how far it has come.
-        var progress = Text(spinner.SceneObject, "readingProgressLabel", "", 20f, UiColors.Ink, Depth + 2, -44f - 170f, 0f, 340, bold: true, align: TextAlignment.Right);
+        // Above the spinner, clear of the prompt card beside it: which reading and how far it has come.
+        var progress = Text(spinner.SceneObject, "readingProgressLabel", "", 20f, UiColors.Ink, Depth + 2, 28f - 170f, 84f, 340, bold: true, align: TextAlignment.Right);
         main.readingProgressLabel = progress;
         spinner.SceneObject.SetActive(false);
         main.activitySpinner = spinner.SceneObject;

@@ -61,7 +61,7 @@ public static class MeasureReport
         foreach (var (_, label, get, isAngle) in Coupling)
         {
             var v = get(r);
-            b.AppendLine(c, $"  {label,-30}{v.Text,8} {(isAngle ? u.Angle : u.Length),-10}{Class(v.Tolerance ?? -3),-18}({Number(v.Shown, "0.######")})");
+            b.AppendLine(c, $"  {label,-30}{v.Text,8} {(isAngle ? u.Angle : u.Length),-11}{Class(v.Tolerance ?? -3),-18}({Number(v.Shown, "0.######")})");
         }
 
         b.AppendLine("Feet");
