@@ -38,7 +38,7 @@ public sealed class MeasureCommandTests
 
     [Theory]
     [InlineData("scenarios/workshop.json", "mils/inch")]
-    [InlineData("scenarios/faults.json", "mm/100mm")]
+    [InlineData("scenarios/faults.json", "mm/100 mm")]
     public void Measure_prints_a_table_in_the_scenarios_unit(string scenario, string angleUnit)
     {
         using var p = ProgramProcess.Start(["measure", "--scenario", scenario], NoDisplay, RepositoryRoot());
@@ -66,7 +66,7 @@ public sealed class MeasureCommandTests
     [InlineData("surrogate.json", "{ \"kit\": { \"pairCode\": \"\\ud800\" }, \"rig\": { \"distances\": { \"s2m\": 400, \"c2m\": 100, \"m2f\": 150, \"f2f\": 300 } } }", "kit.pairCode: is not valid text")]
     [InlineData("empty.json", "", "(file): the file is empty")]
     [InlineData("twice.json", "{ \"seed\": 1, \"seed\": 2 }", "seed: given twice")]
-    [InlineData("huge.json", "{ \"rig\": { \"distances\": { \"s2m\": 1e308 } } }", "rig.distances.s2m: must be at most 100000 (got 1e308)")]
+    [InlineData("huge.json", "{ \"rig\": { \"distances\": { \"s2m\": 1e308 } } }", "rig.distances.s2m: must be at most 9999 (got 1e308)")]
     [InlineData("", null, "(file): is a folder")]
     public void A_scenario_file_that_cannot_be_used_exits_2_with_one_line(string name, string? content, string message)
     {

@@ -21,7 +21,7 @@ public sealed class MeasureReportTests
     public void A_tolerance_class_is_written_in_words_and_its_code_kept_in_the_json(int code, string words)
     {
         var outcome = Outcome(ScenarioUnit.Millimetre, code);
-        Assert.Contains($"+0.07 mm/100mm  {words}", MeasureReport.Text("a.json", Scenario, outcome), StringComparison.Ordinal);
+        Assert.Contains($"+0.07 mm/100 mm  {words}", MeasureReport.Text("a.json", Scenario, outcome), StringComparison.Ordinal);
         Assert.DoesNotContain("class", MeasureReport.Text("a.json", Scenario, outcome), StringComparison.Ordinal);
         var angle = Json(outcome).GetProperty("coupling").GetProperty("verticalAngle");
         Assert.Equal((words, code), (angle.GetProperty("tolerance").GetString(), angle.GetProperty("toleranceClass").GetInt32()));

@@ -560,6 +560,7 @@ public sealed partial class MeasurementSceneTests : IDisposable
     private void Tap(string name)
     {
         var o = _p.Scene.Find(name) ?? throw new InvalidOperationException("no object " + name);
+        Assert.True(_p.AwaitTaps(o), $"the screen under {o.Name} did not settle");
         var widget = o.GetComponent<Widget>()!;
         widget.Root!.Layout();
         var r = widget.ScreenRect;

@@ -58,9 +58,16 @@ public sealed partial class MeasurementWindowTests
         foreach (var (name, digits) in new[] { ("s2m", "400"), ("c2m", "100"), ("m2f", "150"), ("f2f", "300") })
         {
             Thread.Sleep(name == "s2m" ? 4000 : 3000);
+            // The last two distances from the keyboard: its digit row and Enter, then its numeric keypad.
             foreach (var c in digits)
             {
-                Press(window, Keys[c]);
+                switch (name)
+                {
+                    case "m2f": Xdo.Key(window, c.ToString()); break;
+                    case "f2f": Xdo.Key(window, "KP_" + c); break;
+                    default: Press(window, Keys[c]); break;
+                }
+
                 Thread.Sleep(150);
             }
 
@@ -69,7 +76,12 @@ public sealed partial class MeasurementWindowTests
                 shots.Add((name, Shot(program, window, ++n)));
             }
 
-            Press(window, Ok);
+            switch (name)
+            {
+                case "m2f": Xdo.Key(window, "Return"); break;
+                case "f2f": Xdo.Key(window, "KP_Enter"); break;
+                default: Press(window, Ok); break;
+            }
         }
 
         // The entry shows the default name as a hint: the first key typed replaces it.

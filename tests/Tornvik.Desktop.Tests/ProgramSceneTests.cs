@@ -447,6 +447,7 @@ public sealed class ProgramSceneTests : IDisposable
     private void Tap(string name)
     {
         var o = _p.Scene.Find(name) ?? throw new InvalidOperationException("no object " + name);
+        Assert.True(_p.AwaitTaps(o), $"the screen under {o.Name} did not settle");
         var widget = o.GetComponent<Widget>()!;
         widget.Root!.Layout();
         var r = widget.ScreenRect;

@@ -198,6 +198,7 @@ public sealed class WayOutSceneTests : IDisposable
     private void Tap(string name)
     {
         var o = _p.Scene.Find(name) ?? throw new InvalidOperationException("no object " + name);
+        Assert.True(_p.AwaitTaps(o), $"the screen under {o.Name} did not settle");
         var widget = o.GetComponent<Widget>()!;
         widget.Root!.Layout();
         var r = widget.ScreenRect;

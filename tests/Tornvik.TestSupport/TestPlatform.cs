@@ -4,6 +4,7 @@ using Tornvik.Platform.Logging;
 using Tornvik.Platform.Scenes;
 using Tornvik.Platform.Services;
 using Tornvik.Platform.Settings;
+using Tornvik.Platform.Widgets;
 
 namespace Tornvik.TestSupport;
 
@@ -106,6 +107,17 @@ public sealed class TestPlatform
         }
 
         return true;
+    }
+
+    /// <summary>
+    /// Runs frames until the widget layer of <paramref name="o"/> takes taps, as a person waits for a
+    /// new screen to settle before tapping on it; false when it still holds them after 5 s.
+    /// </summary>
+    public bool AwaitTaps(SceneObject o)
+    {
+        ArgumentNullException.ThrowIfNull(o);
+        var root = o.GetComponentInParent<UiRoot>();
+        return root is null || RunUntil(() => !root.Taps.IsHeld(Scene.Clock.UnscaledTime), 5);
     }
 
     /// <summary>Runs frames of <paramref name="frame"/> until <paramref name="seconds"/> of clock time have passed.</summary>

@@ -30,6 +30,9 @@ public static class ReadingWidgets
 
         var spinner = Picture(root, "activitySpinner", "spinner", 56, Depth + 2);
         Anchor(spinner.SceneObject, RectPoint.BottomRight, new Vector2(-24f - 150f, 24f + 32f));
+        // Above the spinner, clear of the prompt card beside it: which reading and how far it has come.
+        var progress = Text(spinner.SceneObject, "readingProgressLabel", "", 20f, UiColors.Ink, Depth + 2, 28f - 170f, 84f, 340, bold: true, align: TextAlignment.Right);
+        main.readingProgressLabel = progress;
         spinner.SceneObject.SetActive(false);
         main.activitySpinner = spinner.SceneObject;
 
@@ -40,13 +43,15 @@ public static class ReadingWidgets
 
         // The live values and the lights keep to a strip under the header, above the machine in
         // every menu and dial-reading view: the values under the corner title, the lights left of it.
-        var values = Card(root, "SMValues", 280, 56, Depth);
-        Anchor(values.SceneObject, RectPoint.TopRight, new Vector2(-24f - 140f, -HeaderWidgets.BarHeight - 76f - 28f));
+        var values = Card(root, "SMValues", 300, 56, Depth);
+        Anchor(values.SceneObject, RectPoint.TopRight, new Vector2(-24f - 150f, -HeaderWidgets.BarHeight - 76f - 28f));
         var v = values.SceneObject;
-        Text(v, "S Caption", "S", 22f, UiColors.Muted, Depth + 1, -122f, 0f, 24, bold: true);
-        Text(v, "M Caption", "M", 22f, UiColors.Muted, Depth + 1, 14f, 0f, 24, bold: true);
-        main.SValueLabel = Text(v, "SValueLabel", "-----", 28f, UiColors.Ink, Depth + 1, -58f, 0f, 100, bold: true, align: TextAlignment.Right);
-        main.MValueLabel = Text(v, "MValueLabel", "-----", 28f, UiColors.Ink, Depth + 1, 78f, 0f, 100, bold: true, align: TextAlignment.Right);
+        Text(v, "S Caption", "S", 22f, UiColors.Muted, Depth + 1, -136f, 0f, 24, bold: true);
+        Text(v, "M Caption", "M", 22f, UiColors.Muted, Depth + 1, 12f, 0f, 24, bold: true);
+        main.SValueLabel = Text(v, "SValueLabel", "-----", 26f, UiColors.Ink, Depth + 1, -80f, 0f, 86, bold: true, align: TextAlignment.Right);
+        main.MValueLabel = Text(v, "MValueLabel", "-----", 26f, UiColors.Ink, Depth + 1, 68f, 0f, 86, bold: true, align: TextAlignment.Right);
+        main.SUnitLabel = Text(v, "SUnitLabel", "mm", 15f, UiColors.Muted, Depth + 1, -16f, -4f, 40, align: TextAlignment.Left);
+        main.MUnitLabel = Text(v, "MUnitLabel", "mm", 15f, UiColors.Muted, Depth + 1, 132f, -4f, 40, align: TextAlignment.Left);
         v.SetActive(false);
         main.SMValues = v;
 

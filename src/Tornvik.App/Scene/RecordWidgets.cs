@@ -39,7 +39,8 @@ public static class RecordWidgets
         Anchor(card.SceneObject, RectPoint.Left, MenuWidgets.CardCentre);
         var c = card.SceneObject;
         Text(c, "Machine Title", "The machine", 28f, UiColors.Ink, Depth + 1, 0f, 224f, 384, bold: true, align: TextAlignment.Left);
-        Text(c, "Machine Name Caption", "NAME (TYPE IT, ENTER GOES ON)", 16f, UiColors.Muted, Depth + 1, 0f, 180f, 384, bold: true, align: TextAlignment.Left);
+        PrimaryButton(c, "machineNameOkButton", "OK", 120, 52, Depth + 1, 132f, 224f).OnTap(main.MachineNameOkOnClick);
+        Text(c, "Machine Name Caption", "NAME (TYPE IT; ENTER OR OK GOES ON)", 16f, UiColors.Muted, Depth + 1, 0f, 180f, 384, bold: true, align: TextAlignment.Left);
         main.machineNameValue = Text(c, "machineNameValue", "|", 28f, UiColors.Ink, Depth + 1, 0f, 146f, 384, bold: true, align: TextAlignment.Left);
 
         Text(c, "Machine Location Caption", "SITE", 16f, UiColors.Muted, Depth + 1, 0f, 104f, 384, bold: true, align: TextAlignment.Left);

@@ -208,8 +208,9 @@ public static class ResultScreenWidgets
         Label unit;
         if (angle)
         {
-            unit = Text(box, prefix + "Unit", "mm", 18f, UiColors.Muted, Depth + 4, 2f, -44f, 80, align: TextAlignment.Right);
-            division = Text(box, prefix + "Division", "/100", 18f, UiColors.Muted, Depth + 4, 72f, -44f, 60, align: TextAlignment.Left);
+            // "mm" then "/100 mm" (or "mils" then "/in"), ending where the offset's unit ends.
+            unit = Text(box, prefix + "Unit", "mm", 18f, UiColors.Muted, Depth + 4, -20f, -44f, 80, align: TextAlignment.Right);
+            division = Text(box, prefix + "Division", "/100 mm", 18f, UiColors.Muted, Depth + 4, 60f, -44f, 80, align: TextAlignment.Left);
         }
         else
         {

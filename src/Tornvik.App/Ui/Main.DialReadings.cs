@@ -184,11 +184,40 @@ public sealed partial class Main
 
             DisableSystemButtons();
             TrySetActive(activitySpinner, true);
+            UpdateReadingProgress();
         }
         else
         {
             Services.Log.Warning("Failed to start PointCapture point " + orvanta.getNextMeasPoint().ToString(CultureInfo.InvariantCulture));
         }
+    }
+
+    /// <summary>Beside the spinner while a reading is taken: "Reading 2 of 3: sample 3 of 5".</summary>
+    public Platform.Widgets.Label? readingProgressLabel;
+
+    private (int Point, int Sample, int Samples) _progressShown;
+
+    /// <summary>Which reading is being taken and how far it has come, in words beside the spinner.</summary>
+    public static string ReadingProgressText(int reading, int sample, int samples) =>
+        string.Create(CultureInfo.InvariantCulture, $"Reading {reading} of 3: sample {sample} of {samples}");
+
+    // Every frame while the spinner shows; the text is rebuilt only when a sample came in.
+    private void UpdateReadingProgress()
+    {
+        if (orvanta is null || readingProgressLabel is null || activitySpinner is not { ActiveSelf: true } || orvanta.sampling <= 0)
+        {
+            return;
+        }
+
+        var samples = orvanta.noOfSamples;
+        (int Point, int Sample, int Samples) key = (orvanta.nextMeasPoint, Math.Min(samples, samples - orvanta.sampling + 1), samples);
+        if (key == _progressShown && readingProgressLabel.Text.Length > 0)
+        {
+            return;
+        }
+
+        _progressShown = key;
+        readingProgressLabel.Text = ReadingProgressText(key.Point + 1, key.Sample, key.Samples);
     }
 
     /// <summary>Logged at the end of each capture, followed by "taken" or "interrupted".</summary>

@@ -25,6 +25,15 @@ public sealed partial class Main
     public Platform.Widgets.Label? noHitTitleLabel;
     public Platform.Widgets.Label? noHitTextLabel;
 
+    /// <summary>The units after the live S and M readings.</summary>
+    public Platform.Widgets.Label? SUnitLabel, MUnitLabel;
+
+    /// <summary>The distance's limits, under the entry while it holds no value they accept.</summary>
+    public Platform.Widgets.Label? distanceLimitsLabel;
+
+    private static readonly Platform.Mathematics.Rgba LimitsColor = new(0.42f, 0.46f, 0.52f);
+    private static readonly Platform.Mathematics.Rgba LimitsOutsideColor = new(0.86f, 0.16f, 0.14f);
+
     public SceneObject? lasersNotice;
     public Platform.Widgets.Label? lasersNoticeLabel;
 
@@ -90,6 +99,57 @@ public sealed partial class Main
 
     private void Numpad(NumpadButton button) => model?.processNumpadButtonPressed(button);
 
+    /// <summary>
+    /// The keypad's Back. Once all four distances were given it returns to the review, as every
+    /// back button does; on the first pass, when there is no review yet to return to, it goes to
+    /// the distance before, and from the first one back to the start.
+    /// </summary>
+    public void KeypadBackOnClick()
+    {
+        if (model is null || !IsDistanceScreen(ActiveScreen))
+        {
+            return;
+        }
+
+        if (model.distanceS2MScreen.measurementTaken && model.distanceC2MScreen.measurementTaken
+            && model.distanceM2FScreen.measurementTaken && model.distanceF2FScreen.measurementTaken)
+        {
+            // A distance confirmed on this pass counts on the review, as it would after the name.
+            if (orvanta is not null)
+            {
+                orvanta.c2m = model.formatDistanceNumerical(model.distanceC2MScreen.DistanceMm);
+                orvanta.m2f = model.formatDistanceNumerical(model.distanceM2FScreen.DistanceMm);
+                orvanta.f2f = model.formatDistanceNumerical(model.distanceF2FScreen.DistanceMm);
+            }
+
+            ReturnToReview();
+            return;
+        }
+
+        switch (ActiveId)
+        {
+            case DisplayScreenId.C2M:
+                model.ActiveScreen = model.distanceS2MScreen;
+                break;
+            case DisplayScreenId.M2F:
+                model.ActiveScreen = model.distanceC2MScreen;
+                break;
+            case DisplayScreenId.F2F:
+                model.ActiveScreen = model.distanceM2FScreen;
+                break;
+            default:
+                ReturnToStart();
+                // The measurement stopped the polling loop; the start screen's lights need it.
+                if (orvanta is not null && orvanta.sensorsConnected())
+                {
+                    orvanta.startSensorLoop();
+                    ShowTrafficLights();
+                }
+
+                break;
+        }
+    }
+
     /// <summary>A distance between the sensors has no sign.</summary>
     public static bool ShouldDisablePositiveNegativeButton(InputScreen screen) => screen?.Id == DisplayScreenId.S2M;
 
@@ -103,6 +163,7 @@ public sealed partial class Main
         TrySetActive(numberDisplay, true);
         TrySetActive(numpadDialInput, true);
         TrySetActive(numpadPosNegDisabled, ShouldDisablePositiveNegativeButton(screen));
+        TrySetActive(returnToReviewButton, IsDistanceScreen(screen));
         screen.willClearEntryIfNumpadButtonIsPressed = true;
         UpdateNumpad();
     }
@@ -119,7 +180,16 @@ public sealed partial class Main
             numberDisplayLabel.Text = model.getDistanceString() ?? string.Empty;
         }
 
-        TrySetActive(checkmarkButton, model.shouldDisplayNumpadOKButton());
+        // OK comes with the keypad, once the screen has arrived: not while the camera still moves to it.
+        var accepted = model.shouldDisplayNumpadOKButton();
+        TrySetActive(checkmarkButton, accepted && numpadDialInput is { ActiveSelf: true });
+        if (distanceLimitsLabel is not null)
+        {
+            var typed = ActiveScreen is InputScreen { distanceString: { Length: > 0 } s } && s != "-";
+            distanceLimitsLabel.Text = !accepted && ActiveScreen is DistanceInputScreen d ? model.distanceLimitsText(d) : string.Empty;
+            // Muted while the entry is empty, red once what was typed lies outside.
+            distanceLimitsLabel.Color = typed ? LimitsOutsideColor : LimitsColor;
+        }
     }
 
     /// <summary>"New measurement" and "Distances": the kit must be there and both lasers must hit.</summary>
@@ -429,6 +499,20 @@ public sealed partial class Main
         if (MValueLabel is not null)
         {
             MValueLabel.Text = o.getMYstring();
+        }
+
+        WriteSMUnits(o.Inch);
+    }
+
+    private void WriteSMUnits(bool inch)
+    {
+        var unit = inch ? "mils" : "mm";
+        foreach (var label in (ReadOnlySpan<Platform.Widgets.Label?>)[SUnitLabel, MUnitLabel])
+        {
+            if (label is not null)
+            {
+                label.Text = unit;
+            }
         }
     }
 

@@ -50,7 +50,9 @@ public sealed partial class Main
     {
         if (label is not null)
         {
-            label.Text = model!.measuredDistanceDisplay(screen);
+            // The model writes millimetres bare and inches with their mark; the card gives both a unit.
+            var text = model!.measuredDistanceDisplay(screen);
+            label.Text = screen.measurementTaken && model.DisplayLenghtUnit != LengthUnit.IMPERIAL ? text + " mm" : text;
         }
     }
 }

@@ -18,6 +18,8 @@ public sealed partial class Main
     /// </summary>
     public IEnumerator<Wait> fadeInDarkMask()
     {
+        // What lies under the finger changes: a quick second tap must not reach the pop-up's buttons.
+        HoldTapsBriefly();
         if (settingsDarkMaskShowing || stackedPopups != 0 || settingsDarkMask is null)
         {
             yield break;
@@ -41,6 +43,7 @@ public sealed partial class Main
     /// <summary>Fades the mask out when the last pop-up on it closes (the closer subtracts after the task has started); kept when another opened meanwhile.</summary>
     public IEnumerator<Wait> fadeOutDarkMask()
     {
+        HoldTapsBriefly();
         if (!settingsDarkMaskShowing || stackedPopups > 1 || settingsDarkMask is null)
         {
             yield break;

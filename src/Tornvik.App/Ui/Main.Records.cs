@@ -140,6 +140,28 @@ public sealed partial class Main
     /// <summary>Said under a result that could not be saved in the records.</summary>
     public const string NotRecordedText = "This result is not in the records: they cannot be written.";
 
+    /// <summary>The machine card's OK: the name as typed, and on to the review, as Enter does.</summary>
+    public void MachineNameOkOnClick()
+    {
+        if (model is null || ActiveId != DisplayScreenId.MachineName)
+        {
+            return;
+        }
+
+        if (keyboard is not null)
+        {
+            model.MachineName = keyboard.Text;
+        }
+
+        if (_locationEntry is not null)
+        {
+            var text = _locationEntry.Text;
+            _location = text.Length > MaxLocationLength ? text[..MaxLocationLength] : text;
+        }
+
+        model.MoveToNextScreen();
+    }
+
     // Every frame: the entries this file opens, and the machine card while it shows.
     private void UpdateRecordEntries()
     {

@@ -130,8 +130,8 @@ public sealed partial class Main
             return;
         }
 
-        SetText(horizontalAngleDivision, orvanta.perdist);
-        SetText(verticalAngleDivision, orvanta.perdist);
+        SetText(horizontalAngleDivision, AngleDivision(orvanta));
+        SetText(verticalAngleDivision, AngleDivision(orvanta));
         SetText(frontVerticalLabel, PreventResultboxOverflow(orvanta.getFoot1Vert()));
         SetText(rearVerticalLabel, PreventResultboxOverflow(orvanta.getFoot2Vert()));
         SetText(frontHorizontalLabel, PreventResultboxOverflow(orvanta.getFoot1Hori()));
@@ -352,12 +352,15 @@ public sealed partial class Main
         }
     }
 
+    // Under an angle, after its unit: per 100 mm, or per inch ("mm/100 mm", "mils/in").
+    private static string AngleDivision(Engine.Orvanta o) => o.Inch ? "/in" : o.perdist + " mm";
+
     private void WriteLiveValues(bool force)
     {
         var o = orvanta!;
         SetText(horiAlignAngleLabel, o.getHoriAlignAngle(force));
         SetText(horiAlignOffsetLabel, o.getHoriAlignOffset(force));
-        SetText(horiAlignDivision, o.perdist);
+        SetText(horiAlignDivision, AngleDivision(o));
         SetText(leftHoriLabel, o.getHoriAlignF1(force));
         SetText(rightHoriLabel, o.getHoriAlignF2(force));
         var tolerance = ResultTolerance();

@@ -18,6 +18,7 @@ public sealed partial class Main
         }
 
         HidePictureLine();
+        HoldTaps();
         if (screen.Id == DisplayScreenId.MachineName)
         {
             isKeyboardOpen = false;
@@ -100,6 +101,9 @@ public sealed partial class Main
             return;
         }
 
+        // The other screens show their buttons at once (the dial readings their way back; the
+        // sample button comes later, by the guidance).
+        SettleTaps();
         WriteScreenTitle(screen.Id);
         if (screen is MenuScreen)
         {
@@ -239,6 +243,7 @@ public sealed partial class Main
         }
 
         ActivateGUI();
+        SettleTaps();
     }
 
     /// <summary>The step every menu screen runs: back to the standard camera after a distance screen, and the distance summary.</summary>
@@ -365,6 +370,31 @@ public sealed partial class Main
         }
 
         ActivateMenuScreenGUI();
+    }
+
+    // A press belongs to the screen it was pressed on: from the moment a screen starts to leave
+    // until the next has arrived, and for a quiet spell after the change, the widget layer takes no taps.
+    private void HoldTaps()
+    {
+        foreach (var root in Scene.FindComponents<UiRoot>())
+        {
+            root.Taps.Hold(Scene.Clock.UnscaledTime);
+        }
+    }
+
+    private void SettleTaps()
+    {
+        foreach (var root in Scene.FindComponents<UiRoot>())
+        {
+            root.Taps.Settle();
+        }
+    }
+
+    // A pop-up or the drawer opening or closing: shown at once, so held for the quiet spell only.
+    private void HoldTapsBriefly()
+    {
+        HoldTaps();
+        SettleTaps();
     }
 
     private static bool IsDistanceScreen(DisplayScreen? screen) =>

@@ -263,6 +263,7 @@ public sealed partial class Main : Component, MainController
             UpdateManualLaserAdjustment();
         }
 
+        UpdateReadingProgress();
         if (alignmentActive)
         {
             UpdateAlignments();

@@ -22,8 +22,8 @@ public sealed class DistanceInputScreen : InputScreen
         }
     }
 
-    public override double MaxValue() => 9999;
+    public override double MaxValue() => DistanceLimits.Longest;
 
-    /// <summary>The sensors cannot sit closer than 10 mm; the other distances may be negative.</summary>
-    public override double MinValue() => id == DisplayScreenId.S2M ? 10 : -9999;
+    /// <summary>The lower end of <see cref="DistanceLimits"/>; what OK accepts is <see cref="Model.distanceLimits"/>, which also keeps the coupling between the sensors.</summary>
+    public override double MinValue() => id == DisplayScreenId.S2M ? DistanceLimits.ShortestSensorDistance : 0;
 }

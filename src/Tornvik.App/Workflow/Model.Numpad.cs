@@ -62,6 +62,13 @@ public sealed partial class Model
 
         if (buttonPressed == NumpadButton.OK)
         {
+            // Only a value OK may be offered for is taken, whoever sends the key.
+            if (!shouldDisplayNumpadOKButton())
+            {
+                mainController?.RefreshGUI();
+                return;
+            }
+
             screen.measurementTaken = true;
             MoveToNextScreen();
         }
@@ -99,7 +106,32 @@ public sealed partial class Model
         }
 
         // Written so that a not-a-number value fails.
-        return screen.distanceMm >= screen.MinValue() && screen.distanceMm <= screen.MaxValue();
+        return screen is DistanceInputScreen d
+            ? distanceLimits(d).Contains(d.distanceMm)
+            : screen.distanceMm >= screen.MinValue() && screen.distanceMm <= screen.MaxValue();
+    }
+
+    /// <summary>What a distance screen accepts: the shared distance limits, the coupling's bounded by the sensor distance entered.</summary>
+    public DistanceRange distanceLimits(DistanceInputScreen screen)
+    {
+        ArgumentNullException.ThrowIfNull(screen);
+        return DistanceLimits.For(screen.Id, distanceS2MScreen.distanceMm);
+    }
+
+    /// <summary>
+    /// The limits of a distance screen in the display unit, as "16 to 9999 mm": each end rounded
+    /// inwards to what the unit shows, so that the values written are accepted.
+    /// </summary>
+    public string distanceLimitsText(DistanceInputScreen screen)
+    {
+        var range = distanceLimits(screen);
+        var inch = displayLenghtUnit == LengthUnit.IMPERIAL;
+        var step = inch ? 0.01 : 1;
+        var scale = inch ? CONVERSION_INCH_TO_MM : 1;
+        var min = Math.Ceiling(Math.Round(range.Min / scale / step, 6)) * step;
+        var max = Math.Floor(Math.Round(range.Max / scale / step, 6)) * step;
+        var format = inch ? "0.00" : "0";
+        return string.Create(CultureInfo.InvariantCulture, $"{min.ToString(format, CultureInfo.InvariantCulture)} to {max.ToString(format, CultureInfo.InvariantCulture)} {getUnitString(screen)}");
     }
 
     private static string? Edit(InputScreen screen, string? s, NumpadButton key)

@@ -67,7 +67,7 @@ public static class DemoScene
         var p = panel.SceneObject;
 
         Reading(p, "Vertical", "VERTICAL OFFSET", "+0.12", "mm", Palette.Green, 245f);
-        Reading(p, "Horizontal", "HORIZONTAL ANGLE", "\u22120.34", "mm/100", Palette.Amber, 120f);
+        Reading(p, "Horizontal", "HORIZONTAL ANGLE", "\u22120.34", "mm/100 mm", Palette.Amber, 120f);
         Panel(p, "Separator", 360, 2, Palette.Rule, depth: 2).SceneObject.LocalPosition = new Vector3(0f, 14f, 0f);
 
         var counter = Text(p, "Tap Counter", "Taps: 0", 30f, Palette.Ink, depth: 2, bold: true, width: 190, align: TextAlignment.Left);

@@ -61,7 +61,7 @@ public static class MeasureReport
         foreach (var (_, label, get, isAngle) in Coupling)
         {
             var v = get(r);
-            b.AppendLine(c, $"  {label,-30}{v.Text,8} {(isAngle ? u.Angle : u.Length),-10}{Class(v.Tolerance ?? -3),-18}({Number(v.Shown, "0.######")})");
+            b.AppendLine(c, $"  {label,-30}{v.Text,8} {(isAngle ? u.Angle : u.Length),-11}{Class(v.Tolerance ?? -3),-18}({Number(v.Shown, "0.######")})");
         }
 
         b.AppendLine("Feet");
@@ -253,6 +253,6 @@ public static class MeasureReport
     private readonly record struct Units(string Distance, string Length, string Angle)
     {
         public static Units Of(ScenarioUnit unit) =>
-            unit == ScenarioUnit.Inch ? new("in", "mils", "mils/inch") : new("mm", "mm", "mm/100mm");
+            unit == ScenarioUnit.Inch ? new("in", "mils", "mils/inch") : new("mm", "mm", "mm/100 mm");
     }
 }

@@ -13,6 +13,8 @@ public sealed class UiPointer
 {
     private readonly Scene _scene;
     private readonly List<UiRoot> _roots = [];
+    private TapHold? _pressHold;
+    private int _pressToken = -1;
 
     public UiPointer(Scene scene)
     {
@@ -54,7 +56,16 @@ public sealed class UiPointer
     public void Press(Vector2 screenPoint)
     {
         Cancel();
-        Pressed = HitTest(screenPoint);
+        var hit = HitTest(screenPoint);
+        var hold = hit is null ? null : RootOf(hit)?.Taps;
+        var token = hold?.BeginPress(_scene.Clock.UnscaledTime) ?? 0;
+        if (token < 0)
+        {
+            return;
+        }
+
+        Pressed = hit;
+        (_pressHold, _pressToken) = (hold, token);
         SetPressed(Pressed, true);
     }
 
@@ -62,8 +73,9 @@ public sealed class UiPointer
     public BoxCollider? Release(Vector2 screenPoint)
     {
         var pressed = Pressed;
+        var (hold, token) = (_pressHold, _pressToken);
         Cancel();
-        if (pressed is null || pressed.IsDestroyed || !ReferenceEquals(HitTest(screenPoint), pressed))
+        if (pressed is null || pressed.IsDestroyed || (hold is not null && !hold.MayTap(token)) || !ReferenceEquals(HitTest(screenPoint), pressed))
         {
             return null;
         }
@@ -77,7 +89,10 @@ public sealed class UiPointer
     {
         SetPressed(Pressed, false);
         Pressed = null;
+        (_pressHold, _pressToken) = (null, -1);
     }
+
+    private static UiRoot? RootOf(BoxCollider collider) => collider.SceneObject.GetComponentInParent<UiRoot>();
 
     /// <summary>Clicks every button on the collider's object; returns how many ran their handlers.</summary>
     public static int Tap(BoxCollider collider)

@@ -40,6 +40,9 @@ public sealed class UiRoot : Component
     /// <summary>The screen's width in virtual units: 720 × the aspect ratio.</summary>
     public float VirtualWidth => VirtualHeight * _aspect;
 
+    /// <summary>Holds this layer's taps while the application changes what it shows.</summary>
+    public TapHold Taps { get; } = new();
+
     /// <summary>The sprites the widgets below this root may name.</summary>
     public SpriteRegistry Sprites { get; } = new();
 

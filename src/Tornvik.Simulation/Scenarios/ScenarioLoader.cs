@@ -3,6 +3,7 @@ using System.Text.Json;
 using System.Text.RegularExpressions;
 using Tornvik.Simulation.Firmware;
 using Tornvik.Simulation.Rig;
+using Tornvik.Workflow;
 
 namespace Tornvik.Simulation.Scenarios;
 
@@ -230,20 +231,24 @@ public static partial class ScenarioLoader
         };
     }
 
+    private static double Distance(JsonFields d, string name, DistanceRange range, string what) =>
+        d.RequiredNumber(name, range.Min, range.Max, minExclusive: range.MinExclusive, what: what);
+
     private static RigScenario ReadRig(JsonFields rig)
     {
         rig.Expect("distances", "misalignment", "shaftAngle", "spotCentres", "feet", "beamBlocked");
         var d = rig.RequiredObject("distances", "the four distances s2m, c2m, m2f and f2f in mm");
         d.Expect("s2m", "c2m", "m2f", "f2f");
-        var s2m = d.RequiredNumber("s2m", 2 * RigDistances.RodSensorOffset, 100_000, minExclusive: true, what: "sensor to sensor, mm");
-        var c2m = d.RequiredNumber("c2m", 0, 100_000, minExclusive: true, what: "coupling to the movable sensor, mm");
-        if (c2m >= s2m)
+        // The limits the distance screens take too.
+        var s2m = Distance(d, "s2m", DistanceLimits.SensorToSensor, "sensor to sensor, mm");
+        var c2m = Distance(d, "c2m", DistanceLimits.CouplingToSensor(DistanceLimits.Longest), "coupling to the movable sensor, mm");
+        if (!DistanceLimits.CouplingToSensor(s2m).Contains(c2m))
         {
             throw d.Problem(d.PathOf("c2m"), "the coupling lies between the sensors: must be less than s2m");
         }
 
-        var m2f = d.RequiredNumber("m2f", 0, 100_000, minExclusive: true, what: "movable sensor to the front foot, mm");
-        var f2f = d.RequiredNumber("f2f", 0, 100_000, minExclusive: true, what: "front foot to rear foot, mm");
+        var m2f = Distance(d, "m2f", DistanceLimits.SensorToFrontFoot, "movable sensor to the front foot, mm");
+        var f2f = Distance(d, "f2f", DistanceLimits.FrontToRearFoot, "front foot to rear foot, mm");
 
         var alignment = default(Misalignment);
         if (rig.Object("misalignment") is { } m)

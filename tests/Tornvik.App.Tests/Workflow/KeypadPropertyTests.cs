@@ -99,15 +99,20 @@ public sealed class KeypadPropertyTests
             Assert.Equal(warnings + 1, f.Platform.LogSink.At(LogLevel.Warning).Count);
         }
 
+        var within = screen is DistanceInputScreen d ? model.distanceLimits(d).Contains(d.DistanceMm) : screen.DistanceMm >= screen.MinValue() && screen.DistanceMm <= screen.MaxValue();
         if (key == NumpadButton.OK)
         {
-            Assert.True(screen.measurementTaken);
-            Assert.NotSame(screen, model.ActiveScreen);
-            return;
+            // OK takes exactly the values it may be offered for.
+            var acceptable = after is not (null or "" or "-") && within;
+            Assert.Equal(acceptable, !ReferenceEquals(screen, model.ActiveScreen));
+            if (acceptable)
+            {
+                Assert.True(screen.measurementTaken);
+                return;
+            }
         }
 
         Assert.Same(screen, model.ActiveScreen);
-        var within = screen.DistanceMm >= screen.MinValue() && screen.DistanceMm <= screen.MaxValue();
         Assert.Equal(after is not (null or "" or "-") && within, model.shouldDisplayNumpadOKButton());
         Assert.Contains(model.getUnitString(screen), model.getDistanceString(), StringComparison.Ordinal);
     }

@@ -247,7 +247,7 @@ public sealed class NavigationTests
         // The user interface clears the flag when a measurement is restarted.
         f.Model.c2mEntered = false;
         f.Enter(f.Model.distanceS2MScreen, willClear: true);
-        f.Type("K");
+        f.Type("800K");
         Assert.Equal(400, c2m.DistanceMm);
     }
 

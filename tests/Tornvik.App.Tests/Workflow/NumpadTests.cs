@@ -112,26 +112,32 @@ public sealed class NumpadTests
         Assert.Equal(-5, screen.DistanceMm);
     }
 
+    // The limits are those of the scenario files: the sensors more than 16 mm apart, the other
+    // distances more than 0, the coupling short of the sensor distance, nothing beyond 9999 mm.
     public static TheoryData<LengthUnit, DisplayScreenId, string, bool> OkOffers => new()
     {
         { LengthUnit.METRIC, DisplayScreenId.S2M, "", false },
-        { LengthUnit.METRIC, DisplayScreenId.S2M, "9", false },
-        { LengthUnit.METRIC, DisplayScreenId.S2M, "9.9", false },
-        { LengthUnit.METRIC, DisplayScreenId.S2M, "10", true },
+        { LengthUnit.METRIC, DisplayScreenId.S2M, "10", false },
+        { LengthUnit.METRIC, DisplayScreenId.S2M, "16", false },
+        { LengthUnit.METRIC, DisplayScreenId.S2M, "16.1", true },
         { LengthUnit.METRIC, DisplayScreenId.S2M, "9999", true },
         { LengthUnit.METRIC, DisplayScreenId.S2M, "10000", false },
         { LengthUnit.METRIC, DisplayScreenId.S2M, "10-", false },
         { LengthUnit.METRIC, DisplayScreenId.C2M, "-", false },
         { LengthUnit.METRIC, DisplayScreenId.C2M, "1<", false },
-        { LengthUnit.METRIC, DisplayScreenId.C2M, ".", true },
-        { LengthUnit.METRIC, DisplayScreenId.C2M, "9999-", true },
-        { LengthUnit.METRIC, DisplayScreenId.C2M, "10000-", false },
-        { LengthUnit.METRIC, DisplayScreenId.F2F, "0", true },
-        { LengthUnit.IMPERIAL, DisplayScreenId.S2M, "0.394", true },
-        { LengthUnit.IMPERIAL, DisplayScreenId.S2M, "0.39", false },
-        { LengthUnit.IMPERIAL, DisplayScreenId.S2M, "393.6", true },
+        { LengthUnit.METRIC, DisplayScreenId.C2M, ".", false },
+        { LengthUnit.METRIC, DisplayScreenId.C2M, ".1", true },
+        { LengthUnit.METRIC, DisplayScreenId.C2M, "399", true },
+        { LengthUnit.METRIC, DisplayScreenId.C2M, "400", false },
+        { LengthUnit.METRIC, DisplayScreenId.C2M, "10-", false },
+        { LengthUnit.METRIC, DisplayScreenId.M2F, "0", false },
+        { LengthUnit.METRIC, DisplayScreenId.F2F, "9999", true },
+        { LengthUnit.METRIC, DisplayScreenId.F2F, "10000", false },
+        { LengthUnit.IMPERIAL, DisplayScreenId.S2M, "0.63", true },
+        { LengthUnit.IMPERIAL, DisplayScreenId.S2M, "0.62", false },
+        { LengthUnit.IMPERIAL, DisplayScreenId.S2M, "393.66", true },
         { LengthUnit.IMPERIAL, DisplayScreenId.S2M, "393.7", false },
-        { LengthUnit.IMPERIAL, DisplayScreenId.M2F, "393.6-", true },
+        { LengthUnit.IMPERIAL, DisplayScreenId.M2F, "393.6-", false },
     };
 
     [Theory]
@@ -139,12 +145,16 @@ public sealed class NumpadTests
     public void OkIsOfferedOnlyForAValueWithinTheScreensLimits(LengthUnit unit, DisplayScreenId id, string keys, bool offered)
     {
         var f = new ModelFixture();
+        f.Model.distanceS2MScreen.DistanceMm = 400;
         f.Model.DisplayLenghtUnit = unit;
         f.Enter(f.Screen(id));
 
         f.Type(keys);
 
         Assert.Equal(offered, f.Model.shouldDisplayNumpadOKButton());
+        // Where OK is not offered, the screen says what it takes.
+        var limits = f.Model.distanceLimitsText((DistanceInputScreen)f.Screen(id));
+        Assert.Equal(unit == LengthUnit.METRIC ? id == DisplayScreenId.S2M ? "16 to 9999 mm" : id == DisplayScreenId.C2M ? "0 to 400 mm" : "0 to 9999 mm" : id == DisplayScreenId.S2M ? "0.63 to 393.66 \"" : "0.00 to 393.66 \"", limits);
     }
 
     [Fact]
@@ -184,23 +194,30 @@ public sealed class NumpadTests
         Assert.Equal(["WillChange(S2M)", "DidChange(C2M)", "RefreshGUI"], f.Controller.Texts);
 
         var f2f = f.Enter(f.Model.distanceF2FScreen);
+        f.Type("300");
+        f.Controller.Clear();
         f.Type("K");
         Assert.True(f2f.measurementTaken);
         Assert.Equal(["WillChange(F2F)", "DidChange(MachineName)"], f.Controller.Texts);
     }
 
     [Fact]
-    public void OkOnAnEntryThatDoesNotParseStillConfirmsAndKeepsTheValue()
+    public void OkOnAValueOutsideTheLimitsIsNotTakenWhoeverSendsIt()
     {
         var f = new ModelFixture();
         var m2f = f.Enter(f.Model.distanceM2FScreen);
         m2f.DistanceMm = 42;
 
         f.Type("-K");
-
-        Assert.True(m2f.measurementTaken);
+        Assert.False(m2f.measurementTaken);
         Assert.Equal(42, m2f.DistanceMm);
-        Assert.Same(f.Model.distanceF2FScreen, f.Model.ActiveScreen);
+        Assert.Same(m2f, f.Model.ActiveScreen);
+
+        // An S2M of 12 mm would put the detectors past each other.
+        var s2m = f.Enter(f.Model.distanceS2MScreen, willClear: true);
+        f.Type("12K");
+        Assert.False(s2m.measurementTaken);
+        Assert.Same(s2m, f.Model.ActiveScreen);
     }
 
     [Fact]

@@ -45,10 +45,10 @@ public sealed class ScreenDescriptorTests
 
     public static TheoryData<InputScreen, double, double, bool> Limits => new()
     {
-        { new DistanceInputScreen(DisplayScreenId.S2M, null), 10, 9999, false },
-        { new DistanceInputScreen(DisplayScreenId.C2M, null), -9999, 9999, false },
-        { new DistanceInputScreen(DisplayScreenId.M2F, null), -9999, 9999, false },
-        { new DistanceInputScreen(DisplayScreenId.F2F, null), -9999, 9999, false },
+        { new DistanceInputScreen(DisplayScreenId.S2M, null), 16, 9999, false },
+        { new DistanceInputScreen(DisplayScreenId.C2M, null), 0, 9999, false },
+        { new DistanceInputScreen(DisplayScreenId.M2F, null), 0, 9999, false },
+        { new DistanceInputScreen(DisplayScreenId.F2F, null), 0, 9999, false },
         { new DialInputScreen(DisplayScreenId.Dials9oclock, null), -9999, 9999, true },
     };
 

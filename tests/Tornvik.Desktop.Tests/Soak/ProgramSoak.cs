@@ -332,6 +332,7 @@ public sealed class ProgramSoak : IDisposable
 
     private void TapOnly(SceneObject o)
     {
+        Assert.True(_p.AwaitTaps(o), $"the screen under {o.Name} did not settle");
         var widget = o.GetComponent<Widget>()!;
         widget.Root!.Layout();
         var r = widget.ScreenRect;

@@ -83,6 +83,20 @@ public sealed class ScenarioLoaderTests
         Assert.Equal(new BatteryLowFault(SensorRole.Movable, 60, 12), Assert.Single(f.BatteryLow));
     }
 
+    [Theory]
+    [InlineData(16.01, 8, 0.01, 0.01)]
+    [InlineData(9999, 9998.99, 9999, 9999)]
+    public void The_distances_the_screens_accept_load_and_make_a_rig_at_either_end(double s2m, double c2m, double m2f, double f2f)
+    {
+        // The files and the distance screens take one set of limits; the smallest sensor distance is where the detectors would meet.
+        Assert.Equal(2 * RigDistances.RodSensorOffset, Tornvik.Workflow.DistanceLimits.ShortestSensorDistance);
+        var d = new RigDistances(s2m, c2m, m2f, f2f);
+        Assert.True(Tornvik.Workflow.DistanceLimits.SensorToSensor.Contains(s2m) && Tornvik.Workflow.DistanceLimits.CouplingToSensor(s2m).Contains(c2m));
+        var json = FormattableString.Invariant($"{{ \"rig\": {{ \"distances\": {{ \"s2m\": {s2m}, \"c2m\": {c2m}, \"m2f\": {m2f}, \"f2f\": {f2f} }} }} }}");
+        Assert.Equal(d, ScenarioLoader.Parse(json).Rig.Distances);
+        _ = new MachineRig(d);
+    }
+
     [Fact]
     public void Only_the_distances_are_required()
     {
@@ -189,8 +203,8 @@ public sealed class ScenarioLoaderTests
         { "invalid UTF-8 outside a text", Bytes("{ ", new byte[] { 0xFF }, " }"), "line 1, column 3", "not valid JSON" },
         { "a duplicate field", WithRig("\"seed\": 1, \"seed\": 2"), "seed", "given twice" },
         { "a duplicate distance", Bytes("{ \"rig\": { \"distances\": { \"s2m\": 400, \"c2m\": 100, \"m2f\": 150, \"f2f\": 300, \"s2m\": 500 } } }"), "rig.distances.s2m", "given twice" },
-        { "a huge distance", Bytes("{ \"rig\": { \"distances\": { \"s2m\": 1e308, \"c2m\": 100, \"m2f\": 150, \"f2f\": 300 } } }"), "rig.distances.s2m", "must be at most 100000 (got 1e308)" },
-        { "a distance of 309 digits", Bytes("{ \"rig\": { \"distances\": { \"s2m\": 1" + new string('0', 308) + ", \"c2m\": 100, \"m2f\": 150, \"f2f\": 300 } } }"), "rig.distances.s2m", "must be at most 100000 (got 1e308)" },
+        { "a huge distance", Bytes("{ \"rig\": { \"distances\": { \"s2m\": 1e308, \"c2m\": 100, \"m2f\": 150, \"f2f\": 300 } } }"), "rig.distances.s2m", "must be at most 9999 (got 1e308)" },
+        { "a distance of 309 digits", Bytes("{ \"rig\": { \"distances\": { \"s2m\": 1" + new string('0', 308) + ", \"c2m\": 100, \"m2f\": 150, \"f2f\": 300 } } }"), "rig.distances.s2m", "must be at most 9999 (got 1e308)" },
         { "a seed of 301 digits", WithRig("\"seed\": 1" + new string('0', 300)), "seed", "must be a whole number (got 1e300)" },
         { "a number beyond a double", WithRig("\"latency\": 1" + new string('0', 400)), "latency", "must be a number (got a number beyond ±1.8e308)" },
         { "a tiny latency below zero", WithRig("\"latency\": -1e-300"), "latency", "must be at least 0 (got -1e-300)" },
