@@ -31,11 +31,14 @@ namespace Tornvik.Link.Streams;
 /// name, and the engine's reconnection opens it again. A failed open reports
 /// "connect failed socket N" no sooner than <see cref="StreamLinkSettings.RetrySeconds"/> after the
 /// attempt began, since the engine retries at once; the reason is logged once per change and kept
-/// in <see cref="Problem"/> for the user.</para>
+/// in <see cref="Problem"/>, and in a technician's words in <see cref="SensorProblem"/>. The engine
+/// tries the movable sensor until it connects and only then the stationary one; so that the user
+/// learns about both, a failed attempt on one socket has the other, while nobody uses it, opened and
+/// closed again on the side (no more often than <see cref="StreamLinkSettings.ProbeSeconds"/>).</para>
 /// <para>Time (the reply time-out, the retry pacing) is the scene's clock, which runs in real time
 /// wherever a stream link is used.</para>
 /// </remarks>
-public sealed class StreamBluetoothService : Component, BluetoothService, IDisposable
+public sealed class StreamBluetoothService : Component, BluetoothService, ILinkDiagnosis, IDisposable
 {
     public const string Acknowledged = "Ack";
     public const string NotCarried = "Nok";
@@ -89,6 +92,12 @@ public sealed class StreamBluetoothService : Component, BluetoothService, IDispo
 
     /// <summary>Why the last attempt on a socket failed or its stream was lost; null while it works.</summary>
     public string? Problem(int socket) => Find(socket)?.Problem;
+
+    public int ProblemVersion { get; private set; }
+
+    public string? SensorProblem(int socket) => Find(socket) is { Problem: not null } c
+        ? $"The {(c.Socket == UnitAddress.StationarySocket ? "stationary" : "movable")} sensor's link {c.Endpoint.Address} {c.Plain}"
+        : null;
 
     /// <summary>Whether a socket's stream is open.</summary>
     public bool IsConnected(int socket) => Find(socket)?.State == ChannelState.Connected;
@@ -344,7 +353,7 @@ public sealed class StreamBluetoothService : Component, BluetoothService, IDispo
                     Services.Log.Info($"Stream link: socket {c.Socket} works again ({c.Endpoint.Address})");
                 }
 
-                c.Problem = null;
+                ClearProblem(c);
                 Services.Log.Info($"Stream link: socket {c.Socket} connected to {c.Endpoint.Address} as {c.Name}");
                 Queue(LinkStatus.ConnectedSocket + Number(c.Socket));
                 break;
@@ -354,7 +363,24 @@ public sealed class StreamBluetoothService : Component, BluetoothService, IDispo
                 break;
             case EventKind.OpenFailed when current && c.State == ChannelState.Connecting:
                 c.PendingFailure = e.Text;
-                SetProblem(c, e.Text!);
+                SetProblem(c, e.Text!, e.Plain!);
+                Probe(Array.Find(_channels, o => o != c)!);
+                break;
+            case EventKind.Probed:
+                c.Probing = false;
+                if (c.State != ChannelState.Free)
+                {
+                    // Connected or being connected meanwhile: that attempt tells.
+                }
+                else if (e.Text is null)
+                {
+                    ClearProblem(c);
+                }
+                else
+                {
+                    SetProblem(c, e.Text, e.Plain!);
+                }
+
                 break;
             case EventKind.Closed when current && c.State == ChannelState.Connected:
                 // What the stream carried before it ended comes first.
@@ -438,17 +464,53 @@ public sealed class StreamBluetoothService : Component, BluetoothService, IDispo
     private void Lose(Channel c, string why)
     {
         Close(c);
-        SetProblem(c, $"{c.Endpoint.Address}: connection lost ({why})");
+        SetProblem(c, $"{c.Endpoint.Address}: connection lost ({why})", "lost its connection");
         Queue(LinkStatus.DisconnectedDevice + c.Name);
     }
 
-    private void SetProblem(Channel c, string problem)
+    private void SetProblem(Channel c, string problem, string plain)
     {
         if (c.Problem != problem)
         {
             c.Problem = problem;
+            c.Plain = plain;
+            ProblemVersion++;
             Services.Log.Warning($"Stream link: socket {c.Socket}: {problem}");
         }
+    }
+
+    private void ClearProblem(Channel c)
+    {
+        if (c.Problem is not null)
+        {
+            c.Problem = null;
+            ProblemVersion++;
+        }
+    }
+
+    // Opens and closes a socket nobody uses, to learn whether its sensor can be reached.
+    private void Probe(Channel c)
+    {
+        var now = Scene.Clock.Time;
+        if (_disposed || c.State != ChannelState.Free || c.Probing || (c.LastProbe is { } last && now < last + Settings.ProbeSeconds))
+        {
+            return;
+        }
+
+        c.Probing = true;
+        c.LastProbe = now;
+        var endpoint = c.Endpoint;
+        var socket = c.Socket;
+        new Thread(() =>
+        {
+            var (text, plain) = TryOpen(endpoint, out var connection);
+            connection?.Dispose();
+            Post(new LinkEvent(socket, 0, EventKind.Probed, text, Plain: plain));
+        })
+        {
+            IsBackground = true,
+            Name = "Tornvik link probe " + Number(socket),
+        }.Start();
     }
 
     private void Close(Channel c)
@@ -464,17 +526,28 @@ public sealed class StreamBluetoothService : Component, BluetoothService, IDispo
 
     private void OpenEndpoint(int socket, int generation, StreamEndpoint endpoint)
     {
+        var (text, plain) = TryOpen(endpoint, out var connection);
+        Post(connection is not null
+            ? new LinkEvent(socket, generation, EventKind.Opened, null, connection)
+            : new LinkEvent(socket, generation, EventKind.OpenFailed, text, Plain: plain));
+    }
+
+    /// <summary>Opens <paramref name="endpoint"/>; on failure the reason for the log and the plain words for the user.</summary>
+    private static (string? Text, string? Plain) TryOpen(StreamEndpoint endpoint, out StreamConnection? connection)
+    {
+        connection = null;
         try
         {
-            Post(new LinkEvent(socket, generation, EventKind.Opened, null, endpoint.Open()));
+            connection = endpoint.Open();
+            return (null, null);
         }
         catch (StreamLinkException ex)
         {
-            Post(new LinkEvent(socket, generation, EventKind.OpenFailed, ex.Message));
+            return (ex.Message, ex.Plain ?? "cannot be opened");
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or InvalidOperationException or ArgumentException or System.Net.Sockets.SocketException)
         {
-            Post(new LinkEvent(socket, generation, EventKind.OpenFailed, $"{endpoint.Address}: {ex.Message}"));
+            return ($"{endpoint.Address}: {ex.Message}", "cannot be opened");
         }
     }
 
@@ -613,10 +686,11 @@ public sealed class StreamBluetoothService : Component, BluetoothService, IDispo
     {
         Opened,
         OpenFailed,
+        Probed,
         Closed,
     }
 
-    private sealed record LinkEvent(int Socket, int Generation, EventKind Kind, string? Text, StreamConnection? Connection = null);
+    private sealed record LinkEvent(int Socket, int Generation, EventKind Kind, string? Text, StreamConnection? Connection = null, string? Plain = null);
 
     private sealed class Channel(int socket, string name, StreamEndpoint endpoint, int queuedFrames)
     {
@@ -658,5 +732,12 @@ public sealed class StreamBluetoothService : Component, BluetoothService, IDispo
         public double? ReplyDue { get; set; }
 
         public string? Problem { get; set; }
+
+        /// <summary>What <see cref="Problem"/> says in a technician's words, after the address.</summary>
+        public string Plain { get; set; } = "";
+
+        public bool Probing { get; set; }
+
+        public double? LastProbe { get; set; }
     }
 }

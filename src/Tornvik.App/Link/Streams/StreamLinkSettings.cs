@@ -22,6 +22,9 @@ public sealed record StreamLinkSettings
     /// <summary>Seconds without a dropped frame after which a socket's flood counts as over; the next drop is logged again.</summary>
     public double FloodQuietSeconds { get; init; } = 5;
 
+    /// <summary>The shortest time between two side checks of a socket nobody uses, made while the other socket fails to connect.</summary>
+    public double ProbeSeconds { get; init; } = 5;
+
     /// <summary>Seconds a search lasts.</summary>
     public double DiscoverySeconds { get; init; } = 1;
 }
