@@ -94,7 +94,13 @@ public sealed class StreamLinkTests
         }
 
         Assert.Contains("connection refused", f.Link.Problem(1), StringComparison.Ordinal);
-        Assert.Single(f.Platform.LogSink.At(LogLevel.Warning), e => e.Message.Contains("connection refused", StringComparison.Ordinal));
+        Assert.Single(f.Platform.LogSink.At(LogLevel.Warning), e => e.Message.Contains("socket 1: 127.0.0.1", StringComparison.Ordinal));
+        Assert.Equal($"The stationary sensor's link 127.0.0.1:{port} refuses the connection", f.Link.SensorProblem(1));
+
+        // The other socket, which nobody tried, was checked on the side: it refuses too.
+        f.RunUntil(() => f.Link.SensorProblem(2) is not null, "the side check of socket 2");
+        Assert.Equal("The movable sensor's link 127.0.0.1:1 refuses the connection", f.Link.SensorProblem(2));
+        Assert.DoesNotContain(f.Received, t => t.Contains("socket 2", StringComparison.Ordinal));
         f.AssertNoErrors();
     }
 
