@@ -368,17 +368,14 @@ public sealed class StreamBluetoothService : Component, BluetoothService, ILinkD
                 break;
             case EventKind.Probed:
                 c.Probing = false;
-                if (c.State != ChannelState.Free)
-                {
-                    // Connected or being connected meanwhile: that attempt tells.
-                }
-                else if (e.Text is null)
+                // Connected or being connected meanwhile, the attempt itself tells.
+                if (c.State == ChannelState.Free && e.Text is null)
                 {
                     ClearProblem(c);
                 }
-                else
+                else if (c.State == ChannelState.Free)
                 {
-                    SetProblem(c, e.Text, e.Plain!);
+                    SetProblem(c, e.Text!, e.Plain!);
                 }
 
                 break;
