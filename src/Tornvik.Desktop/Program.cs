@@ -27,6 +27,11 @@ public static class Program
             return 0;
         }
 
+        if (options.AnswersItself)
+        {
+            return options.Respond(Console.Out, Console.Error);
+        }
+
         if (options.Measure)
         {
             var recording = options.Record

@@ -28,8 +28,12 @@ namespace Tornvik.SimHost;
 /// so the client's own reply time-out sees what a real link would. While a sensor is out of range
 /// (lost by a fault and not yet back) or Bluetooth is off, its port does not listen, so a client is
 /// refused; a sensor lost while connected closes its client's connection.</para>
-/// <para>Threads: one accepts per port and one reads per client; they only post to a queue that the
-/// main loop, the one thread that touches the scene, drains before every frame.</para>
+/// <para>Threads: one accepts per port, one reads and one writes per client; they only post to a
+/// queue that the main loop, the one thread that touches the scene, drains before every frame. The
+/// loop never blocks on a client: replies go to the client's bounded output (<see cref="SimClient"/>),
+/// and a client that does not read them is closed and logged while the kit goes on for the next
+/// one. What a peer can make wait is bounded too: commands per client, connections waiting to be
+/// taken per port, control clients, and the length of a control line.</para>
 /// </remarks>
 public sealed class SimServer : IDisposable
 {
@@ -37,6 +41,17 @@ public sealed class SimServer : IDisposable
 
     /// <summary>The line written to standard output once every port listens.</summary>
     public const string ReadyLine = "tornvik-sim: ready";
+
+    /// <summary>The longest control line; reading stops there and the line is answered as too long.</summary>
+    public const int ControlLineLimit = 200;
+
+    /// <summary>Control clients served at once; more are told so and closed.</summary>
+    public const int ControlClientLimit = 8;
+
+    /// <summary>Accepted connections of one port not yet taken by the loop; past that the oldest are closed.</summary>
+    public const int PendingConnectionLimit = 16;
+
+    private int _controlClients;
 
     private readonly ConcurrentQueue<Action> _posted = new();
     private readonly AutoResetEvent _wake = new(false);
@@ -131,6 +146,10 @@ public sealed class SimServer : IDisposable
         }
 
         _control.Stop();
+        while (_posted.TryDequeue(out _))
+        {
+        }
+
         _link.ReplyDelivered -= OnReply;
         Bluetooth.Reset();
     }
@@ -200,81 +219,127 @@ public sealed class SimServer : IDisposable
                 return;
             }
 
-            client.NoDelay = true;
-            Post(() => Connect(p, client));
+            // Each connection replaces the one before it, so of a burst faster than the loop only the newest counts.
+            p.Pending.Enqueue(client);
+            while (p.Pending.Count > PendingConnectionLimit && p.Pending.TryDequeue(out var replaced))
+            {
+                replaced.Dispose();
+            }
+
+            Post(() => TakePending(p));
         }
     }
 
-    private void Connect(Port p, TcpClient client)
+    private void TakePending(Port p)
     {
-        var from = client.Client.RemoteEndPoint?.ToString() ?? "?";
+        while (p.Pending.TryDequeue(out var client))
+        {
+            if (p.Pending.IsEmpty)
+            {
+                Connect(p, client);
+            }
+            else
+            {
+                client.Dispose();
+            }
+        }
+    }
+
+    private void Connect(Port p, TcpClient tcp)
+    {
+        SimClient client;
+        try
+        {
+            client = new SimClient(tcp);
+        }
+        catch (Exception ex) when (ex is SocketException or ObjectDisposedException or InvalidOperationException or IOException)
+        {
+            // Closed again before the loop took it.
+            tcp.Dispose();
+            return;
+        }
+
         if (p.Client is not null)
         {
-            _log.Info($"tornvik-sim: socket {p.Socket} ({p.DeviceName}): a new client replaces the one from {p.From}");
+            _log.Info($"tornvik-sim: socket {p.Socket} ({p.DeviceName}): a new client replaces the one from {p.Client.From}");
             DropClient(p, "replaced");
         }
 
         if (!_link.ConnectDevice(p.DeviceName, p.Socket))
         {
-            _log.Info($"tornvik-sim: socket {p.Socket} ({p.DeviceName}): refused {from}, the sensor cannot be reached");
+            _log.Info($"tornvik-sim: socket {p.Socket} ({p.DeviceName}): refused {client.From}, the sensor cannot be reached");
             client.Dispose();
             return;
         }
 
         p.Client = client;
-        p.From = from;
-        p.Generation++;
-        var generation = p.Generation;
-        _log.Info($"tornvik-sim: socket {p.Socket} ({p.Role} sensor {p.DeviceName}): connection from {from}");
-        new Thread(() => Read(p, client, generation)) { IsBackground = true, Name = "tornvik-sim read " + p.Socket }.Start();
+        _log.Info($"tornvik-sim: socket {p.Socket} ({p.Role} sensor {p.DeviceName}): connection from {client.From}");
+        client.StartWriter(why => Post(() =>
+        {
+            if (p.Client == client)
+            {
+                _log.Info($"tornvik-sim: socket {p.Socket} ({p.DeviceName}): writing to {client.From} failed ({why}); closing its connection");
+                DropClient(p, "write failed");
+            }
+        }));
+        new Thread(() => Read(p, client)) { IsBackground = true, Name = "tornvik-sim read " + p.Socket }.Start();
     }
 
-    private void Read(Port p, TcpClient client, int generation)
+    // Ends quietly however the client goes: closed by its peer, or replaced and closed by the loop.
+    private void Read(Port p, SimClient client)
     {
         var framer = new StreamFramer();
         var frames = new List<string>();
-        var buffer = new byte[1024];
+        var buffer = new byte[4096];
         try
         {
-            var stream = client.GetStream();
             int n;
-            while ((n = stream.Read(buffer)) > 0)
+            while ((n = client.Stream.Read(buffer)) > 0)
             {
                 framer.Push(buffer.AsSpan(0, n), frames);
                 foreach (var f in frames)
                 {
-                    Post(() => Carry(p, generation, f));
+                    client.WaitToCarry();
+                    Post(() =>
+                    {
+                        client.Carried();
+                        Carry(p, client, f);
+                    });
                 }
 
                 frames.Clear();
             }
         }
-        catch (Exception ex) when (ex is IOException or ObjectDisposedException or InvalidOperationException)
+        catch (Exception ex) when (ex is IOException or ObjectDisposedException or InvalidOperationException or OperationCanceledException or SocketException)
         {
             // Closed by either side; handled below.
         }
 
         Post(() =>
         {
-            if (p.Generation == generation && p.Client is not null)
+            if (p.Client == client)
             {
-                _log.Info($"tornvik-sim: socket {p.Socket} ({p.DeviceName}): the client from {p.From} left");
+                _log.Info($"tornvik-sim: socket {p.Socket} ({p.DeviceName}): the client from {client.From} left");
                 DropClient(p, "left");
             }
         });
     }
 
-    // A command that comes before the simulated link has the sensor connected waits for it.
-    private void Carry(Port p, int generation, string frame)
+    // A command that comes before the simulated link has the sensor connected waits for it, a few at most.
+    private void Carry(Port p, SimClient client, string frame)
     {
-        if (p.Generation != generation || p.Client is null)
+        if (p.Client != client)
         {
             return;
         }
 
         if (!p.LinkConnected)
         {
-            p.Waiting.Add(frame);
+            if (p.Waiting.Count < SimClient.InboundLimit)
+            {
+                p.Waiting.Add(frame);
+            }
+
             return;
         }
 
@@ -285,12 +350,11 @@ public sealed class SimServer : IDisposable
     {
         p.LinkConnected = false;
         p.Waiting.Clear();
-        p.Generation++;
         p.Client?.Dispose();
         p.Client = null;
-        if (why != "lost")
+        if (why != "lost" && _link.DisconnectDevice(p.DeviceName, p.Socket))
         {
-            _link.DisconnectDevice(p.DeviceName, p.Socket);
+            p.OwnDisconnects++;
         }
     }
 
@@ -302,14 +366,11 @@ public sealed class SimServer : IDisposable
             return;
         }
 
-        try
+        if (!client.TrySend(Encoding.Latin1.GetBytes(reply.Text)))
         {
-            client.GetStream().Write(Encoding.Latin1.GetBytes(reply.Text));
-        }
-        catch (Exception ex) when (ex is IOException or ObjectDisposedException or InvalidOperationException)
-        {
-            _log.Info($"tornvik-sim: socket {p.Socket} ({p.DeviceName}): writing to {p.From} failed: {ex.Message}");
-            DropClient(p, "write failed");
+            _log.Warning($"tornvik-sim: socket {p.Socket} ({p.DeviceName}): the client from {client.From} does not read its replies "
+                + $"({client.QueuedBytes} bytes unread); closing its connection");
+            DropClient(p, "not reading");
         }
     }
 
@@ -330,10 +391,17 @@ public sealed class SimServer : IDisposable
             }
 
             var lost = text.Contains(LinkStatus.DisconnectedDevice, StringComparison.Ordinal) && text.Contains(p.DeviceName, StringComparison.Ordinal);
+            if (lost && p.OwnDisconnects > 0)
+            {
+                // The late report of a client's own leaving; the client after it stays.
+                p.OwnDisconnects--;
+                lost = false;
+            }
+
             var failed = text == LinkStatus.ConnectFailedSocket + p.Socket.ToString(CultureInfo.InvariantCulture);
             if ((lost || failed) && p.Client is not null)
             {
-                _log.Info($"tornvik-sim: socket {p.Socket} ({p.DeviceName}): the sensor dropped off the link; closing the connection from {p.From}");
+                _log.Info($"tornvik-sim: socket {p.Socket} ({p.DeviceName}): the sensor dropped off the link; closing the connection from {p.Client.From}");
                 DropClient(p, "lost");
             }
         }
@@ -353,7 +421,41 @@ public sealed class SimServer : IDisposable
                 return;
             }
 
-            new Thread(() => Control(client)) { IsBackground = true, Name = "tornvik-sim control client" }.Start();
+            if (Interlocked.Increment(ref _controlClients) > ControlClientLimit)
+            {
+                Interlocked.Decrement(ref _controlClients);
+                RefuseControl(client);
+                continue;
+            }
+
+            new Thread(() =>
+            {
+                try
+                {
+                    Control(client);
+                }
+                finally
+                {
+                    Interlocked.Decrement(ref _controlClients);
+                }
+            })
+            { IsBackground = true, Name = "tornvik-sim control client" }.Start();
+        }
+    }
+
+    private static void RefuseControl(TcpClient client)
+    {
+        using (client)
+        {
+            try
+            {
+                client.SendTimeout = SimClient.WriteTimeoutMilliseconds;
+                client.GetStream().Write("error too many control connections\n"u8);
+            }
+            catch (Exception ex) when (ex is IOException or ObjectDisposedException or InvalidOperationException or SocketException)
+            {
+                // It went away first.
+            }
         }
     }
 
@@ -364,28 +466,65 @@ public sealed class SimServer : IDisposable
         {
             try
             {
-                using var reader = new StreamReader(client.GetStream(), Encoding.ASCII);
+                client.SendTimeout = SimClient.WriteTimeoutMilliseconds;
+                using var stream = new BufferedStream(client.GetStream());
                 using var writer = new StreamWriter(client.GetStream(), Encoding.ASCII) { AutoFlush = true, NewLine = "\n" };
-                string? line;
-                while ((line = reader.ReadLine()) is not null)
+                var line = new StringBuilder(ControlLineLimit);
+                while (ReadControlLine(stream, line) is var complete && (complete || line.Length > 0))
                 {
-                    if (line.Length > 200)
+                    if (line.Length > ControlLineLimit)
                     {
-                        writer.WriteLine("error line too long");
+                        writer.WriteLine("error line too long (at most " + ControlLineLimit.ToString(CultureInfo.InvariantCulture) + " characters)");
                         return;
                     }
 
                     var done = new TaskCompletionSource<string>(TaskCreationOptions.RunContinuationsAsynchronously);
-                    var command = line.Trim();
+                    var command = line.ToString().Trim();
                     Post(() => done.SetResult(Execute(command)));
                     writer.WriteLine(done.Task.GetAwaiter().GetResult());
+                    if (!complete)
+                    {
+                        return;
+                    }
                 }
             }
-            catch (Exception ex) when (ex is IOException or ObjectDisposedException or InvalidOperationException)
+            catch (Exception ex) when (ex is IOException or ObjectDisposedException or InvalidOperationException or SocketException)
             {
                 // The controller went away.
             }
         }
+    }
+
+    /// <summary>
+    /// Reads one line into <paramref name="line"/>, without its end ("\n", or "\r\n"); true when it
+    /// ended, false at the end of the stream. It stops one character past the limit, so a longer
+    /// line is never read whole.
+    /// </summary>
+    private static bool ReadControlLine(Stream stream, StringBuilder line)
+    {
+        line.Clear();
+        while (line.Length <= ControlLineLimit)
+        {
+            var b = stream.ReadByte();
+            if (b < 0)
+            {
+                return false;
+            }
+
+            if (b == '\n')
+            {
+                if (line.Length > 0 && line[^1] == '\r')
+                {
+                    line.Length--;
+                }
+
+                return true;
+            }
+
+            line.Append((char)b);
+        }
+
+        return true;
     }
 
     private string Execute(string command)
@@ -430,11 +569,13 @@ public sealed class SimServer : IDisposable
 
         public TcpListener? Listener { get; set; }
 
-        public TcpClient? Client { get; set; }
+        public SimClient? Client { get; set; }
 
-        public string From { get; set; } = "";
+        /// <summary>Accepted connections not yet taken by the loop, the newest last.</summary>
+        public ConcurrentQueue<TcpClient> Pending { get; } = new();
 
-        public int Generation { get; set; }
+        /// <summary>Disconnects the loop asked of the simulated link whose "disconnected bt:" has not come yet.</summary>
+        public int OwnDisconnects { get; set; }
 
         /// <summary>The simulated link reported the sensor connected for the current client.</summary>
         public bool LinkConnected { get; set; }

@@ -226,6 +226,8 @@ public sealed class ProgramSceneTests : IDisposable
         Assert.Equal(silent ? "Kit K7Q2" + Main.HeaderSilentBoth : "Kit K7Q2 connected", _main.kitStatusLabel.Text);
         Assert.Equal((!silent, silent), (_main.kitStatusCheck.ActiveSelf, _main.kitSilentWarning!.ActiveSelf));
         Assert.Equal((silent, silent), (_engine.sensorSilentM(), _engine.sensorSilentS()));
+        // The drawer's row of the kit says the same, and has no check mark while the kit is silent.
+        Assert.Equal((!silent, silent ? "sensors not answering" : ""), (_main.D1Checkmark!.ActiveSelf, _main.D1Note!.Text));
         if (silent)
         {
             // New measurement cannot start without hits; the pop-up says why there are none.

@@ -5,6 +5,7 @@ using Tornvik.Platform.Logging;
 using Tornvik.Platform.Widgets;
 using Tornvik.TestSupport;
 using Tornvik.Ui;
+using Tornvik.Workflow;
 
 namespace Tornvik.SimHost.Tests;
 
@@ -45,7 +46,40 @@ public sealed class ProgramOverStreamTests : IDisposable
         Assert.Empty(_platform.LogSink.At(LogLevel.Error));
     }
 
-    private void RunUntil(StreamBluetoothService link, Func<bool> condition, string what, SimProcess sim)
+    [Fact]
+    public void Links_that_refuse_are_named_per_sensor_in_the_header_on_New_measurement_and_in_the_drawer()
+    {
+        PersistentUserPreferences.setLengthUnit(_platform.Settings, LengthUnit.METRIC);
+        PersistentUserPreferences.setFirstTimeAppIsRunning(_platform.Settings, false);
+        int stationaryPort, movablePort;
+        using (var a = new LoopbackServer())
+        using (var b = new LoopbackServer())
+        {
+            (stationaryPort, movablePort) = (a.Port, b.Port);
+        }
+
+        Assert.True(LinkTarget.TryParse($"tcp:127.0.0.1:{stationaryPort},127.0.0.1:{movablePort}", out var link, out _));
+        var (_, service, parts) = ProgramScene.BuildOverStream(_platform.Scene, link!);
+        var main = parts.Main;
+        var stationary = $"The stationary sensor's link 127.0.0.1:{stationaryPort} refuses the connection";
+        var movable = $"The movable sensor's link 127.0.0.1:{movablePort} refuses the connection";
+
+        // The engine tries the movable sensor alone until it connects; the stationary one is named all the same.
+        RunUntil(service, () => main.kitStatusLabel?.Text == stationary + "\n" + movable, "the header to name both links", null);
+        Assert.Equal($"The stationary sensor's link 127.0.0.1:{stationaryPort}\nrefuses the connection\nThe movable sensor's link 127.0.0.1:{movablePort}\nrefuses the connection", main.searchReportLabel!.Text);
+
+        main.StartMeasurementOnClick();
+        Assert.True(main.showingBluetoothError);
+        Assert.Equal(stationary + "\n" + movable + "\n" + Main.LinkAdvice, main.notConnectedTextLabel!.Text);
+        main.DismissBTErrorPopup();
+
+        // The stationary sensor's bridge comes up: only the movable sensor is named, once the side check has seen it.
+        using var bridge = new LoopbackServer(stationaryPort);
+        RunUntil(service, () => main.kitStatusLabel?.Text == movable, "the header to name the movable link alone", null);
+        Assert.Empty(_platform.LogSink.At(LogLevel.Error));
+    }
+
+    private void RunUntil(StreamBluetoothService link, Func<bool> condition, string what, SimProcess? sim)
     {
         for (var i = 0; i < 5000; i++)
         {
@@ -58,6 +92,6 @@ public sealed class ProgramOverStreamTests : IDisposable
             _platform.Step();
         }
 
-        Assert.Fail($"waited in vain for {what}; the log:\n{string.Join("\n", _platform.LogSink.Entries.Select(e => e.Message))}\ntornvik-sim said:\n{sim.Stderr}");
+        Assert.Fail($"waited in vain for {what}; the log:\n{string.Join("\n", _platform.LogSink.Entries.Select(e => e.Message))}\ntornvik-sim said:\n{sim?.Stderr}");
     }
 }

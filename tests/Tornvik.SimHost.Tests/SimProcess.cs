@@ -135,6 +135,15 @@ internal sealed class SimProcess : IDisposable
         throw new InvalidOperationException("no three consecutive free ports");
     }
 
+    /// <summary>The process's resident memory in MB, from /proc.</summary>
+    public double ResidentMegabytes()
+    {
+        var line = File.ReadLines($"/proc/{_process.Id}/status").First(l => l.StartsWith("VmRSS:", StringComparison.Ordinal));
+        return long.Parse(line.Split(' ', StringSplitOptions.RemoveEmptyEntries)[1], System.Globalization.CultureInfo.InvariantCulture) / 1024.0;
+    }
+
+    public bool HasExited => _process.HasExited;
+
     /// <summary>Sends SIGINT (as Ctrl+C does) or SIGTERM.</summary>
     public void Signal(int signal) => Assert.Equal(0, kill(_process.Id, signal));
 

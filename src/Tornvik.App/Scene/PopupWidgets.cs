@@ -31,7 +31,7 @@ public static class PopupWidgets
 
         var bt = Sliding(root, "noBTPopup", 640, 340, "error", "The sensors are not connected");
         var dismiss = PrimaryButton(bt, "btDismissButton", "OK", 240, 64, Depth + 2, 0f, -118f);
-        Text(dismiss, "Not Connected Text", "Switch both sensors on and keep them near:\nTornvik finds and connects them by itself.", 22f, UiColors.Ink, Depth + 2, 0f, 100f, 580);
+        main.notConnectedTextLabel = Text(dismiss, "Not Connected Text", Main.NotConnectedAdvice, 20f, UiColors.Ink, Depth + 2, 0f, 100f, 580);
         main.btDismissButton = dismiss.OnTap(main.DismissBTErrorPopup);
         var waiting = Group(bt, "searchingActivity");
         Text(waiting, "Lost Text", "A sensor was lost. Tornvik is connecting it again;\nthis closes by itself when both sensors answer.", 22f, UiColors.Ink, Depth + 2, 0f, -18f, 580);

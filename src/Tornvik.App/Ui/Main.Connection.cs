@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Text;
 using Tornvik.Engine;
+using Tornvik.Link;
 using Tornvik.Platform.Scenes;
 using Tornvik.Platform.Tasks;
 using Tornvik.Platform.Widgets;
@@ -33,6 +34,16 @@ public sealed partial class Main
     public const string HeaderSilentS = ": S sensor not answering";
     public const string HeaderSilentM = ": M sensor not answering";
     public const string HeaderSilentBoth = ": sensors not answering";
+
+    /// <summary>The not-connected pop-up's advice on the start screen when the link names no fault: Bluetooth sensors that are off or far.</summary>
+    public const string NotConnectedAdvice = "Switch both sensors on and keep them near:\nTornvik finds and connects them by itself.";
+
+    /// <summary>Under the sentences of a link that names what is wrong with it.</summary>
+    public const string LinkAdvice = "Start the sensors' bridge (or tornvik-sim), or correct --link:\nTornvik connects by itself once the links answer.";
+
+    /// <summary>The header's size for one line, and for the two lines of two sensors' link problems.</summary>
+    public const float HeaderFontSize = 22f;
+    public const float HeaderTwoLineFontSize = 17f;
 
     public SceneObject? D1;
     public SceneObject? D2;
@@ -75,6 +86,12 @@ public sealed partial class Main
 
     /// <summary>Beside the header's kit line instead of the check mark while a connected sensor does not answer.</summary>
     public SceneObject? kitSilentWarning;
+
+    /// <summary>The not-connected pop-up's advice on the start screen.</summary>
+    public Label? notConnectedTextLabel;
+
+    // The link's problem count when the header last showed them.
+    private int _linkProblemVersion = -1;
 
     // Which connected sensors do not answer: bit 1 the stationary, bit 2 the movable one.
     private int _silentSensors;
@@ -383,6 +400,11 @@ public sealed partial class Main
         {
             TrySetActive(btDismissButton, true);
             TrySetActive(searchingActivity, false);
+            if (notConnectedTextLabel is not null)
+            {
+                var problems = LinkProblems();
+                notConnectedTextLabel.Text = problems.Length > 0 ? problems + "\n" + LinkAdvice : NotConnectedAdvice;
+            }
         }
 
         var before = btErrorCount++;
@@ -442,10 +464,23 @@ public sealed partial class Main
     /// <summary>Every frame: the header's kit line follows a connected sensor that stops or starts answering.</summary>
     public void UpdateKitSilence()
     {
-        if (orvanta is not null && SilentSensors() != _silentSensors)
+        if (orvanta is not null && (SilentSensors() != _silentSensors || (Bluetooth.service is ILinkDiagnosis d && d.ProblemVersion != _linkProblemVersion)))
         {
             RefreshSearchReport();
         }
+    }
+
+    /// <summary>What the link says is wrong with each sensor's link, one line per sensor (the stationary first); empty when nothing is.</summary>
+    public static string LinkProblems()
+    {
+        if (Bluetooth.service is not ILinkDiagnosis d)
+        {
+            return string.Empty;
+        }
+
+        var s = d.SensorProblem(UnitAddress.StationarySocket);
+        var m = d.SensorProblem(UnitAddress.MovableSocket);
+        return s is null ? m ?? string.Empty : m is null ? s : s + "\n" + m;
     }
 
     private int SilentSensors() => orvanta is null ? 0 : (orvanta.sensorSilentS() ? 1 : 0) | (orvanta.sensorSilentM() ? 2 : 0);
@@ -460,6 +495,8 @@ public sealed partial class Main
 
         var connected = orvanta.sensorsConnected();
         _silentSensors = SilentSensors();
+        _linkProblemVersion = Bluetooth.service is ILinkDiagnosis diagnosis ? diagnosis.ProblemVersion : -1;
+        var problems = connected ? string.Empty : LinkProblems();
         if (kitStatusLabel is not null)
         {
             kitStatusLabel.Text = connected ? HeaderConnectedPrefix + orvanta.getConnectedName() + _silentSensors switch
@@ -469,12 +506,15 @@ public sealed partial class Main
                 3 => HeaderSilentBoth,
                 _ => HeaderConnectedSuffix,
             }
+                : problems.Length > 0 ? problems
                 : orvanta.discovering || orvanta.sensorMname.Length > 0 ? HeaderSearching
                 : HeaderNotConnected;
+            kitStatusLabel.FontSize = problems.Contains('\n', StringComparison.Ordinal) ? HeaderTwoLineFontSize : HeaderFontSize;
         }
 
         TrySetActive(kitStatusCheck, connected && _silentSensors == 0);
         TrySetActive(kitSilentWarning, connected && _silentSensors != 0);
+        ShowConnectedRowState(connected, problems);
         if (connected)
         {
             TrySetActive(autoConnect, false);
@@ -482,6 +522,12 @@ public sealed partial class Main
 
         if (searchReportLabel is null)
         {
+            return;
+        }
+
+        if (problems.Length > 0)
+        {
+            searchReportLabel.Text = DrawerLines(problems);
             return;
         }
 
@@ -503,6 +549,46 @@ public sealed partial class Main
         if (!orvanta.autosearchnconnect && connectedDevice is null)
         {
             TrySetActive(searchAgainButton, true);
+        }
+    }
+
+    // The drawer's column is narrow: each sentence goes on two lines, its address ending the first.
+    private static string DrawerLines(string problems)
+    {
+        var text = new StringBuilder();
+        foreach (var line in problems.Split('\n'))
+        {
+            var link = line.IndexOf(" link ", StringComparison.Ordinal);
+            var end = link < 0 ? -1 : line.IndexOf(' ', link + 6);
+            text.Append(text.Length > 0 ? "\n" : string.Empty).Append(end < 0 ? line : line[..end] + "\n" + line[(end + 1)..]);
+        }
+
+        return text.ToString();
+    }
+
+    // The drawer's row of the kit says what the header says: not answering, or what is wrong with its links.
+    private void ShowConnectedRowState(bool connected, string problems)
+    {
+        var k = RowIndex(connectedDevice);
+        if (k < 0)
+        {
+            return;
+        }
+
+        if (connected)
+        {
+            TrySetActive(Checkmark(k), _silentSensors == 0);
+            SetRowNote(k, _silentSensors switch
+            {
+                1 => HeaderSilentS[2..],
+                2 => HeaderSilentM[2..],
+                3 => HeaderSilentBoth[2..],
+                _ => string.Empty,
+            });
+        }
+        else
+        {
+            SetRowNote(k, problems);
         }
     }
 

@@ -36,6 +36,12 @@ public sealed class DesktopOptions
 
     public bool ShowHelp { get; private set; }
 
+    /// <summary>
+    /// The command line asks the parser itself for an answer (shell completion through
+    /// <c>[suggest]</c>, <c>--version</c>): <see cref="Respond"/> gives it, and nothing else runs.
+    /// </summary>
+    public bool AnswersItself => _answer is not null;
+
     public bool Demo { get; private set; }
 
     /// <summary>The window shows the kit monitor.</summary>
@@ -85,6 +91,8 @@ public sealed class DesktopOptions
     /// <summary>The control port of a tornvik-sim process, which turns its shafts during a measurement over a stream link.</summary>
     public string? SimControl { get; private set; }
 
+    private ParseResult? _answer;
+
     /// <summary>
     /// Parses <paramref name="args"/>; on a mistake returns null and says why in
     /// <paramref name="error"/>. With --help the options say so and carry nothing else.
@@ -116,6 +124,12 @@ public sealed class DesktopOptions
         {
             error = result.Errors[0].Message;
             return null;
+        }
+
+        if (result.Action is not null && result.Action != result.CommandResult.Command.Action)
+        {
+            // A directive or --version: the values were not read and validated, so none is taken.
+            return new DesktopOptions { _answer = result };
         }
 
         var measure = result.CommandResult.Command == cli.Measure;
@@ -153,6 +167,19 @@ public sealed class DesktopOptions
         }
 
         return o;
+    }
+
+    /// <summary>Writes the parser's own answer (<see cref="AnswersItself"/>) and returns its exit code.</summary>
+    public int Respond(TextWriter output, TextWriter error)
+    {
+        ArgumentNullException.ThrowIfNull(output);
+        ArgumentNullException.ThrowIfNull(error);
+        if (_answer is null)
+        {
+            throw new InvalidOperationException("The command line asks for no answer of its own.");
+        }
+
+        return _answer.Invoke(new InvocationConfiguration { Output = output, Error = error });
     }
 
     /// <summary>The generated help of the command line <paramref name="args"/> asks about (the program's, or measure's).</summary>

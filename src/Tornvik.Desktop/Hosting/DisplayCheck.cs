@@ -28,7 +28,7 @@ public static partial class DisplayCheck
             var display = XOpenDisplay(x);
             if (display == IntPtr.Zero)
             {
-                return $"no display: cannot open display {x} (is the X server running?)";
+                return CannotOpen(x);
             }
 
             _ = XCloseDisplay(display);
@@ -39,6 +39,9 @@ public static partial class DisplayCheck
             return "no display: the X11 client library (libX11.so.6) is not installed";
         }
     }
+
+    /// <summary>The reason given when the X server named <paramref name="display"/> does not take the program's connection.</summary>
+    public static string CannotOpen(string display) => $"no display: cannot open display {display} (is the X server running?)";
 
     [LibraryImport("libX11.so.6", StringMarshalling = StringMarshalling.Utf8)]
     private static partial IntPtr XOpenDisplay(string displayName);

@@ -114,6 +114,7 @@ public sealed class WindowHost
         using var interrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, OnSignal);
 
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        RaylibMessages.Install(() => services.Log.Error("The window could not be opened: the display refused the connection"));
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
         var f12Folder = OpenWindow();
         if (!Raylib.IsWindowReady())

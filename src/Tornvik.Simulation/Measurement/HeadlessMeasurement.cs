@@ -197,10 +197,7 @@ public sealed class HeadlessMeasurement : IDisposable
                 }
             }
 
-            var s2m = Scenario.Unit == ScenarioUnit.Inch
-                ? string.Create(CultureInfo.InvariantCulture, $"{Rig.Distances.SensorToSensor / 25.4:0.00} in")
-                : string.Create(CultureInfo.InvariantCulture, $"{Rig.Distances.SensorToSensor:0.#} mm");
-            return Fail(MeasurementFailure.LasersNotAdjusted, $"the lasers cannot be adjusted: no detector sum in range at {s2m} between the sensors");
+            return Fail(MeasurementFailure.LasersNotAdjusted, NoUsableLight(Rig.Distances.SensorToSensor, Scenario.Unit));
         }
 
         Engine.startSensorLoop();
@@ -415,6 +412,54 @@ public sealed class HeadlessMeasurement : IDisposable
         return new MeasurementOutcome { Failure = failure, Message = message, SimulatedSeconds = Now };
     }
 
+    /// <summary>Why the laser adjustment found no power at which both detectors see a usable amount of light, and what to do.</summary>
+    public static string NoUsableLight(double sensorToSensorMillimetres, ScenarioUnit unit)
+    {
+        var s2m = unit == ScenarioUnit.Inch
+            ? string.Create(CultureInfo.InvariantCulture, $"{sensorToSensorMillimetres / 25.4:0.00} in")
+            : string.Create(CultureInfo.InvariantCulture, $"{sensorToSensorMillimetres:0.#} mm");
+        return $"the lasers cannot be adjusted: at {s2m} between the sensors no laser power gives both detectors a usable amount of light. "
+            + "Aim each laser at the other sensor's detector, clear the beams and shade the detectors from strong light; "
+            + "sensors farther apart than the kit reaches must be brought closer";
+    }
+
+    /// <summary>What a search found that is not one kit, and what to do: "found only the stationary sensor of kit K7Q2: switch on its movable sensor …".</summary>
+    public static string NoPairAmong(IEnumerable<string> deviceNames)
+    {
+        ArgumentNullException.ThrowIfNull(deviceNames);
+        var sensors = new List<(string Role, string Kit)>();
+        var strangers = new List<string>();
+        foreach (var name in deviceNames.Where(n => n.Length > 0).Distinct(StringComparer.Ordinal))
+        {
+            var role = name.Length > 10 && name.StartsWith(Orvanta.UNIT_FILTER, StringComparison.Ordinal)
+                ? name[9] switch { '2' or '3' => "movable", '1' or '4' => "stationary", _ => null }
+                : null;
+            if (role is null)
+            {
+                strangers.Add(name);
+            }
+            else
+            {
+                sensors.Add((role, name[10..]));
+            }
+        }
+
+        if (sensors.Count == 0)
+        {
+            return $"found no sensor of a laser kit, only {string.Join(", ", strangers)}: switch both sensors on and keep them near, then measure again";
+        }
+
+        var described = string.Join(" and ", sensors.Select(x => $"the {x.Role} sensor of kit {x.Kit}"));
+        var kits = sensors.Select(x => x.Kit).Distinct(StringComparer.Ordinal).ToList();
+        if (kits.Count == 1 && sensors.Select(x => x.Role).Distinct(StringComparer.Ordinal).Count() == 1)
+        {
+            var missing = sensors[0].Role == "movable" ? "stationary" : "movable";
+            return $"found only {described}: switch on its {missing} sensor and keep both near, then measure again";
+        }
+
+        return $"found {described}, which are not one kit: use the two sensors of one kit, both switched on and near, then measure again";
+    }
+
     private string KitNotFoundMessage()
     {
         if (!Link.BluetoothOn)
@@ -426,7 +471,7 @@ public sealed class HeadlessMeasurement : IDisposable
         var kit = Site.Kit.Movable.DeviceName + " and " + Site.Kit.Stationary.DeviceName;
         return Engine.TDM.connectStatus == Orvanta.isconnected || Engine.TDS.connectStatus == Orvanta.isconnected
             ? $"the laser kit {kit} did not connect within {KitLimit:0} s: only one sensor answered"
-            : $"no laser kit found within {KitLimit:0} s" + (found.Length == 0 ? "" : " (found no pair among: " + string.Join(", ", found.Split(';').Where((_, i) => i % 2 == 0)) + ")");
+            : $"no laser kit found within {KitLimit:0} s" + (found.Length == 0 ? "" : ": " + NoPairAmong(found.Split(';').Where((_, i) => i % 2 == 0)));
     }
 
     private string WhyNoCapture()

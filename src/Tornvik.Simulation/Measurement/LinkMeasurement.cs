@@ -210,7 +210,7 @@ public sealed class LinkMeasurement : IDisposable
             return $"the laser adjustment did not finish within {HeadlessMeasurement.AdjustmentLimit:0} s";
         }
 
-        return _adjustmentFailed && !_adjustmentEnded ? "the lasers cannot be adjusted: no detector sum in range" : null;
+        return _adjustmentFailed && !_adjustmentEnded ? HeadlessMeasurement.NoUsableLight(_distances.SensorToSensor, _unit) : null;
     }
 
     private void EnterDistances()

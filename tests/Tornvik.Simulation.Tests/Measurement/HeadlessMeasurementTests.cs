@@ -10,10 +10,10 @@ public sealed class HeadlessMeasurementTests
 {
     public static TheoryData<string, MeasurementFailure, string> Failures => new()
     {
-        { "lost", MeasurementFailure.KitNotFound, "no laser kit found" },
+        { "lost", MeasurementFailure.KitNotFound, "no laser kit found within 60 s: found only the stationary sensor of kit K7Q2: switch on its movable sensor and keep both near, then measure again" },
         { "bluetooth", MeasurementFailure.KitNotFound, "no laser kit found: Bluetooth is off" },
-        { "far", MeasurementFailure.LasersNotAdjusted, "the lasers cannot be adjusted: no detector sum in range at 1300 mm between the sensors" },
-        { "far, in inches", MeasurementFailure.LasersNotAdjusted, "the lasers cannot be adjusted: no detector sum in range at 51.18 in between the sensors" },
+        { "far", MeasurementFailure.LasersNotAdjusted, "the lasers cannot be adjusted: at 1300 mm between the sensors no laser power gives both detectors a usable amount of light. Aim each laser" },
+        { "far, in inches", MeasurementFailure.LasersNotAdjusted, "the lasers cannot be adjusted: at 51.18 in between the sensors no laser power" },
         { "off the detector", MeasurementFailure.CaptureFailed, "the 12 o'clock reading could not be taken within 600 s: no laser hit" },
         { "off the detector, replies at once", MeasurementFailure.CaptureFailed, "the 12 o'clock reading could not be taken within 600 s: no laser hit" },
         { "off the detector, replies a tick later", MeasurementFailure.CaptureFailed, "the 12 o'clock reading could not be taken within 600 s: no laser hit" },
@@ -21,6 +21,13 @@ public sealed class HeadlessMeasurementTests
         { "every reply dropped", MeasurementFailure.KitNotFound, "the kit connected but does not answer" },
         { "every reply damaged", MeasurementFailure.KitNotFound, "the kit connected but does not answer" },
     };
+
+    [Theory]
+    [InlineData("ORVANTINE2K7Q2", "found only the movable sensor of kit K7Q2: switch on its stationary sensor and keep both near, then measure again")]
+    [InlineData("ORVANTINE1K7Q2;ORVANTINE2K7Q3", "found the stationary sensor of kit K7Q2 and the movable sensor of kit K7Q3, which are not one kit: use the two sensors of one kit")]
+    [InlineData("ORVANTINE;ORVANTINE9ABC", "found no sensor of a laser kit, only ORVANTINE, ORVANTINE9ABC: switch both sensors on")]
+    public void A_search_without_a_pair_says_what_it_found_and_what_to_do(string found, string message) =>
+        Assert.StartsWith(message, HeadlessMeasurement.NoPairAmong(found.Split(';')), StringComparison.Ordinal);
 
     /// <summary>The longest a measurement may run in simulated time: each phase's limit, and the wait for the last replies.</summary>
     private static double LongestRun(Scenario s) =>

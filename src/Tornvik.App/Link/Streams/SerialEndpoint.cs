@@ -39,12 +39,12 @@ public sealed class SerialEndpoint : StreamEndpoint
         var unix = !OperatingSystem.IsWindows();
         if (unix && !File.Exists(Device))
         {
-            throw new StreamLinkException($"serial port {Device} does not exist (pair the sensor and bind it first, e.g. sudo rfcomm bind 0 <address>)");
+            throw new StreamLinkException($"serial port {Device} does not exist (pair the sensor and bind it first, e.g. sudo rfcomm bind 0 <address>)", "does not exist (pair the sensor and bind its port)");
         }
 
         if (unix && !CanReadAndWrite(Device))
         {
-            throw new StreamLinkException(PermissionDenied());
+            throw new StreamLinkException(PermissionDenied(), "may not be opened by this user (see tornvik --help on the dialout group)");
         }
 
         var port = new SerialPort(Device, BaudRate, Parity.None, 8, StopBits.One)
@@ -59,7 +59,7 @@ public sealed class SerialEndpoint : StreamEndpoint
         catch (UnauthorizedAccessException ex)
         {
             port.Dispose();
-            throw new StreamLinkException(unix ? $"serial port {Device} is in use or cannot be opened" : $"serial port {Device} is in use by another program", ex);
+            throw new StreamLinkException(unix ? $"serial port {Device} is in use or cannot be opened" : $"serial port {Device} is in use by another program", "is in use by another program", ex);
         }
         catch (IOException ex)
         {
@@ -82,7 +82,7 @@ public sealed class SerialEndpoint : StreamEndpoint
             catch (IOException ex)
             {
                 port.Dispose();
-                throw new StreamLinkException($"serial port {Device} is in use by another program", ex);
+                throw new StreamLinkException($"serial port {Device} is in use by another program", "is in use by another program", ex);
             }
         }
 

@@ -12,23 +12,33 @@ namespace Tornvik.Link.Streams;
 /// </summary>
 /// <remarks>
 /// <para>Threads: opening an endpoint and reading a stream block, so each runs on a thread of its
-/// own; a reader cuts its bytes into whole frames (<see cref="StreamFramer"/>) and posts them to a
-/// queue. Nothing else happens off the main thread: every frame of the scene <see cref="Update"/>
-/// drains that queue and delivers each text, whole, to the receiver named in
+/// own; a reader cuts its bytes into whole frames (<see cref="StreamFramer"/>) and posts them to its
+/// socket's queue, which holds a few seconds of the fastest kit and past that drops the oldest
+/// (<see cref="DroppedFrames"/>; logged once per flood). Nothing else happens off the main thread:
+/// every frame of the scene <see cref="Update"/> drains the queues and delivers each text, whole,
+/// to the receiver named in
 /// <see cref="CreateBTInstance"/>, together with the status messages the operations queued. So no
 /// text ever reaches the engine from inside one of its own calls, and nothing touches engine state
 /// on another thread. Writes happen on the main thread with a short time-out.</para>
+/// <para>Status messages are this service's own. Whatever arrives on a socket's stream is that
+/// socket's sensor's reply: a frame that does not carry that sensor's reply marker (or carries the
+/// other sensor's) would reach the engine as a status message or as the other sensor's reply, so it
+/// is dropped, counted in <see cref="ForeignFrames"/> and logged once per connection; the command
+/// stays unanswered and the reply time-out acts.</para>
 /// <para>The two configured devices are named as a kit the engine pairs: "ORVANTINE1" and
 /// "ORVANTINE2" followed by <see cref="StreamLinkSettings.PairCode"/>. Discovery lists them; a
 /// connect opens the endpoint; a stream that ends or fails reports "disconnected bt:" with the
 /// name, and the engine's reconnection opens it again. A failed open reports
 /// "connect failed socket N" no sooner than <see cref="StreamLinkSettings.RetrySeconds"/> after the
 /// attempt began, since the engine retries at once; the reason is logged once per change and kept
-/// in <see cref="Problem"/> for the user.</para>
+/// in <see cref="Problem"/>, and in a technician's words in <see cref="SensorProblem"/>. The engine
+/// tries the movable sensor until it connects and only then the stationary one; so that the user
+/// learns about both, a failed attempt on one socket has the other, while nobody uses it, opened and
+/// closed again on the side (no more often than <see cref="StreamLinkSettings.ProbeSeconds"/>).</para>
 /// <para>Time (the reply time-out, the retry pacing) is the scene's clock, which runs in real time
 /// wherever a stream link is used.</para>
 /// </remarks>
-public sealed class StreamBluetoothService : Component, BluetoothService, IDisposable
+public sealed class StreamBluetoothService : Component, BluetoothService, ILinkDiagnosis, IDisposable
 {
     public const string Acknowledged = "Ack";
     public const string NotCarried = "Nok";
@@ -55,8 +65,8 @@ public sealed class StreamBluetoothService : Component, BluetoothService, IDispo
         Settings = settings ?? new StreamLinkSettings();
         _channels =
         [
-            new Channel(UnitAddress.StationarySocket, "ORVANTINE1" + Settings.PairCode, stationary),
-            new Channel(UnitAddress.MovableSocket, "ORVANTINE2" + Settings.PairCode, movable),
+            new Channel(UnitAddress.StationarySocket, "ORVANTINE1" + Settings.PairCode, stationary, Settings.QueuedFramesPerSocket),
+            new Channel(UnitAddress.MovableSocket, "ORVANTINE2" + Settings.PairCode, movable, Settings.QueuedFramesPerSocket),
         ];
     }
 
@@ -72,10 +82,22 @@ public sealed class StreamBluetoothService : Component, BluetoothService, IDispo
     public IReadOnlyList<string> DeviceNames => [_channels[0].Name, _channels[1].Name];
 
     /// <summary>Frames dropped for being longer than any real reply, both sockets together.</summary>
-    public int OverlongFrames { get; private set; }
+    public long OverlongFrames => Interlocked.Read(ref _channels[0].Overlong) + Interlocked.Read(ref _channels[1].Overlong);
+
+    /// <summary>Frames dropped because their socket's queue was full, both sockets together.</summary>
+    public long DroppedFrames => _channels[0].Frames.Dropped + _channels[1].Frames.Dropped;
+
+    /// <summary>Frames dropped because they were not their socket's sensor's reply, both sockets together.</summary>
+    public int ForeignFrames { get; private set; }
 
     /// <summary>Why the last attempt on a socket failed or its stream was lost; null while it works.</summary>
     public string? Problem(int socket) => Find(socket)?.Problem;
+
+    public int ProblemVersion { get; private set; }
+
+    public string? SensorProblem(int socket) => Find(socket) is { Problem: not null } c
+        ? $"The {(c.Socket == UnitAddress.StationarySocket ? "stationary" : "movable")} sensor's link {c.Endpoint.Address} {c.Plain}"
+        : null;
 
     /// <summary>Whether a socket's stream is open.</summary>
     public bool IsConnected(int socket) => Find(socket)?.State == ChannelState.Connected;
@@ -284,6 +306,8 @@ public sealed class StreamBluetoothService : Component, BluetoothService, IDispo
 
         foreach (var c in _channels)
         {
+            TakeFrames(c);
+            WatchFlood(c, now);
             if (c.State == ChannelState.Connecting && c.PendingFailure is not null && now >= c.AttemptStarted + Settings.RetrySeconds)
             {
                 c.State = ChannelState.Free;
@@ -321,13 +345,15 @@ public sealed class StreamBluetoothService : Component, BluetoothService, IDispo
                 c.State = ChannelState.Connected;
                 c.Connection = e.Connection;
                 c.ReplyDue = null;
+                c.ForeignLogged = false;
+                c.OverlongLogged = false;
                 StartReader(c, e.Connection);
                 if (c.Problem is not null)
                 {
                     Services.Log.Info($"Stream link: socket {c.Socket} works again ({c.Endpoint.Address})");
                 }
 
-                c.Problem = null;
+                ClearProblem(c);
                 Services.Log.Info($"Stream link: socket {c.Socket} connected to {c.Endpoint.Address} as {c.Name}");
                 Queue(LinkStatus.ConnectedSocket + Number(c.Socket));
                 break;
@@ -337,37 +363,151 @@ public sealed class StreamBluetoothService : Component, BluetoothService, IDispo
                 break;
             case EventKind.OpenFailed when current && c.State == ChannelState.Connecting:
                 c.PendingFailure = e.Text;
-                SetProblem(c, e.Text!);
+                SetProblem(c, e.Text!, e.Plain!);
+                Probe(Array.Find(_channels, o => o != c)!);
                 break;
-            case EventKind.Frame when current && c.State == ChannelState.Connected:
-                c.ReplyDue = null;
-                Trace("received", c.Socket, e.Text!);
-                _ready.Enqueue(e.Text!);
-                break;
-            case EventKind.Overlong when current:
-                OverlongFrames++;
-                Services.Log.Warning($"Stream link: dropped a frame longer than {StreamFramer.DefaultMaxLength} characters on socket {c.Socket}");
+            case EventKind.Probed:
+                c.Probing = false;
+                // Connected or being connected meanwhile, the attempt itself tells.
+                if (c.State == ChannelState.Free && e.Text is null)
+                {
+                    ClearProblem(c);
+                }
+                else if (c.State == ChannelState.Free)
+                {
+                    SetProblem(c, e.Text!, e.Plain!);
+                }
+
                 break;
             case EventKind.Closed when current && c.State == ChannelState.Connected:
+                // What the stream carried before it ended comes first.
+                TakeFrames(c);
                 Lose(c, e.Text!);
                 break;
+        }
+    }
+
+    private void TakeFrames(Channel c)
+    {
+        var overlong = Interlocked.Read(ref c.Overlong);
+        if (overlong != c.OverlongSeen)
+        {
+            c.OverlongSeen = overlong;
+            if (!c.OverlongLogged)
+            {
+                c.OverlongLogged = true;
+                Services.Log.Warning($"Stream link: dropped a frame longer than {StreamFramer.DefaultMaxLength} characters on socket {c.Socket}; later ones on this connection are dropped silently");
+            }
+        }
+
+        while (c.Frames.TryTake(out var generation, out var frame))
+        {
+            if (generation != c.Generation || c.State != ChannelState.Connected)
+            {
+                continue;
+            }
+
+            if (!IsOwnReply(c.Socket, frame))
+            {
+                ForeignFrames++;
+                if (!c.ForeignLogged)
+                {
+                    c.ForeignLogged = true;
+                    var shown = frame.Length > 80 ? frame[..80] + "\u2026" : frame;
+                    Services.Log.Warning($"Stream link: socket {c.Socket} carried \"{shown}\", which is not its sensor's reply; such texts are dropped");
+                }
+
+                continue;
+            }
+
+            c.ReplyDue = null;
+            Trace("received", c.Socket, frame);
+            _ready.Enqueue(frame);
+        }
+    }
+
+    // A reply names its sender right after the start marker; the engine routes by these markers.
+    private static bool IsOwnReply(int socket, string frame)
+    {
+        var (own, other) = socket == UnitAddress.StationarySocket
+            ? (UnitAddress.TdsReplyMarker, UnitAddress.TdmReplyMarker)
+            : (UnitAddress.TdmReplyMarker, UnitAddress.TdsReplyMarker);
+        return frame.AsSpan(1).StartsWith(own, StringComparison.Ordinal) && !frame.Contains(other, StringComparison.Ordinal);
+    }
+
+    private void WatchFlood(Channel c, double now)
+    {
+        var dropped = c.Frames.Dropped;
+        if (dropped == c.DroppedSeen)
+        {
+            if (c.Flooding && now >= c.LastDrop + Settings.FloodQuietSeconds)
+            {
+                c.Flooding = false;
+            }
+
+            return;
+        }
+
+        c.DroppedSeen = dropped;
+        c.LastDrop = now;
+        if (!c.Flooding)
+        {
+            c.Flooding = true;
+            Services.Log.Warning($"Stream link: socket {c.Socket} ({c.Endpoint.Address}) sends faster than the program reads; "
+                + $"the oldest frames are dropped beyond {c.Frames.Capacity} waiting");
         }
     }
 
     private void Lose(Channel c, string why)
     {
         Close(c);
-        SetProblem(c, $"{c.Endpoint.Address}: connection lost ({why})");
+        SetProblem(c, $"{c.Endpoint.Address}: connection lost ({why})", "lost its connection");
         Queue(LinkStatus.DisconnectedDevice + c.Name);
     }
 
-    private void SetProblem(Channel c, string problem)
+    private void SetProblem(Channel c, string problem, string plain)
     {
         if (c.Problem != problem)
         {
             c.Problem = problem;
+            c.Plain = plain;
+            ProblemVersion++;
             Services.Log.Warning($"Stream link: socket {c.Socket}: {problem}");
         }
+    }
+
+    private void ClearProblem(Channel c)
+    {
+        if (c.Problem is not null)
+        {
+            c.Problem = null;
+            ProblemVersion++;
+        }
+    }
+
+    // Opens and closes a socket nobody uses, to learn whether its sensor can be reached.
+    private void Probe(Channel c)
+    {
+        var now = Scene.Clock.Time;
+        if (_disposed || c.State != ChannelState.Free || c.Probing || (c.LastProbe is { } last && now < last + Settings.ProbeSeconds))
+        {
+            return;
+        }
+
+        c.Probing = true;
+        c.LastProbe = now;
+        var endpoint = c.Endpoint;
+        var socket = c.Socket;
+        new Thread(() =>
+        {
+            var (text, plain) = TryOpen(endpoint, out var connection);
+            connection?.Dispose();
+            Post(new LinkEvent(socket, 0, EventKind.Probed, text, Plain: plain));
+        })
+        {
+            IsBackground = true,
+            Name = "Tornvik link probe " + Number(socket),
+        }.Start();
     }
 
     private void Close(Channel c)
@@ -378,41 +518,54 @@ public sealed class StreamBluetoothService : Component, BluetoothService, IDispo
         c.PendingFailure = null;
         c.Connection?.Dispose();
         c.Connection = null;
+        c.Frames.Clear();
     }
 
     private void OpenEndpoint(int socket, int generation, StreamEndpoint endpoint)
     {
+        var (text, plain) = TryOpen(endpoint, out var connection);
+        Post(connection is not null
+            ? new LinkEvent(socket, generation, EventKind.Opened, null, connection)
+            : new LinkEvent(socket, generation, EventKind.OpenFailed, text, Plain: plain));
+    }
+
+    /// <summary>Opens <paramref name="endpoint"/>; on failure the reason for the log and the plain words for the user.</summary>
+    private static (string? Text, string? Plain) TryOpen(StreamEndpoint endpoint, out StreamConnection? connection)
+    {
+        connection = null;
         try
         {
-            Post(new LinkEvent(socket, generation, EventKind.Opened, null, endpoint.Open()));
+            connection = endpoint.Open();
+            return (null, null);
         }
         catch (StreamLinkException ex)
         {
-            Post(new LinkEvent(socket, generation, EventKind.OpenFailed, ex.Message));
+            return (ex.Message, ex.Plain ?? "cannot be opened");
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or InvalidOperationException or ArgumentException or System.Net.Sockets.SocketException)
         {
-            Post(new LinkEvent(socket, generation, EventKind.OpenFailed, $"{endpoint.Address}: {ex.Message}"));
+            return ($"{endpoint.Address}: {ex.Message}", "cannot be opened");
         }
     }
 
     private void StartReader(Channel c, StreamConnection connection)
     {
-        var socket = c.Socket;
         var generation = c.Generation;
-        var thread = new Thread(() => Read(socket, generation, connection))
+        var thread = new Thread(() => Read(c, generation, connection))
         {
             IsBackground = true,
-            Name = "Tornvik link reader " + Number(socket),
+            Name = "Tornvik link reader " + Number(c.Socket),
         };
         thread.Start();
     }
 
-    private void Read(int socket, int generation, StreamConnection connection)
+    // Touches only the channel's thread-safe queue and the posted events.
+    private void Read(Channel c, int generation, StreamConnection connection)
     {
+        var socket = c.Socket;
         var framer = new StreamFramer();
         var frames = new List<string>();
-        var buffer = new byte[1024];
+        var buffer = new byte[4096];
         string why;
         try
         {
@@ -427,16 +580,23 @@ public sealed class StreamBluetoothService : Component, BluetoothService, IDispo
 
                 var overlong = framer.Overlong;
                 framer.Push(buffer.AsSpan(0, n), frames);
+                if (framer.Overlong != overlong)
+                {
+                    Interlocked.Add(ref c.Overlong, framer.Overlong - overlong);
+                    Wake();
+                }
+
                 foreach (var f in frames)
                 {
-                    Post(new LinkEvent(socket, generation, EventKind.Frame, f));
+                    c.Frames.Add(generation, f);
+                }
+
+                if (frames.Count > 0)
+                {
+                    Wake();
                 }
 
                 frames.Clear();
-                if (framer.Overlong != overlong)
-                {
-                    Post(new LinkEvent(socket, generation, EventKind.Overlong, null));
-                }
             }
         }
         catch (Exception ex) when (ex is IOException or ObjectDisposedException or InvalidOperationException or OperationCanceledException or UnauthorizedAccessException)
@@ -450,6 +610,11 @@ public sealed class StreamBluetoothService : Component, BluetoothService, IDispo
     private void Post(LinkEvent e)
     {
         _incoming.Enqueue(e);
+        Wake();
+    }
+
+    private void Wake()
+    {
         try
         {
             _arrived.Set();
@@ -518,15 +683,32 @@ public sealed class StreamBluetoothService : Component, BluetoothService, IDispo
     {
         Opened,
         OpenFailed,
-        Frame,
-        Overlong,
+        Probed,
         Closed,
     }
 
-    private sealed record LinkEvent(int Socket, int Generation, EventKind Kind, string? Text, StreamConnection? Connection = null);
+    private sealed record LinkEvent(int Socket, int Generation, EventKind Kind, string? Text, StreamConnection? Connection = null, string? Plain = null);
 
-    private sealed class Channel(int socket, string name, StreamEndpoint endpoint)
+    private sealed class Channel(int socket, string name, StreamEndpoint endpoint, int queuedFrames)
     {
+        /// <summary>Filled by the reader thread, emptied on the main thread.</summary>
+        public BoundedFrameQueue Frames { get; } = new(queuedFrames);
+
+        public long DroppedSeen { get; set; }
+
+        public double LastDrop { get; set; }
+
+        public bool Flooding { get; set; }
+
+        public bool ForeignLogged { get; set; }
+
+        /// <summary>Frames the reader dropped for their length; added to on the reader's thread.</summary>
+        public long Overlong;
+
+        public long OverlongSeen { get; set; }
+
+        public bool OverlongLogged { get; set; }
+
         public int Socket { get; } = socket;
 
         public string Name { get; } = name;
@@ -547,5 +729,12 @@ public sealed class StreamBluetoothService : Component, BluetoothService, IDispo
         public double? ReplyDue { get; set; }
 
         public string? Problem { get; set; }
+
+        /// <summary>What <see cref="Problem"/> says in a technician's words, after the address.</summary>
+        public string Plain { get; set; } = "";
+
+        public bool Probing { get; set; }
+
+        public double? LastProbe { get; set; }
     }
 }

@@ -53,4 +53,14 @@ public sealed class StreamLinkException : Exception
         : base(message, innerException)
     {
     }
+
+    /// <summary>An endpoint that cannot be opened, with what it does in a technician's words (<see cref="Plain"/>).</summary>
+    public StreamLinkException(string message, string plain, Exception? innerException = null)
+        : base(message, innerException)
+    {
+        Plain = plain;
+    }
+
+    /// <summary>What the endpoint does, to follow its address in a sentence: "refuses the connection"; null when there is no plainer word than the message.</summary>
+    public string? Plain { get; }
 }

@@ -40,20 +40,20 @@ public sealed class TcpEndpoint : StreamEndpoint
         catch (OperationCanceledException ex)
         {
             client.Dispose();
-            throw new StreamLinkException($"{Address}: no answer within {ConnectTimeout.TotalSeconds:0} s", ex);
+            throw new StreamLinkException($"{Address}: no answer within {ConnectTimeout.TotalSeconds:0} s", "does not answer", ex);
         }
         catch (SocketException ex)
         {
             client.Dispose();
-            var why = ex.SocketErrorCode switch
+            var (why, plain) = ex.SocketErrorCode switch
             {
-                SocketError.ConnectionRefused => "connection refused (is the sensor's bridge or tornvik-sim running?)",
-                SocketError.HostNotFound or SocketError.NoData => "unknown host",
-                SocketError.TimedOut => "no answer",
-                SocketError.NetworkUnreachable or SocketError.HostUnreachable => "not reachable",
-                _ => ex.Message,
+                SocketError.ConnectionRefused => ("connection refused (is the sensor's bridge or tornvik-sim running?)", "refuses the connection"),
+                SocketError.HostNotFound or SocketError.NoData => ("unknown host", "names a host that is not known"),
+                SocketError.TimedOut => ("no answer", "does not answer"),
+                SocketError.NetworkUnreachable or SocketError.HostUnreachable => ("not reachable", "cannot be reached"),
+                _ => (ex.Message, "cannot be opened"),
             };
-            throw new StreamLinkException($"{Address}: {why}", ex);
+            throw new StreamLinkException($"{Address}: {why}", plain, ex);
         }
     }
 }

@@ -94,7 +94,13 @@ public sealed class StreamLinkTests
         }
 
         Assert.Contains("connection refused", f.Link.Problem(1), StringComparison.Ordinal);
-        Assert.Single(f.Platform.LogSink.At(LogLevel.Warning), e => e.Message.Contains("connection refused", StringComparison.Ordinal));
+        Assert.Single(f.Platform.LogSink.At(LogLevel.Warning), e => e.Message.Contains("socket 1: 127.0.0.1", StringComparison.Ordinal));
+        Assert.Equal($"The stationary sensor's link 127.0.0.1:{port} refuses the connection", f.Link.SensorProblem(1));
+
+        // The other socket, which nobody tried, was checked on the side: it refuses too.
+        f.RunUntil(() => f.Link.SensorProblem(2) is not null, "the side check of socket 2");
+        Assert.Equal("The movable sensor's link 127.0.0.1:1 refuses the connection", f.Link.SensorProblem(2));
+        Assert.DoesNotContain(f.Received, t => t.Contains("socket 2", StringComparison.Ordinal));
         f.AssertNoErrors();
     }
 
@@ -157,6 +163,70 @@ public sealed class StreamLinkTests
         pty.Controller.Write(Encoding.Latin1.GetBytes(Reply));
         pty.Controller.Flush();
         f.RunUntil(() => f.Received.Contains(Reply), "the reply over the serial port");
+        f.AssertNoErrors();
+    }
+
+    [Fact]
+    public void Status_texts_and_the_other_sensors_replies_on_a_sensors_stream_never_reach_the_engine()
+    {
+        using var server = new LoopbackServer();
+        using var f = new StreamLinkFixture(new TcpEndpoint("127.0.0.1", 1), new TcpEndpoint("127.0.0.1", server.Port));
+        f.Link.ConnectDevice("ORVANTINE2LINK", 2);
+        f.RunUntil(() => f.Received.Contains("connected socket 2") && server.Accepted == 1, "the connection");
+        f.Received.Clear();
+
+        const string own = "<<0:2:11:BATTERY=87,STATUS=OK:1234:>>";
+        string[] foreign = ["<<discovery started>>", "<<disconnected bt:ORVANTINE2LINK>>", "<<connect failed socket 2>>", "<<timeout>>", "<<0:1:11:BATTERY=50:1234:>>", "<<x<0:2:11:B:1234:>>", "<<0:2:11:<0:1:B:1234:>>"];
+        server.Send(string.Concat(foreign) + own);
+        f.RunUntil(() => f.Received.Contains(own), "the sensor's own reply");
+
+        Assert.Equal([own], f.Received);
+        Assert.Equal(foreign.Length, f.Link.ForeignFrames);
+        Assert.True(f.Link.IsConnected(2));
+        Assert.Single(f.Platform.LogSink.At(LogLevel.Warning), e => e.Message.Contains("not its sensor's reply", StringComparison.Ordinal));
+        f.AssertNoErrors();
+    }
+
+    [Fact]
+    public void A_flood_of_frames_is_held_to_the_queue_bound_and_the_newest_frames_get_through()
+    {
+        using var server = new LoopbackServer();
+        const int queued = 64, sent = 20_000;
+        using var f = new StreamLinkFixture(new TcpEndpoint("127.0.0.1", server.Port), new TcpEndpoint("127.0.0.1", 1), new StreamLinkSettings { QueuedFramesPerSocket = queued });
+        f.Link.ConnectDevice("ORVANTINE1LINK", 1);
+        f.RunUntil(() => f.Received.Contains("connected socket 1") && server.Accepted == 1, "the connection");
+        f.Received.Clear();
+
+        static string Frame(int k) => $"<<0:1:11:Y={k}:1234:>>";
+
+        // No frame of the scene runs while the reader takes a flood in.
+        void Flood(int count, long droppedAfter)
+        {
+            server.Send(string.Concat(Enumerable.Range(0, count).Select(Frame)));
+            var deadline = DateTime.UtcNow.AddSeconds(10);
+            while (f.Link.DroppedFrames < droppedAfter && DateTime.UtcNow < deadline)
+            {
+                Thread.Sleep(10);
+            }
+
+            Thread.Sleep(20);
+            f.Platform.Step();
+            Assert.Equal(droppedAfter, f.Link.DroppedFrames);
+        }
+
+        int FloodWarnings() => f.Platform.LogSink.At(LogLevel.Warning).Count(e => e.Message.Contains("faster than the program reads", StringComparison.Ordinal));
+
+        Flood(sent, sent - queued);
+        Assert.Equal(Enumerable.Range(sent - queued, queued).Select(Frame), f.Received);
+        Assert.Equal(1, FloodWarnings());
+
+        // A second flood soon after is the same episode; one after a quiet spell is logged again.
+        Flood(queued * 2, sent);
+        Assert.Equal(1, FloodWarnings());
+        f.Platform.RunFor(f.Link.Settings.FloodQuietSeconds);
+        Flood(queued * 2, sent + queued);
+        Assert.Equal(2, FloodWarnings());
+        Assert.Equal(Frame(queued * 2 - 1), f.Received[^1]);
         f.AssertNoErrors();
     }
 }
