@@ -91,7 +91,7 @@ internal sealed class DrawList
         var widgets = new List<Widget>();
         foreach (var r in roots)
         {
-            list.AddLayer(r, height, time, fonts, widgets);
+            list.AddLayer(r, new Vector2(width, height), time, fonts, widgets);
         }
 
         return list;
@@ -163,9 +163,10 @@ internal sealed class DrawList
         }
     }
 
-    private void AddLayer(UiRoot root, float screenHeight, double time, FontCache fonts, List<Widget> widgets)
+    // What lies wholly outside the window is left out, by the rules the program's renderer skips it by.
+    private void AddLayer(UiRoot root, Vector2 window, double time, FontCache fonts, List<Widget> widgets)
     {
-        var scale = screenHeight / UiRoot.VirtualHeight;
+        var scale = window.Y / UiRoot.VirtualHeight;
         widgets.Clear();
         root.CollectDrawn(widgets);
         foreach (var w in widgets)
@@ -181,16 +182,17 @@ internal sealed class DrawList
             var r = new Rectangle(g.Rect.X * scale, g.Rect.Y * scale, g.Rect.Width * scale, g.Rect.Height * scale);
             switch (w)
             {
-                case PanelWidget p:
+                case PanelWidget p when !OffScreen.Outside(r, MathF.Max(1f, p.BorderWidth * g.Scale * scale), window):
                     AddPanel(p, r, g.Scale * scale, color, tint);
                     break;
                 case Label l:
-                    AddLabel(l, r, g.Scale * scale, color, fonts);
+                    AddLabel(l, r, g.Scale * scale, color, fonts, window);
                     break;
-                case Sprite s when !string.IsNullOrEmpty(s.SpriteName):
+                case Sprite s when !string.IsNullOrEmpty(s.SpriteName) && !OffScreen.Outside(g.Center * scale, g.Size * scale, 0.25f * MathF.Max(g.Size.X, g.Size.Y) * scale, window):
                     Items.Add(new SpriteItem(root.Sprites.Find(s.SpriteName), r, g.Center * scale, g.Size * scale, g.Rotation, color, time));
                     break;
-                case PolylineWidget line when line.Points.Count > 0 && line.Width > 0 && line.Height > 0:
+                case PolylineWidget line when line.Points.Count > 0 && line.Width > 0 && line.Height > 0
+                    && !OffScreen.Outside(r, MathF.Max(MathF.Max(1f, line.Thickness * g.Scale * scale), line.MarkerSize * g.Scale * scale), window):
                     var points = new Vector2[line.Points.Count];
                     for (var i = 0; i < points.Length; i++)
                     {
@@ -213,7 +215,7 @@ internal sealed class DrawList
         Items.Add(new RectItem(r, roundness, fill, border, MathF.Max(1f, p.BorderWidth * scale)));
     }
 
-    private void AddLabel(Label l, Rectangle r, float scale, Rgba color, FontCache fonts)
+    private void AddLabel(Label l, Rectangle r, float scale, Rgba color, FontCache fonts, Vector2 window)
     {
         if (l.Text.Length == 0)
         {
@@ -242,7 +244,13 @@ internal sealed class DrawList
                 TextAlignment.Right => r.X + r.Width - width,
                 _ => r.X + ((r.Width - width) / 2f),
             };
-            Items.Add(new TextItem(font, utf8, new Vector2(MathF.Round(x), MathF.Round(top + (i * lineHeight))), size, spacing, Colors.ToColor(color)));
+            var at = new Vector2(MathF.Round(x), MathF.Round(top + (i * lineHeight)));
+            if (OffScreen.Outside(new Rectangle(at.X, at.Y, width, size), size, window))
+            {
+                continue;
+            }
+
+            Items.Add(new TextItem(font, utf8, at, size, spacing, Colors.ToColor(color)));
             Texts++;
         }
     }

@@ -145,13 +145,13 @@ internal sealed class FrameRun(WindowHost host, int blocks, int framesPerBlock, 
         var size = string.Create(CultureInfo.InvariantCulture, $"{Raylib.GetScreenWidth()} x {Raylib.GetScreenHeight()}");
         output.WriteLine(string.Create(CultureInfo.InvariantCulture, $"framebench: {blocks} blocks x {framesPerBlock} frames per screen and path, alternating, unthrottled, {size}, after {WarmUpFrames} warm-up frames each"));
         output.WriteLine("framebench: " + Machine.Describe());
-        output.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{"screen",-26} {"program",9} {"bare",9} {"ratio",6} {"block ratios",13} {"program B/frame",22} {"bare B/frame",13} {"main-thread CPU",18} {"drawn",26}"));
-        output.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{"",-26} {"median",9} {"median",9} {"",6} {"min - max",13} {"median / mean / max",22} {"max",13} {"program / bare",18}"));
+        output.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{"screen",-26} {"program",9} {"bare",9} {"ratio",6} {"p99",17} {"ratio",6} {"block ratios",13} {"program B/frame",22} {"bare B/frame",13} {"main-thread CPU",18} {"ratio",6} {"CPU p99",17} {"ratio",6} {"drawn",26}"));
+        output.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{"",-26} {"median",9} {"median",9} {"",6} {"program / bare",17} {"p99",6} {"min - max",13} {"median / mean / max",22} {"max",13} {"median, prog/bare",18} {"",6} {"program / bare",17} {"p99",6}"));
         foreach (var r in _results)
         {
             output.WriteLine(string.Create(
                 CultureInfo.InvariantCulture,
-                $"{r.Screen,-26} {r.Program.MedianMilliseconds,6:0.00} ms {r.Bare.MedianMilliseconds,6:0.00} ms {r.Program.MedianMilliseconds / r.Bare.MedianMilliseconds,6:0.00} {r.MinRatio,6:0.00} - {r.MaxRatio,4:0.00} {r.Program.MedianBytes,7:0} / {r.Program.MeanBytes,5:0} / {r.Program.MaxBytes,6} {r.Bare.MaxBytes,13} {r.ProgramCpu.MedianMilliseconds,5:0.00} / {r.BareCpu.MedianMilliseconds,4:0.00} ms {r.Solids,3} solids, {r.Items,3} items, {r.Texts,3} texts"));
+                $"{r.Screen,-26} {r.Program.MedianMilliseconds,6:0.00} ms {r.Bare.MedianMilliseconds,6:0.00} ms {r.Program.MedianMilliseconds / r.Bare.MedianMilliseconds,6:0.00} {r.Program.P99Milliseconds,5:0.00} / {r.Bare.P99Milliseconds,5:0.00} ms {r.Program.P99Milliseconds / r.Bare.P99Milliseconds,6:0.00} {r.MinRatio,6:0.00} - {r.MaxRatio,4:0.00} {r.Program.MedianBytes,7:0} / {r.Program.MeanBytes,5:0} / {r.Program.MaxBytes,6} {r.Bare.MaxBytes,13} {r.ProgramCpu.MedianMilliseconds,5:0.00} / {r.BareCpu.MedianMilliseconds,4:0.00} ms {r.ProgramCpu.MedianMilliseconds / r.BareCpu.MedianMilliseconds,6:0.00} {r.ProgramCpu.P99Milliseconds,5:0.00} / {r.BareCpu.P99Milliseconds,5:0.00} ms {r.ProgramCpu.P99Milliseconds / r.BareCpu.P99Milliseconds,6:0.00} {r.Solids,3} solids, {r.Items,3} items, {r.Texts,3} texts"));
         }
 
         if (breakdown)

@@ -35,6 +35,10 @@ internal sealed class MeshPass : IDisposable
     private MeshShader? _shader;
     private bool _started;
     private bool _reportedUploadFailure;
+    private Vector4 _tint;
+    private Vector3 _surface;
+    private bool _tintSent;
+    private bool _surfaceSent;
     private Camera3D _camera = new() { Position = Vector3.Zero, Target = Vector3.UnitZ, Up = Vector3.UnitY, FovY = 45f, Projection = CameraProjection.Perspective };
 
     /// <summary>
@@ -75,6 +79,9 @@ internal sealed class MeshPass : IDisposable
         {
             Raylib.SetShaderValue(_shader.Shader, _shader.Eye, eye, ShaderUniformDataType.Vec3);
         }
+
+        _tintSent = false;
+        _surfaceSent = false;
 
         // See-through solids (the ghost) after the opaque ones, so that what lies behind them is drawn.
         foreach (var m in meshes)
@@ -165,10 +172,22 @@ internal sealed class MeshPass : IDisposable
         var material = renderer.Material;
         var color = renderer.Color;
         var lit = !(material.Unlit || renderer.Shape == PrimitiveShape.Line);
-        Raylib.SetShaderValue(shader, _shader.Tint, new Vector4(color.R, color.G, color.B, color.A), ShaderUniformDataType.Vec4);
-        Raylib.SetShaderValue(shader, _shader.Ambient, material.Ambient, ShaderUniformDataType.Float);
-        Raylib.SetShaderValue(shader, _shader.Lit, lit ? 1 : 0, ShaderUniformDataType.Int);
-        Raylib.SetShaderValue(shader, _shader.DoubleSided, material.DoubleSided ? 1 : 0, ShaderUniformDataType.Int);
+        // Most solids share their colour and surface with the one before: each uniform call costs
+        // the driver's validation, so only a change is sent.
+        var tint = new Vector4(color.R, color.G, color.B, color.A);
+        if (!_tintSent || tint != _tint)
+        {
+            Raylib.SetShaderValue(shader, _shader.Tint, tint, ShaderUniformDataType.Vec4);
+            (_tint, _tintSent) = (tint, true);
+        }
+
+        var surface = new Vector3(material.Ambient, lit ? 1f : 0f, material.DoubleSided ? 1f : 0f);
+        if (!_surfaceSent || surface != _surface)
+        {
+            Raylib.SetShaderValue(shader, _shader.Surface, surface, ShaderUniformDataType.Vec3);
+            (_surface, _surfaceSent) = (surface, true);
+        }
+
         Raylib.DrawMesh(gpu, _shader.Material, m.ToNumerics());
     }
 

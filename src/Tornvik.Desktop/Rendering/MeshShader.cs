@@ -21,9 +21,7 @@ internal sealed class MeshShader : IDisposable
         uniform mat4 matNormal;
         uniform vec3 eye;
         uniform vec4 tint;
-        uniform float ambient;
-        uniform int lit;
-        uniform int doubleSided;
+        uniform vec3 surface;   // ambient, lit (1 or 0), double-sided (1 or 0): one uniform a solid
         uniform vec3 keyLight;
         uniform vec3 fillLight;
         uniform vec2 strengths;
@@ -36,7 +34,7 @@ internal sealed class MeshShader : IDisposable
             float facing = dot(n, eye - matModel[3].xyz) - vertexTexCoord.x;
             if (facing <= 0.0)
             {
-                if (doubleSided == 0)
+                if (surface.z < 0.5)
                 {
                     // All three corners land on one point outside the clip volume: the face is gone.
                     gl_Position = vec4(2.0, 2.0, 2.0, 1.0);
@@ -48,12 +46,12 @@ internal sealed class MeshShader : IDisposable
             }
 
             float light = 1.0;
-            if (lit != 0)
+            if (surface.y > 0.5)
             {
                 float len = length(n);
                 vec3 nn = len > 0.0 ? n / len : vec3(0.0, 1.0, 0.0);
                 float diffuse = strengths.x * max(0.0, dot(nn, keyLight)) + strengths.y * max(0.0, dot(nn, fillLight));
-                light = ambient + (1.0 - ambient) * min(diffuse, 1.0);
+                light = surface.x + (1.0 - surface.x) * min(diffuse, 1.0);
             }
 
             shade = vec4(tint.rgb * light, tint.a);
@@ -72,14 +70,12 @@ internal sealed class MeshShader : IDisposable
         }
         """;
 
-    private MeshShader(Material material, int eye, int tint, int ambient, int lit, int doubleSided)
+    private MeshShader(Material material, int eye, int tint, int surface)
     {
         Material = material;
         Eye = eye;
         Tint = tint;
-        Ambient = ambient;
-        Lit = lit;
-        DoubleSided = doubleSided;
+        Surface = surface;
     }
 
     /// <summary>The material DrawMesh is given: this shader, no texture.</summary>
@@ -91,11 +87,8 @@ internal sealed class MeshShader : IDisposable
 
     public int Tint { get; }
 
-    public int Ambient { get; }
-
-    public int Lit { get; }
-
-    public int DoubleSided { get; }
+    /// <summary>The solid's ambient share, whether it is lit and whether it is double-sided, as one vec3.</summary>
+    public int Surface { get; }
 
     /// <summary>
     /// Compiles the shader; null with the reason when it does not compile or lacks a uniform it
@@ -111,7 +104,7 @@ internal sealed class MeshShader : IDisposable
         }
 
         int Find(string name) => Raylib.GetShaderLocation(shader, name);
-        string[] names = ["mvp", "matModel", "matNormal", "eye", "tint", "ambient", "lit", "doubleSided", "keyLight", "fillLight", "strengths"];
+        string[] names = ["mvp", "matModel", "matNormal", "eye", "tint", "surface", "keyLight", "fillLight", "strengths"];
         foreach (var name in names)
         {
             if (Find(name) < 0)
@@ -135,7 +128,7 @@ internal sealed class MeshShader : IDisposable
         }
 
         problem = null;
-        return new MeshShader(material, Find("eye"), Find("tint"), Find("ambient"), Find("lit"), Find("doubleSided"));
+        return new MeshShader(material, Find("eye"), Find("tint"), Find("surface"));
     }
 
     public void Dispose()

@@ -66,7 +66,7 @@ internal sealed class SceneRenderer : IDisposable
 
         foreach (var r in _roots)
         {
-            _widgets.Draw(r, height, scene.Clock.UnscaledTime);
+            _widgets.Draw(r, width, height, scene.Clock.UnscaledTime);
         }
 
         // The immediate-mode GUI draws last, over everything, in window pixels.

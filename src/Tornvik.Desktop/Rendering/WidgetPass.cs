@@ -27,10 +27,11 @@ internal sealed unsafe class WidgetPass : IDisposable
     /// <summary>The fonts; created on first use, once the window is open.</summary>
     public FontCache Fonts => _fonts ??= new FontCache(_log);
 
-    /// <summary>Draws the layer of <paramref name="root"/> on a screen <paramref name="screenHeight"/> pixels high.</summary>
-    public void Draw(UiRoot root, float screenHeight, double time)
+    /// <summary>Draws the layer of <paramref name="root"/> on a screen of <paramref name="screenWidth"/> × <paramref name="screenHeight"/> pixels; what lies wholly outside it is skipped.</summary>
+    public void Draw(UiRoot root, float screenWidth, float screenHeight, double time)
     {
         var scale = screenHeight / UiRoot.VirtualHeight;
+        var window = new Vector2(screenWidth, screenHeight);
         root.CollectDrawn(_widgets);
         foreach (var w in _widgets)
         {
@@ -45,16 +46,16 @@ internal sealed unsafe class WidgetPass : IDisposable
             switch (w)
             {
                 case PanelWidget p:
-                    DrawPanel(root, p, color, tint, scale);
+                    DrawPanel(root, p, color, tint, scale, window);
                     break;
                 case Label l:
-                    DrawLabel(root, l, color, scale);
+                    DrawLabel(root, l, color, scale, window);
                     break;
                 case Sprite s:
-                    DrawSprite(root, s, color, scale, time);
+                    DrawSprite(root, s, color, scale, time, window);
                     break;
                 case PolylineWidget line:
-                    DrawPolyline(root, line, color, scale);
+                    DrawPolyline(root, line, color, scale, window);
                     break;
             }
         }
@@ -70,10 +71,15 @@ internal sealed unsafe class WidgetPass : IDisposable
 
     private static Rectangle Pixels(UiRect r, float scale) => new(r.X * scale, r.Y * scale, r.Width * scale, r.Height * scale);
 
-    private static void DrawPanel(UiRoot root, PanelWidget p, Rgba color, Rgba tint, float scale)
+    private static void DrawPanel(UiRoot root, PanelWidget p, Rgba color, Rgba tint, float scale, Vector2 window)
     {
         var g = root.GeometryOf(p);
         var r = Pixels(g.Rect, scale);
+        if (OffScreen.Outside(r, MathF.Max(1f, p.BorderWidth * g.Scale * scale), window))
+        {
+            return;
+        }
+
         var radius = p.CornerRadius * g.Scale * scale;
         var shortSide = MathF.Min(r.Width, r.Height);
         var roundness = shortSide > 0f ? Math.Clamp(2f * radius / shortSide, 0f, 1f) : 0f;
@@ -105,7 +111,7 @@ internal sealed unsafe class WidgetPass : IDisposable
         }
     }
 
-    private void DrawLabel(UiRoot root, Label l, Rgba color, float scale)
+    private void DrawLabel(UiRoot root, Label l, Rgba color, float scale, Vector2 window)
     {
         if (l.Text.Length == 0)
         {
@@ -142,12 +148,17 @@ internal sealed unsafe class WidgetPass : IDisposable
 
                 // Whole pixels keep the glyphs crisp.
                 var position = new Vector2(MathF.Round(x), MathF.Round(top + (i * lineHeight)));
+                if (OffScreen.Outside(new Rectangle(position.X, position.Y, width, size), size, window))
+                {
+                    continue;
+                }
+
                 Raylib.DrawTextEx(font, (sbyte*)(text + entry.LineStarts[i]), position, size, spacing, c);
             }
         }
     }
 
-    private static void DrawPolyline(UiRoot root, PolylineWidget line, Rgba color, float scale)
+    private static void DrawPolyline(UiRoot root, PolylineWidget line, Rgba color, float scale, Vector2 window)
     {
         var points = line.Points;
         if (points.Count == 0 || line.Width <= 0 || line.Height <= 0)
@@ -159,6 +170,11 @@ internal sealed unsafe class WidgetPass : IDisposable
         var r = Pixels(g.Rect, scale);
         var c = Colors.ToColor(color);
         var thick = MathF.Max(1f, line.Thickness * g.Scale * scale);
+        if (OffScreen.Outside(r, MathF.Max(thick, line.MarkerSize * g.Scale * scale), window))
+        {
+            return;
+        }
+
         Vector2 At(Vector2 p) => new(r.X + (p.X / line.Width * r.Width), r.Y + r.Height - (p.Y / line.Height * r.Height));
         var previous = At(points[0]);
         for (var i = 1; i < points.Count; i++)
@@ -179,7 +195,7 @@ internal sealed unsafe class WidgetPass : IDisposable
         }
     }
 
-    private void DrawSprite(UiRoot root, Sprite s, Rgba color, float scale, double time)
+    private void DrawSprite(UiRoot root, Sprite s, Rgba color, float scale, double time, Vector2 window)
     {
         if (string.IsNullOrEmpty(s.SpriteName))
         {
@@ -188,13 +204,19 @@ internal sealed unsafe class WidgetPass : IDisposable
 
         var g = root.GeometryOf(s);
         var def = root.Sprites.Find(s.SpriteName);
+        if (def is null && _reportedSprites.Add(s.SpriteName))
+        {
+            _log.Warning($"Unknown sprite \"{s.SpriteName}\" on {s.Name}: drawn as a placeholder");
+        }
+
+        // A quarter of the size beyond the turned square: room for the shapes' outlines.
+        if (OffScreen.Outside(g.Center * scale, g.Size * scale, 0.25f * MathF.Max(g.Size.X, g.Size.Y) * scale, window))
+        {
+            return;
+        }
+
         if (def is null)
         {
-            if (_reportedSprites.Add(s.SpriteName))
-            {
-                _log.Warning($"Unknown sprite \"{s.SpriteName}\" on {s.Name}: drawn as a placeholder");
-            }
-
             SpritePainter.DrawPlaceholder(Pixels(g.Rect, scale), color.A);
             return;
         }

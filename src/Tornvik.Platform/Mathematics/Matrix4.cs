@@ -146,25 +146,27 @@ public struct Matrix4 : IEquatable<Matrix4>
     }
 
     /// <summary>Matrix product: the transform <paramref name="b"/> followed by <paramref name="a"/>.</summary>
-    public static Matrix4 operator *(Matrix4 a, Matrix4 b)
+    public static Matrix4 operator *(Matrix4 a, Matrix4 b) => new()
     {
-        var r = default(Matrix4);
-        for (var row = 0; row < 4; row++)
-        {
-            for (var col = 0; col < 4; col++)
-            {
-                var s = 0f;
-                for (var k = 0; k < 4; k++)
-                {
-                    s += a[row, k] * b[k, col];
-                }
-
-                r[row, col] = s;
-            }
-        }
-
-        return r;
-    }
+        // On the fields, summed in the order k = 0 … 3 as the indexed form did, so the products
+        // are the same to the bit.
+        m00 = (a.m00 * b.m00) + (a.m01 * b.m10) + (a.m02 * b.m20) + (a.m03 * b.m30),
+        m10 = (a.m10 * b.m00) + (a.m11 * b.m10) + (a.m12 * b.m20) + (a.m13 * b.m30),
+        m20 = (a.m20 * b.m00) + (a.m21 * b.m10) + (a.m22 * b.m20) + (a.m23 * b.m30),
+        m30 = (a.m30 * b.m00) + (a.m31 * b.m10) + (a.m32 * b.m20) + (a.m33 * b.m30),
+        m01 = (a.m00 * b.m01) + (a.m01 * b.m11) + (a.m02 * b.m21) + (a.m03 * b.m31),
+        m11 = (a.m10 * b.m01) + (a.m11 * b.m11) + (a.m12 * b.m21) + (a.m13 * b.m31),
+        m21 = (a.m20 * b.m01) + (a.m21 * b.m11) + (a.m22 * b.m21) + (a.m23 * b.m31),
+        m31 = (a.m30 * b.m01) + (a.m31 * b.m11) + (a.m32 * b.m21) + (a.m33 * b.m31),
+        m02 = (a.m00 * b.m02) + (a.m01 * b.m12) + (a.m02 * b.m22) + (a.m03 * b.m32),
+        m12 = (a.m10 * b.m02) + (a.m11 * b.m12) + (a.m12 * b.m22) + (a.m13 * b.m32),
+        m22 = (a.m20 * b.m02) + (a.m21 * b.m12) + (a.m22 * b.m22) + (a.m23 * b.m32),
+        m32 = (a.m30 * b.m02) + (a.m31 * b.m12) + (a.m32 * b.m22) + (a.m33 * b.m32),
+        m03 = (a.m00 * b.m03) + (a.m01 * b.m13) + (a.m02 * b.m23) + (a.m03 * b.m33),
+        m13 = (a.m10 * b.m03) + (a.m11 * b.m13) + (a.m12 * b.m23) + (a.m13 * b.m33),
+        m23 = (a.m20 * b.m03) + (a.m21 * b.m13) + (a.m22 * b.m23) + (a.m23 * b.m33),
+        m33 = (a.m30 * b.m03) + (a.m31 * b.m13) + (a.m32 * b.m23) + (a.m33 * b.m33),
+    };
 
     /// <summary>Transforms a point, with the perspective divide.</summary>
     public readonly Vector3 MultiplyPoint(Vector3 p)
@@ -283,18 +285,11 @@ public struct Matrix4 : IEquatable<Matrix4>
     }
 
     /// <inheritdoc/>
-    public readonly bool Equals(Matrix4 other)
-    {
-        for (var i = 0; i < 16; i++)
-        {
-            if (!this[i].Equals(other[i]))
-            {
-                return false;
-            }
-        }
-
-        return true;
-    }
+    public readonly bool Equals(Matrix4 other) =>
+        m00.Equals(other.m00) && m10.Equals(other.m10) && m20.Equals(other.m20) && m30.Equals(other.m30) &&
+        m01.Equals(other.m01) && m11.Equals(other.m11) && m21.Equals(other.m21) && m31.Equals(other.m31) &&
+        m02.Equals(other.m02) && m12.Equals(other.m12) && m22.Equals(other.m22) && m32.Equals(other.m32) &&
+        m03.Equals(other.m03) && m13.Equals(other.m13) && m23.Equals(other.m23) && m33.Equals(other.m33);
 
     /// <inheritdoc/>
     public override readonly bool Equals(object? obj) => obj is Matrix4 m && Equals(m);

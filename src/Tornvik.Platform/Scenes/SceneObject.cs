@@ -20,6 +20,12 @@ public sealed class SceneObject
     private Quaternion _localRotation = Quaternion.Identity;
     private Vector3 _localScale = Vector3.One;
 
+    // The world matrix is kept until this object's or an ancestor's transform or parent changes.
+    // A valid matrix implies valid matrices on every ancestor (computing one computes theirs), so
+    // invalidation can stop at an object already invalid.
+    private Matrix4 _localToWorld;
+    private bool _localToWorldValid;
+
     internal SceneObject(Scene scene, string name)
     {
         Scene = scene;
@@ -54,28 +60,50 @@ public sealed class SceneObject
     public Vector3 LocalPosition
     {
         get => _localPosition;
-        set => _localPosition = value;
+        set
+        {
+            if (!Same(_localPosition, value))
+            {
+                _localPosition = value;
+                InvalidateWorld();
+            }
+        }
     }
 
     /// <summary>Rotation relative to the parent.</summary>
     public Quaternion LocalRotation
     {
         get => _localRotation;
-        set => _localRotation = Quaternion.Normalize(value);
+        set
+        {
+            var q = Quaternion.Normalize(value);
+            if (!Same(_localRotation, q))
+            {
+                _localRotation = q;
+                InvalidateWorld();
+            }
+        }
     }
 
     /// <summary>Scale relative to the parent.</summary>
     public Vector3 LocalScale
     {
         get => _localScale;
-        set => _localScale = value;
+        set
+        {
+            if (!Same(_localScale, value))
+            {
+                _localScale = value;
+                InvalidateWorld();
+            }
+        }
     }
 
     /// <summary>Position in the world.</summary>
     public Vector3 Position
     {
         get => Parent is null ? _localPosition : Parent.LocalToWorldMatrix.MultiplyPoint3x4(_localPosition);
-        set => _localPosition = Parent is null ? value : Parent.LocalToWorldMatrix.Inverse().MultiplyPoint3x4(value);
+        set => LocalPosition = Parent is null ? value : Parent.LocalToWorldMatrix.Inverse().MultiplyPoint3x4(value);
     }
 
     /// <summary>Rotation in the world.</summary>
@@ -88,13 +116,19 @@ public sealed class SceneObject
     /// <summary>The object's forward direction (+z of its rotation) in the world.</summary>
     public Vector3 Forward => Mathematics.Rotation.Forward(Rotation);
 
-    /// <summary>The transform from this object's space to the world.</summary>
+    /// <summary>The transform from this object's space to the world; computed again only after a transform on the way to the root changed.</summary>
     public Matrix4 LocalToWorldMatrix
     {
         get
         {
-            var local = Matrix4.TRS(_localPosition, _localRotation, _localScale);
-            return Parent is null ? local : Parent.LocalToWorldMatrix * local;
+            if (!_localToWorldValid)
+            {
+                var local = Matrix4.TRS(_localPosition, _localRotation, _localScale);
+                _localToWorld = Parent is null ? local : Parent.LocalToWorldMatrix * local;
+                _localToWorldValid = true;
+            }
+
+            return _localToWorld;
         }
     }
 
@@ -155,6 +189,7 @@ public sealed class SceneObject
             parent._children.Add(this);
         }
 
+        InvalidateWorld();
         RefreshHierarchy();
     }
 
@@ -273,9 +308,33 @@ public sealed class SceneObject
         IsDestroyed = true;
         Parent?._children.Remove(this);
         Parent = null;
+        InvalidateWorld();
     }
 
     internal void RemoveComponent(Component component) => _components.Remove(component);
+
+    // Bit for bit, so that a −0 or a NaN given is the value kept, as it was before the cache.
+    private static bool Same(Vector3 a, Vector3 b) =>
+        Bits(a.X) == Bits(b.X) && Bits(a.Y) == Bits(b.Y) && Bits(a.Z) == Bits(b.Z);
+
+    private static bool Same(Quaternion a, Quaternion b) =>
+        Bits(a.X) == Bits(b.X) && Bits(a.Y) == Bits(b.Y) && Bits(a.Z) == Bits(b.Z) && Bits(a.W) == Bits(b.W);
+
+    private static int Bits(float f) => BitConverter.SingleToInt32Bits(f);
+
+    private void InvalidateWorld()
+    {
+        if (!_localToWorldValid)
+        {
+            return;
+        }
+
+        _localToWorldValid = false;
+        foreach (var child in _children)
+        {
+            child.InvalidateWorld();
+        }
+    }
 
     private void RefreshHierarchy()
     {

@@ -23,6 +23,9 @@ public sealed class UiRoot : Component
 
     private float _aspect = 16f / 9f;
     private int _order;
+    private Matrix4 _rootWorld;
+    private Matrix4 _worldToRoot;
+    private bool _rootInverted;
 
     /// <summary>The screen's width over its height; the host keeps it equal to the window's.</summary>
     public float Aspect
@@ -47,7 +50,22 @@ public sealed class UiRoot : Component
     public SpriteRegistry Sprites { get; } = new();
 
     /// <summary>From world coordinates to the root's virtual units (origin at the centre, y up).</summary>
-    public Matrix4 WorldToRoot => SceneObject.LocalToWorldMatrix.Inverse();
+    public Matrix4 WorldToRoot
+    {
+        get
+        {
+            // Each widget measured asks for it; the root seldom moves, so the inverse is kept for the root's matrix it was taken from.
+            var world = SceneObject.LocalToWorldMatrix;
+            if (!_rootInverted || !world.Equals(_rootWorld))
+            {
+                _rootWorld = world;
+                _worldToRoot = world.Inverse();
+                _rootInverted = true;
+            }
+
+            return _worldToRoot;
+        }
+    }
 
     /// <summary>A point in the root's virtual units (origin at the centre, y up) on the screen (top-left origin, y down).</summary>
     public Vector2 RootToScreen(Vector2 p) => new(p.X + (VirtualWidth / 2f), (VirtualHeight / 2f) - p.Y);

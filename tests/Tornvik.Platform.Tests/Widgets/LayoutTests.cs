@@ -81,6 +81,22 @@ public sealed class LayoutTests
     }
 
     [Fact]
+    public void Widgets_measured_before_their_root_moves_keep_their_place_on_the_screen()
+    {
+        var f = new WidgetFixture();
+        var w = f.Add<PanelWidget>("panel", 100, 100, Vector2.Zero);
+        Assert.Equal(new UiRect(590, 310, 100, 100), w.ScreenRect.Round());
+
+        // The screen is the root's: moved or turned, it carries its widgets along.
+        f.Root.SceneObject.LocalPosition = new Vector3(0.5f, 0f, 0f);
+        Assert.Equal(new UiRect(590, 310, 100, 100), w.ScreenRect.Round());
+        f.Root.SceneObject.LocalRotation = Platform.Mathematics.Rotation.AngleAxis(90, Vector3.UnitY);
+        Assert.Equal(new UiRect(590, 310, 100, 100), w.ScreenRect.Round());
+        w.SceneObject.LocalPosition = new Vector3(100f, 0f, 0f);
+        Assert.Equal(new UiRect(690, 310, 100, 100), w.ScreenRect.Round());
+    }
+
+    [Fact]
     public void An_anchor_to_a_container_widget_holds_to_that_widgets_rectangle()
     {
         var f = new WidgetFixture();
