@@ -7,7 +7,7 @@ using Tornvik.Platform.Mathematics;
 using Tornvik.Platform.Scenes;
 using Tornvik.Platform.Services;
 using Tornvik.Platform.Settings;
-using Tornvik.Presentation;
+using Tornvik.Presentation.CameraViews;
 using Tornvik.SceneContent;
 using Tornvik.Workflow;
 

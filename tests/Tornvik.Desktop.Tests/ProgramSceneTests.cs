@@ -5,7 +5,6 @@ using Tornvik.Link;
 using Tornvik.Platform.Logging;
 using Tornvik.Platform.Scenes;
 using Tornvik.Platform.Widgets;
-using Tornvik.Presentation;
 using Tornvik.SceneContent;
 using Tornvik.Simulation.Scenarios;
 using Tornvik.TestSupport;

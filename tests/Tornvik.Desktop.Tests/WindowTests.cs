@@ -65,7 +65,7 @@ public sealed class WindowTests
             Assert.True(InkPixels(image, layout.Pixels(panel.Status)) > 200, "no status text");
             Assert.True(InkPixels(image, layout.Pixels(panel.MovableAngle)) > 100, "no angle reading");
             var card = layout.Pixels(panel.Card);
-            AssertColor(Scenery.Palette.Paper, At((card.X + 12, card.Y + card.Height - 12)));
+            AssertColor(UiColors.Paper, At((card.X + 12, card.Y + card.Height - 12)));
             AssertColor(TornvikScene.Background, At((1275, 100)));
         }
         finally

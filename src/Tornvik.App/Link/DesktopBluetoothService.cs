@@ -19,6 +19,10 @@ namespace Tornvik.Link;
 /// then installs the service with <see cref="Bluetooth.Install"/>.</para>
 /// <para>The tables hold none of the laser sensors' own queries ("G(Y.RAW)" and the like), so
 /// with this service the engine finds no kit and receives no readings.</para>
+/// <para>It is the link service as the device's own simulator has it, kept and tested as such;
+/// it is not what the program measures with. The program, the headless measurement and the tests
+/// of a whole measurement run on <c>Tornvik.Simulation.Link.SimulatedBluetoothService</c>, whose
+/// simulated kit answers every laser-sensor command.</para>
 /// </remarks>
 public sealed class DesktopBluetoothService : BluetoothService
 {

@@ -2,7 +2,7 @@ using System.Numerics;
 using Tornvik.Platform.Mathematics;
 using Tornvik.Platform.Scenes;
 using Tornvik.Platform.Widgets;
-using Tornvik.Presentation;
+using Tornvik.Presentation.ViewHelpers;
 using Tornvik.Ui;
 using static Tornvik.SceneContent.UiKit;
 

@@ -2,7 +2,7 @@ using Tornvik.Engine;
 using Tornvik.Platform.Cameras;
 using Tornvik.Platform.Scenes;
 using Tornvik.Platform.Widgets;
-using Tornvik.Presentation;
+using Tornvik.Presentation.CameraViews;
 using Tornvik.Ui;
 using Tornvik.Workflow;
 

@@ -42,7 +42,6 @@ public static class ResultScreenWidgets
         ArgumentNullException.ThrowIfNull(root);
         ArgumentNullException.ThrowIfNull(main);
         ArgumentNullException.ThrowIfNull(machine);
-        RegisterSprites(root.GetComponent<UiRoot>()!.Sprites);
         var units = new List<Label>();
         BuildResult(root, main, units);
         BuildShims(root, main, units);
@@ -287,20 +286,5 @@ public static class ResultScreenWidgets
     {
         o.SetActive(false);
         return o;
-    }
-
-    private static void RegisterSprites(SpriteRegistry s)
-    {
-        if (s.Find("sign-plus") is not null)
-        {
-            return;
-        }
-
-        s.Add("sign-plus", new(SpriteShape.Plus))
-            .Add("sign-minus", new(SpriteShape.Minus))
-            .Add("disc", new(SpriteShape.Circle))
-            .Add("badge-check", new(SpriteShape.CheckMark, Color: UiColors.Green))
-            .Add("badge-warning", new(SpriteShape.Warning, Color: UiColors.Amber))
-            .Add("badge-cross", new(SpriteShape.Cross, Color: UiColors.Red));
     }
 }

@@ -2,7 +2,7 @@ using System.Numerics;
 using Tornvik.Platform.Cameras;
 using Tornvik.Platform.Mathematics;
 using Tornvik.Platform.Scenes;
-using Tornvik.Presentation;
+using Tornvik.Presentation.CameraViews;
 using Tornvik.Workflow;
 
 namespace Tornvik.SceneContent;

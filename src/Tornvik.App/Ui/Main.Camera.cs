@@ -1,5 +1,5 @@
 using Tornvik.Platform.Cameras;
-using Tornvik.Presentation;
+using Tornvik.Presentation.CameraViews;
 using Tornvik.Workflow;
 
 namespace Tornvik.Ui;

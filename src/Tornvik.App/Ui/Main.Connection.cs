@@ -5,7 +5,7 @@ using Tornvik.Link;
 using Tornvik.Platform.Scenes;
 using Tornvik.Platform.Tasks;
 using Tornvik.Platform.Widgets;
-using Tornvik.Presentation;
+using Tornvik.Presentation.ViewHelpers;
 using Tornvik.Workflow;
 
 namespace Tornvik.Ui;

@@ -1,6 +1,6 @@
 using Tornvik.Platform.Scenes;
 using Tornvik.Platform.Tasks;
-using Tornvik.Presentation;
+using Tornvik.Presentation.ViewHelpers;
 using Tornvik.Workflow;
 
 namespace Tornvik.Ui;

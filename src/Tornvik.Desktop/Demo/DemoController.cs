@@ -157,14 +157,14 @@ public sealed class DemoController : Component
     {
         _entry = Services.Keyboard.Open(_name, new KeyboardOptions(MaxLength: 28));
         _shownText = null;
-        Panel.NameField.BorderColor = Palette.Blue;
+        Panel.NameField.BorderColor = UiColors.Blue;
         Panel.NameField.BorderWidth = 3f;
     }
 
     private void ShowName(string text, bool editing)
     {
         Panel.Name.Text = text.Length == 0 && !editing ? NamePrompt : text;
-        Panel.Name.Color = text.Length == 0 ? Palette.Muted : Palette.Ink;
+        Panel.Name.Color = text.Length == 0 ? UiColors.Muted : UiColors.Ink;
         if (!editing)
         {
             Panel.NameField.BorderColor = FieldBorder;

@@ -349,7 +349,7 @@ public sealed class KitMonitor : Component
             }
 
             hit.Text = !sensor.laserhit ? No : sensor.laserOverflow ? Overflow : Yes;
-            hit.Color = !sensor.laserhit ? Palette.Muted : sensor.laserOverflow ? Palette.Amber : Palette.Green;
+            hit.Color = !sensor.laserhit ? UiColors.Muted : sensor.laserOverflow ? UiColors.Amber : UiColors.Green;
         }
     }
 }

@@ -12,7 +12,7 @@ using Tornvik.SceneContent;
 using Tornvik.Simulation.Link;
 using Tornvik.Simulation.Rig;
 using Tornvik.Simulation.Scenarios;
-using static Tornvik.Desktop.Scenery.UiParts;
+using static Tornvik.SceneContent.UiKit;
 
 namespace Tornvik.Desktop.Monitor;
 
@@ -109,8 +109,8 @@ public static class KitMonitorScene
         ArgumentNullException.ThrowIfNull(scene);
         var rootObject = scene.CreateObject("UI Root");
         var root = rootObject.AddComponent<UiRoot>();
-        RegisterSprites(root.Sprites);
-        TitleBar(rootObject, title);
+        ProgramSprites.Register(root.Sprites);
+        TitleBar.Add(rootObject, title);
         // Over a stream link the shafts shown are where the movable sensor's inclinometer says they are.
         var shafts = helpText == StreamHelpText ? "SHAFTS (MOVABLE SENSOR)" : "SIMULATED SHAFTS";
         return (BuildPanel(rootObject, unit, distancesText, shafts), BuildHelp(rootObject, helpText));
@@ -118,16 +118,16 @@ public static class KitMonitorScene
 
     private static KitMonitorPanel BuildPanel(SceneObject root, string unit, string distancesText, string shaftsCaption)
     {
-        var card = Panel(root, "Kit Panel", 440, 560, Palette.Paper, depth: 1, radius: 18f);
+        var card = Panel(root, "Kit Panel", 440, 560, UiColors.Paper, depth: 1, radius: 18f);
         Anchor(card.SceneObject, RectPoint.Left, new Vector2(244f, -16f));
         var p = card.SceneObject;
 
         Caption(p, "Kit Caption", "KIT", -200f, 250f);
-        var light = Picture(p, "Kit Light", "light-yellow", 30, Rgba.White, depth: 2);
+        var light = Picture(p, "Kit Light", "light-yellow", 30, depth: 2, color: Rgba.White);
         light.SceneObject.LocalPosition = new Vector3(-185f, 208f, 0f);
-        var status = Text(p, "Kit Status", KitMonitor.Searching, 30f, Palette.Ink, depth: 2, bold: true, width: 360, align: TextAlignment.Left);
+        var status = Text(p, "Kit Status", KitMonitor.Searching, 30f, UiColors.Ink, depth: 2, bold: true, width: 360, align: TextAlignment.Left);
         status.SceneObject.LocalPosition = new Vector3(20f, 208f, 0f);
-        var loop = Text(p, "Loop Status", "", 22f, Palette.Muted, depth: 2, width: 400, align: TextAlignment.Left);
+        var loop = Text(p, "Loop Status", "", 22f, UiColors.Muted, depth: 2, width: 400, align: TextAlignment.Left);
         loop.SceneObject.LocalPosition = new Vector3(0f, 168f, 0f);
         Rule(p, 140f);
 
@@ -140,12 +140,12 @@ public static class KitMonitorScene
         Rule(p, RowTop - (4.6f * RowHeight));
 
         Caption(p, "Shaft Caption", shaftsCaption, -200f, -90f, width: 300);
-        var shaft = Text(p, "Shaft Angle", "", 30f, Palette.Ink, depth: 2, bold: true, width: 400, align: TextAlignment.Left);
+        var shaft = Text(p, "Shaft Angle", "", 30f, UiColors.Ink, depth: 2, bold: true, width: 400, align: TextAlignment.Left);
         shaft.SceneObject.LocalPosition = new Vector3(0f, -130f, 0f);
         Rule(p, -165f);
-        var distances = Text(p, "Distances", distancesText, 20f, Palette.Muted, depth: 2, width: 400, align: TextAlignment.Left);
+        var distances = Text(p, "Distances", distancesText, 20f, UiColors.Muted, depth: 2, width: 400, align: TextAlignment.Left);
         distances.SceneObject.LocalPosition = new Vector3(0f, -200f, 0f);
-        var message = Text(p, "Message", "", 22f, Palette.Ink, depth: 2, width: 400, align: TextAlignment.Left);
+        var message = Text(p, "Message", "", 22f, UiColors.Ink, depth: 2, width: 400, align: TextAlignment.Left);
         message.SceneObject.LocalPosition = new Vector3(0f, -240f, 0f);
         return new KitMonitorPanel(card, status, light, loop, my.Movable, my.Stationary, angle.Movable, angle.Stationary, battery.Movable, battery.Stationary, hit.Movable, hit.Stationary, shaft, message);
     }
@@ -158,23 +158,23 @@ public static class KitMonitorScene
     private static (Label Movable, Label Stationary) Row(SceneObject panel, string name, string caption, int row)
     {
         var y = RowTop - (row * RowHeight);
-        var c = Text(panel, name + " Caption", caption, 22f, Palette.Muted, depth: 2, width: 150, align: TextAlignment.Left);
+        var c = Text(panel, name + " Caption", caption, 22f, UiColors.Muted, depth: 2, width: 150, align: TextAlignment.Left);
         c.SceneObject.LocalPosition = new Vector3(-125f, y, 0f);
-        var m = Text(panel, name + " Movable", "", 26f, Palette.Ink, depth: 2, bold: true, width: 120, align: TextAlignment.Left);
+        var m = Text(panel, name + " Movable", "", 26f, UiColors.Ink, depth: 2, bold: true, width: 120, align: TextAlignment.Left);
         m.SceneObject.LocalPosition = new Vector3(20f, y, 0f);
-        var s = Text(panel, name + " Stationary", "", 26f, Palette.Ink, depth: 2, bold: true, width: 120, align: TextAlignment.Left);
+        var s = Text(panel, name + " Stationary", "", 26f, UiColors.Ink, depth: 2, bold: true, width: 120, align: TextAlignment.Left);
         s.SceneObject.LocalPosition = new Vector3(140f, y, 0f);
         return (m, s);
     }
 
     private static void Caption(SceneObject panel, string name, string text, float left, float y, int width = 120)
     {
-        var c = Text(panel, name, text, 18f, Palette.Muted, depth: 2, bold: true, width: width, align: TextAlignment.Left);
+        var c = Text(panel, name, text, 18f, UiColors.Muted, depth: 2, bold: true, width: width, align: TextAlignment.Left);
         c.SceneObject.LocalPosition = new Vector3(left + (width / 2f), y, 0f);
     }
 
     private static void Rule(SceneObject panel, float y) =>
-        Panel(panel, "Rule", 400, 2, Palette.Rule, depth: 2).SceneObject.LocalPosition = new Vector3(0f, y, 0f);
+        Panel(panel, "Rule", 400, 2, UiColors.Rule, depth: 2).SceneObject.LocalPosition = new Vector3(0f, y, 0f);
 
     private static PanelWidget BuildHelp(SceneObject root, string helpText)
     {

@@ -2,7 +2,7 @@ using Raylib_cs;
 using Tornvik.Platform.Meshes;
 using Tornvik.Platform.Scenes;
 using Tornvik.Platform.Widgets;
-using Tornvik.Presentation;
+using Tornvik.Presentation.ViewHelpers;
 
 namespace Tornvik.Desktop.Rendering;
 

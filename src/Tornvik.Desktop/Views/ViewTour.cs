@@ -4,7 +4,7 @@ using Tornvik.Platform.Mathematics;
 using Tornvik.Platform.Scenes;
 using Tornvik.Platform.Tasks;
 using Tornvik.Platform.Widgets;
-using Tornvik.Presentation;
+using Tornvik.Presentation.CameraViews;
 using Tornvik.SceneContent;
 using Tornvik.Workflow;
 

@@ -1,9 +1,10 @@
+using Tornvik.Desktop.Scenery;
 using Tornvik.Platform.Scenes;
 using Tornvik.Platform.Widgets;
-using Tornvik.Presentation;
+using Tornvik.Presentation.CameraViews;
 using Tornvik.SceneContent;
 using Tornvik.Workflow;
-using static Tornvik.Desktop.Scenery.UiParts;
+using static Tornvik.SceneContent.UiKit;
 
 namespace Tornvik.Desktop.Views;
 
@@ -28,7 +29,7 @@ public static class ViewTourScene
 
         var root = scene.CreateObject("UI Root");
         root.AddComponent<UiRoot>();
-        TitleBar(root, "Camera views");
+        TitleBar.Add(root, "Camera views");
         var caption = root.FindDescendant("Subtitle")!.GetComponent<Label>()!;
 
         var tour = o.AddComponent<ViewTour>();

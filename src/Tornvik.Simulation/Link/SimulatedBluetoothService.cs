@@ -22,6 +22,10 @@ namespace Tornvik.Simulation.Link;
 /// as it can when the next text is due, so that it can step the clock straight there.</para>
 /// <para>Random choices (which replies fail, and how) come from the site's link seed, so a scenario
 /// always plays out the same way for the same commands.</para>
+/// <para>This is the simulator the program measures with, in the window and headless. The
+/// <see cref="Tornvik.Link.DesktopBluetoothService"/> beside the engine is a different thing: a table
+/// simulator of the general sensor family that answers none of the laser sensors' queries, so
+/// with it the engine finds no kit.</para>
 /// </remarks>
 public sealed partial class SimulatedBluetoothService : Component, BluetoothService
 {

@@ -3,7 +3,7 @@ using Tornvik.Platform.Cameras;
 using Tornvik.Platform.Logging;
 using Tornvik.Platform.Mathematics;
 using Tornvik.Platform.Scenes;
-using Tornvik.Presentation;
+using Tornvik.Presentation.CameraViews;
 using Tornvik.TestSupport;
 
 namespace Tornvik.App.Tests.Presentation;

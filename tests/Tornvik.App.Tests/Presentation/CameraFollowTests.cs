@@ -1,7 +1,7 @@
 using System.Numerics;
 using Tornvik.App.Tests.Workflow;
 using Tornvik.Platform.Mathematics;
-using Tornvik.Presentation;
+using Tornvik.Presentation.CameraViews;
 using Tornvik.Workflow;
 
 namespace Tornvik.App.Tests.Presentation;

@@ -1,5 +1,5 @@
 using Tornvik.Platform.Logging;
-using Tornvik.Presentation;
+using Tornvik.Presentation.FullScreen;
 using Tornvik.TestSupport;
 
 namespace Tornvik.App.Tests.Presentation;

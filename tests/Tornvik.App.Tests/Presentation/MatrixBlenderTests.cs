@@ -1,5 +1,5 @@
 using Tornvik.Platform.Mathematics;
-using Tornvik.Presentation;
+using Tornvik.Presentation.CameraViews;
 
 namespace Tornvik.App.Tests.Presentation;
 

@@ -3,7 +3,8 @@ using Tornvik.Platform.Cameras;
 using Tornvik.Platform.Logging;
 using Tornvik.Platform.Scenes;
 using Tornvik.Platform.Widgets;
-using Tornvik.Presentation;
+using Tornvik.Presentation.CameraViews;
+using Tornvik.Presentation.ViewHelpers;
 using Tornvik.TestSupport;
 
 namespace Tornvik.App.Tests.Presentation;

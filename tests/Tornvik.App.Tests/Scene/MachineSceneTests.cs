@@ -4,7 +4,7 @@ using Tornvik.Platform.Logging;
 using Tornvik.Platform.Mathematics;
 using Tornvik.Platform.Meshes;
 using Tornvik.Platform.Scenes;
-using Tornvik.Presentation;
+using Tornvik.Presentation.CameraViews;
 using Tornvik.SceneContent;
 using Tornvik.TestSupport;
 using Tornvik.Workflow;

@@ -3,7 +3,8 @@ using Tornvik.Platform.Mathematics;
 using Tornvik.Platform.Scenes;
 using Tornvik.Platform.Tasks;
 
-namespace Tornvik.Presentation;
+
+namespace Tornvik.Presentation.CameraViews;
 
 /// <summary>
 /// Blends a matrix of the camera on the same scene object towards a target over a time: the

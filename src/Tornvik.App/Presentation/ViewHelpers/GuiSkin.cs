@@ -1,6 +1,7 @@
 using Tornvik.Platform.Mathematics;
 
-namespace Tornvik.Presentation;
+
+namespace Tornvik.Presentation.ViewHelpers;
 
 /// <summary>The look of the immediate-mode GUI's text area: its fill, its text colour and size in pixels.</summary>
 public sealed record GuiSkin(Rgba TextAreaFill, Rgba TextAreaText, int TextAreaFontSize)

@@ -1,7 +1,8 @@
 using Tornvik.Platform.Scenes;
 using Tornvik.Platform.Widgets;
 
-namespace Tornvik.Presentation;
+
+namespace Tornvik.Presentation.ViewHelpers;
 
 /// <summary>
 /// A busy button: while this component runs, the box collider of its object (or of the nearest

@@ -3,7 +3,8 @@ using Tornvik.Platform.Cameras;
 using Tornvik.Platform.Mathematics;
 using Tornvik.Platform.Scenes;
 
-namespace Tornvik.Presentation;
+
+namespace Tornvik.Presentation.CameraViews;
 
 /// <summary>
 /// The off-axis projection of the camera on the same scene object: a frustum from an eye through

@@ -1,6 +1,7 @@
 using Tornvik.Platform.Scenes;
 
-namespace Tornvik.Presentation;
+
+namespace Tornvik.Presentation.FullScreen;
 
 /// <summary>
 /// The full-screen mode: hides the system bars at creation and restores the mode whenever the

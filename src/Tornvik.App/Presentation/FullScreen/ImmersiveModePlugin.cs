@@ -1,4 +1,4 @@
-namespace Tornvik.Presentation;
+namespace Tornvik.Presentation.FullScreen;
 
 /// <summary>
 /// The plugin layer of the full-screen mode: the one plugin instance of the process and the

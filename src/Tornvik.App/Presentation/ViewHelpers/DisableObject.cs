@@ -1,7 +1,8 @@
 using Tornvik.Platform.Scenes;
 using Tornvik.Platform.Widgets;
 
-namespace Tornvik.Presentation;
+
+namespace Tornvik.Presentation.ViewHelpers;
 
 /// <summary>
 /// The disabled look of a group of widgets: while this component is enabled, every sprite and label

@@ -1,4 +1,4 @@
-namespace Tornvik.Presentation;
+namespace Tornvik.Presentation.FullScreen;
 
 /// <summary>
 /// The native full-screen plugin: hides the system bars and pins the screen. Each operation takes

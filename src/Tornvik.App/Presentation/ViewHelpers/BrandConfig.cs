@@ -1,7 +1,8 @@
 using Tornvik.Platform.Scenes;
 using Tornvik.Platform.Widgets;
 
-namespace Tornvik.Presentation;
+
+namespace Tornvik.Presentation.ViewHelpers;
 
 /// <summary>
 /// The branded edition: with <see cref="Brand.HALLMERE"/> the logos of <see cref="hallmereLogos"/>

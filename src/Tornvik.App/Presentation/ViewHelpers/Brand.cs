@@ -1,4 +1,4 @@
-namespace Tornvik.Presentation;
+namespace Tornvik.Presentation.ViewHelpers;
 
 /// <summary>The editions of the program.</summary>
 public enum Brand

@@ -2,7 +2,8 @@ using System.Numerics;
 using Tornvik.Platform.Scenes;
 using Tornvik.Platform.Widgets;
 
-namespace Tornvik.Presentation;
+
+namespace Tornvik.Presentation.ViewHelpers;
 
 /// <summary>
 /// Slides a widget by tweening the relative offset of the <see cref="ScreenAnchor"/> on its object

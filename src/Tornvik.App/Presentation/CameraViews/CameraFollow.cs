@@ -3,7 +3,7 @@ using Tornvik.Platform.Mathematics;
 using Tornvik.Platform.Scenes;
 using Tornvik.Workflow;
 
-namespace Tornvik.Presentation;
+namespace Tornvik.Presentation.CameraViews;
 
 /// <summary>
 /// The camera's glide towards the active screen's view, one frame at a time: the position and the

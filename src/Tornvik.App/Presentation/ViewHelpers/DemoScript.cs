@@ -1,6 +1,7 @@
 using Tornvik.Platform.Scenes;
 
-namespace Tornvik.Presentation;
+
+namespace Tornvik.Presentation.ViewHelpers;
 
 /// <summary>
 /// A demonstration of the immediate-mode GUI: while its object is active, the window draws a text

@@ -2,7 +2,8 @@ using Tornvik.Platform.Cameras;
 using Tornvik.Platform.Mathematics;
 using Tornvik.Platform.Scenes;
 
-namespace Tornvik.Presentation;
+
+namespace Tornvik.Presentation.CameraViews;
 
 /// <summary>
 /// The camera's projection and world-to-camera matrices as they were when the user-interface

@@ -1,7 +1,8 @@
 using Tornvik.Platform.Mathematics;
 using Tornvik.Platform.Scenes;
 
-namespace Tornvik.Presentation;
+
+namespace Tornvik.Presentation.CameraViews;
 
 /// <summary>Gives the main camera its light grey background at the first frame.</summary>
 public sealed class SkyboxAdjuster : Component

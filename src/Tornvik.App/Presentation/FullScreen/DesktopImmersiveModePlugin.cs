@@ -1,4 +1,4 @@
-namespace Tornvik.Presentation;
+namespace Tornvik.Presentation.FullScreen;
 
 /// <summary>The full-screen plugin of a desktop window: there are no system bars to hide and no screen to pin.</summary>
 public sealed class DesktopImmersiveModePlugin : IImmersiveModePlugin
