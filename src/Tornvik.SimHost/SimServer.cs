@@ -9,7 +9,6 @@ using Tornvik.Platform;
 using Tornvik.Platform.Logging;
 using Tornvik.Platform.Scenes;
 using Tornvik.Platform.Services;
-using Tornvik.Platform.Settings;
 using Tornvik.Simulation.Link;
 using Tornvik.Simulation.Scenarios;
 
