@@ -11,6 +11,7 @@ using Tornvik.Platform.Widgets;
 using Tornvik.SceneContent;
 using Tornvik.Simulation.Link;
 using Tornvik.Simulation.Scenarios;
+using Tornvik.Ui.Records;
 using Tornvik.Workflow;
 
 namespace Tornvik.Desktop.ProgramWindow;
@@ -112,8 +113,9 @@ public static class ProgramScene
     {
         if (recordsPath is not null)
         {
-            parts.Main.recordsPath = recordsPath;
-            parts.Main.reportWriter = new FolderReportWriter(reportsFolder ?? FolderReportWriter.FolderIn(Path.GetDirectoryName(Path.GetFullPath(recordsPath))!));
+            var keeper = parts.Main.GetComponent<RecordKeeper>()!;
+            keeper.Path = recordsPath;
+            keeper.ReportWriter = new FolderReportWriter(reportsFolder ?? FolderReportWriter.FolderIn(Path.GetDirectoryName(Path.GetFullPath(recordsPath))!));
         }
     }
 
