@@ -27,6 +27,8 @@ internal sealed class RecordPanels : IDisposable
         Keeper = host.GetComponent<RecordKeeper>()!;
         History = host.GetComponent<HistoryPanel>()!;
         Line = host.GetComponent<ResultRecordLine>()!;
+        Popup = host.GetComponent<TolerancePopup>()!;
+        Card = host.GetComponent<MachineCard>()!;
         Keeper.Path = keepRecords ? Path.Combine(_folder, RecordStore.FileName) : null;
         Keeper.ReportWriter = reports;
         P.Step();
@@ -41,6 +43,10 @@ internal sealed class RecordPanels : IDisposable
     public HistoryPanel History { get; }
 
     public ResultRecordLine Line { get; }
+
+    public TolerancePopup Popup { get; }
+
+    public MachineCard Card { get; }
 
     /// <summary>Saves <paramref name="draft"/> into the records, <paramref name="hoursLater"/> after the last.</summary>
     public JobRecord Save(JobDraft draft, double hoursLater = 1, AlignmentResult? asLeft = null)
