@@ -428,7 +428,7 @@ public sealed partial class Main
     }
 
     // The shims' arrows under the chosen tolerance: the engine's rule on the vertical classes.
-    private (int Front, int Rear) ShimArrows()
+    internal (int Front, int Rear) ShimArrows()
     {
         var o = orvanta!;
         var t = ResultTolerance();

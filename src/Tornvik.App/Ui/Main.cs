@@ -225,7 +225,6 @@ public sealed partial class Main : Component, MainController
         }
 
         AssignEngineHandlers();
-        OpenRecords();
     }
 
     /// <summary>Every frame: the camera, the machine-name entry, the live values and the live steps of the active screen.</summary>
@@ -268,7 +267,6 @@ public sealed partial class Main : Component, MainController
             UpdateAlignments();
         }
 
-        UpdateRecordEntries();
         UpdateStorageNotices();
     }
 
@@ -286,12 +284,11 @@ public sealed partial class Main : Component, MainController
         }
     }
 
-    /// <summary>Quitting silences the engine's events, re-arms the low-battery pop-up and closes the records.</summary>
+    /// <summary>Quitting silences the engine's events and re-arms the low-battery pop-up.</summary>
     protected override void OnApplicationQuit()
     {
         RemoveEngineHandlers();
         lowBatteryPopupShown = false;
-        _records?.Dispose();
     }
 
     /// <summary>Sets a scene object's active state through the toolkit; a missing reference is skipped.</summary>

@@ -10,6 +10,7 @@ using Tornvik.SceneContent;
 using Tornvik.Simulation.Link;
 using Tornvik.Simulation.Program;
 using Tornvik.Simulation.Scenarios;
+using Tornvik.Ui.Records;
 using Tornvik.Workflow;
 
 namespace Tornvik.Desktop.ProgramWindow;
@@ -87,7 +88,7 @@ public static class ProgramScene
     {
         if (recordsPath is not null)
         {
-            parts.Main.reportWriter = new FolderReportWriter(reportsFolder ?? FolderReportWriter.FolderIn(Path.GetDirectoryName(Path.GetFullPath(recordsPath))!));
+            parts.Main.GetComponent<RecordKeeper>()!.ReportWriter = new FolderReportWriter(reportsFolder ?? FolderReportWriter.FolderIn(Path.GetDirectoryName(Path.GetFullPath(recordsPath))!));
         }
     }
 

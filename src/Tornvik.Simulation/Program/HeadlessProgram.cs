@@ -5,6 +5,7 @@ using Tornvik.Platform.Scenes;
 using Tornvik.SceneContent;
 using Tornvik.Simulation.Link;
 using Tornvik.Simulation.Scenarios;
+using Tornvik.Ui.Records;
 
 namespace Tornvik.Simulation.Program;
 
@@ -70,7 +71,7 @@ public static class HeadlessProgram
     {
         if (recordsPath is not null)
         {
-            parts.Main.recordsPath = recordsPath;
+            parts.Main.GetComponent<RecordKeeper>()!.Path = recordsPath;
         }
     }
 }
