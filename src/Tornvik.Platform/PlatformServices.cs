@@ -39,4 +39,29 @@ public sealed class PlatformServices
 
     /// <summary>The on-screen keyboard.</summary>
     public required IOnScreenKeyboard Keyboard { get; init; }
+
+    /// <summary>
+    /// The services of a process without a window (a headless measurement, the simulated kit
+    /// served to other processes): settings in memory, captures that only log, a data folder
+    /// called <paramref name="folderName"/> in the temporary folder with its pictures below it.
+    /// </summary>
+    public static PlatformServices Headless(TimeProvider time, Log log, string folderName, IApplicationInfo application)
+    {
+        ArgumentNullException.ThrowIfNull(log);
+        var folder = Path.Combine(Path.GetTempPath(), folderName);
+        return new PlatformServices
+        {
+            Time = time,
+            Log = log,
+            Settings = new MemorySettingsStore(),
+            ScreenCapture = new HeadlessScreenCapture(log),
+            DataFolder = new DesktopDataFolder(folder),
+            Photos = new DesktopPhotoFolder(Path.Combine(folder, "pictures")),
+            Platform = new DesktopPlatformInfo(),
+            Application = application,
+            Browser = new DesktopUrlOpener(log),
+            ScreenSleep = new DesktopScreenSleep(log),
+            Keyboard = new TextEntryKeyboard(),
+        };
+    }
 }

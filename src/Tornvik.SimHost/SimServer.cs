@@ -9,7 +9,6 @@ using Tornvik.Platform;
 using Tornvik.Platform.Logging;
 using Tornvik.Platform.Scenes;
 using Tornvik.Platform.Services;
-using Tornvik.Platform.Settings;
 using Tornvik.Simulation.Link;
 using Tornvik.Simulation.Scenarios;
 
@@ -69,28 +68,12 @@ public sealed class SimServer : IDisposable
         ArgumentNullException.ThrowIfNull(address);
         var time = TimeProvider.System;
         _log = new Log(time).AddSink(new ConsoleLogSink(logWriter ?? Console.Error));
-        var services = new PlatformServices
-        {
-            Time = time,
-            Log = _log,
-            Settings = new MemorySettingsStore(),
-            ScreenCapture = new HeadlessScreenCapture(_log),
-            DataFolder = new DesktopDataFolder(Path.Combine(Path.GetTempPath(), "tornvik-sim")),
-            Photos = new DesktopPhotoFolder(Path.Combine(Path.GetTempPath(), "tornvik-sim", "pictures")),
-            Platform = new DesktopPlatformInfo(),
-            Application = FixedApplicationInfo.FromAssembly(typeof(SimServer).Assembly),
-            Browser = new DesktopUrlOpener(_log),
-            ScreenSleep = new DesktopScreenSleep(_log),
-            Keyboard = new TextEntryKeyboard(),
-        };
+        var services = PlatformServices.Headless(time, _log, "tornvik-sim", FixedApplicationInfo.FromAssembly(typeof(SimServer).Assembly));
         _scene = new Scene(services);
         _site = new SimulatedSite(scenario);
-        Bluetooth.Reset();
-        _link = _scene.CreateObject("Simulated link").AddComponent(new SimulatedBluetoothService(_site));
         // A client's connection is the connection; there is no pairing delay on top of it.
-        _link.ConnectSeconds = 0;
-        Bluetooth.Install(_link);
-        Bluetooth.BindReceiver(ReceiverName, OnLinkText);
+        _link = new SimulatedBluetoothService(_site) { ConnectSeconds = 0 };
+        KitWiring.Attach(_scene, _link, ReceiverName, OnLinkText, SimulatedBluetoothService.ObjectName);
         _link.CreateBTInstance(ReceiverName);
         _link.ReplyDelivered += OnReply;
 

@@ -5,6 +5,7 @@ using Tornvik.Platform.Scenes;
 using Tornvik.Platform.Widgets;
 using Tornvik.SceneContent;
 using Tornvik.Ui;
+using Tornvik.Ui.Records;
 using Tornvik.Workflow;
 
 namespace Tornvik.Desktop.Tests;
@@ -56,7 +57,7 @@ public sealed partial class MeasurementSceneTests
             var (motor, width) = (MotorBounds(), _p.Scene.FindComponents<UiRoot>()[0].VirtualWidth);
             Assert.True(Inside(motor, new UiRect(0f, HeaderWidgets.BarHeight, width, UiRoot.VirtualHeight - HeaderWidgets.BarHeight)), $"on {screen} the motor and coupling {motor.Round(0)} run out of the view {width:0} wide");
             // The lines under the card: the tolerance applied and, once a report is written, its file.
-            foreach (var line in new[] { _main.toleranceLabel!, _main.reportLabel! })
+            foreach (var line in new[] { _main.GetComponent<ResultRecordLine>()!.View.ToleranceLine, _main.GetComponent<ResultRecordLine>()!.View.RecordLine })
             {
                 var shown = line.SceneObject.ActiveSelf;
                 line.SceneObject.SetActive(true);

@@ -3,6 +3,7 @@ using Tornvik.Desktop.Reports;
 using Tornvik.Platform.Widgets;
 using Tornvik.Records;
 using Tornvik.Ui;
+using Tornvik.Ui.Records;
 using Tornvik.Workflow;
 
 namespace Tornvik.Desktop.Tests;
@@ -34,19 +35,19 @@ public sealed partial class MeasurementSceneTests
         var folder = "/home/maintenance-technician/.local/share/tornvik/plant-north/line-3";
         var texts = new[]
         {
-            Main.RecordsSaveText(RecordProblem.DiskFull, folder),
-            Main.RecordsOpeningText(new RecordStoreOpening(null, "x", null, RecordProblem.InUse), folder),
-            Main.RecordsOpeningText(new RecordStoreOpening(null, "x", null, RecordProblem.Newer), folder),
+            RecordKeeper.SaveText(RecordProblem.DiskFull, folder),
+            RecordKeeper.OpeningText(new RecordStoreOpening(null, "x", null, RecordProblem.InUse), folder),
+            RecordKeeper.OpeningText(new RecordStoreOpening(null, "x", null, RecordProblem.Newer), folder),
         };
         Assert.True(ReportFonts.EnsureInstalled(), "no TrueType sans-serif font");
-        var label = _main.recordsNoticeLabel!;
+        var label = _main.noticeLabel!;
         using var measure = XGraphics.CreateMeasureContext(new XSize(2000, 2000), XGraphicsUnit.Point, XPageDirection.Downwards);
         var font = new XFont(ReportFonts.Family, label.FontSize * RaylibEmPerSize);
         foreach (var text in texts)
         {
-            label.Text = Main.WrapWords(text, Main.NoticeLineLength);
-            _main.recordsNotice!.SetActive(true);
-            var card = RectOf(_main.recordsNotice);
+            label.Text = RecordTexts.WrapWords(text, Main.NoticeLineLength);
+            _main.noticeCard!.SetActive(true);
+            var card = RectOf(_main.noticeCard);
             Assert.True(Inside(card, view), $"the notice {card.Round(0)} runs out of the window");
             Assert.True(Inside(RectOf(label.SceneObject), card), "the notice's text runs out of its card");
             Assert.True(label.LayoutHeight <= label.Height, $"{label.LineCount} lines do not fit the notice's text box");
@@ -59,7 +60,7 @@ public sealed partial class MeasurementSceneTests
             Assert.False(Overlap(RectOf(label.SceneObject), RectOf(_p.Scene.Find("Records Notice OK")!)), "the text runs into OK");
         }
 
-        _main.recordsNotice!.SetActive(false);
+        _main.noticeCard!.SetActive(false);
 
         // The drawer, and over it the tolerance pop-up, which holds the drawer's Close behind its shade.
         panel.SetActive(false);
@@ -67,8 +68,8 @@ public sealed partial class MeasurementSceneTests
         _p.RunFor(1.1);
         AssertApartWithin(_main.settingsDrawer!.SceneObject, "the settings drawer");
         Tap("Records Settings Line");
-        Assert.True(_main.recordsSettingsPanel!.ActiveInHierarchy);
-        Assert.True(Inside(RectOf(_main.recordsSettingsPanel), view), "the tolerance pop-up runs out of the window");
+        Assert.True(_main.GetComponent<TolerancePopup>()!.View.Panel.ActiveInHierarchy);
+        Assert.True(Inside(RectOf(_main.GetComponent<TolerancePopup>()!.View.Panel), view), "the tolerance pop-up runs out of the window");
         var close = RectOf(_p.Scene.Find("Close Settings")!);
         var pointer = new UiPointer(_p.Scene);
         var at = new System.Numerics.Vector2(close.X + (close.Width / 2f), close.Y + (close.Height / 2f));

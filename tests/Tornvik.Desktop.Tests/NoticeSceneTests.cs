@@ -7,6 +7,7 @@ using Tornvik.Platform.Widgets;
 using Tornvik.Simulation.Scenarios;
 using Tornvik.TestSupport;
 using Tornvik.Ui;
+using Tornvik.Ui.Records;
 using Tornvik.Workflow;
 
 namespace Tornvik.Desktop.Tests;
@@ -52,10 +53,10 @@ public sealed class NoticeSceneTests : IDisposable
         _p.RunFor(1.1);
 
         // The preferences written at the start were refused: said at once.
-        Assert.True(_main.recordsNotice!.ActiveInHierarchy, "the refusal was not said");
-        var text = _main.recordsNoticeLabel!.Text;
+        Assert.True(_main.noticeCard!.ActiveInHierarchy, "the refusal was not said");
+        var text = _main.noticeLabel!.Text;
         var words = text.ReplaceLineEndings(" ");
-        Assert.Equal(Main.SettingsNoticeTitle, _main.recordsNoticeTitle!.Text);
+        Assert.Equal(Main.SettingsNoticeTitle, _main.noticeTitle!.Text);
         Assert.StartsWith("The settings cannot be saved: the folder ", words, StringComparison.Ordinal);
         Assert.EndsWith("choose another folder with --config-dir.", words, StringComparison.Ordinal);
         Assert.All(text.Split('\n'), l => Assert.True(l.Length <= Main.NoticeLineLength, l));
@@ -70,7 +71,7 @@ public sealed class NoticeSceneTests : IDisposable
             Tap(line);
             Tap("Close Settings");
             _p.RunFor(1.1);
-            Assert.False(_main.recordsNotice.ActiveInHierarchy);
+            Assert.False(_main.noticeCard.ActiveInHierarchy);
         }
 
         // The unit holds for this run, and the refusal is in the log once, not once a value.
@@ -95,11 +96,11 @@ public sealed class NoticeSceneTests : IDisposable
         _p.Capture.LastProblem = "no space left on device";
         _p.Capture.CompleteAll(success: false);
         _p.Step();
-        Assert.True(_main.recordsNotice!.ActiveInHierarchy);
-        Assert.Equal(Main.PictureNotSavedTitle, _main.recordsNoticeTitle!.Text);
+        Assert.True(_main.noticeCard!.ActiveInHierarchy);
+        Assert.Equal(Main.PictureNotSavedTitle, _main.noticeTitle!.Text);
         Assert.Equal(
             $"The picture of the window could not be saved in {Path.GetDirectoryName(path)}: no space left on device.".Replace(" ", "", StringComparison.Ordinal),
-            _main.recordsNoticeLabel!.Text.Replace(" ", "", StringComparison.Ordinal).Replace("\n", "", StringComparison.Ordinal));
+            _main.noticeLabel!.Text.Replace(" ", "", StringComparison.Ordinal).Replace("\n", "", StringComparison.Ordinal));
         Tap("Records Notice OK");
 
         // A saved picture's line goes by itself.

@@ -11,6 +11,7 @@ using Tornvik.Simulation.Scenarios;
 using Tornvik.TestSupport;
 using Tornvik.Tolerances;
 using Tornvik.Ui;
+using Tornvik.Ui.Records;
 using Tornvik.Workflow;
 
 namespace Tornvik.Desktop.Tests;
@@ -47,7 +48,7 @@ public sealed class RecordsSceneTests : IDisposable
 
     public void Dispose()
     {
-        _main?.Records?.Dispose();
+        _main?.GetComponent<RecordKeeper>()?.Store?.Dispose();
         Bluetooth.Reset();
         try
         {
@@ -112,7 +113,7 @@ public sealed class RecordsSceneTests : IDisposable
                         TapShown("Spacer Length Up");
                     }
 
-                    Assert.Equal("400 mm", _main.machineSpacerValue!.Text);
+                    Assert.Equal("400 mm", _main.GetComponent<MachineCard>()!.View.Spacer.Text);
                     break;
             }
         });
@@ -122,8 +123,8 @@ public sealed class RecordsSceneTests : IDisposable
         AssertSlot(_main.offsetVertical, _main.offsetVerticalIcon, expected[1], "offsetVertical");
         AssertSlot(_main.angleHorizontal, _main.angleHorizontalIcon, expected[2], "angleHorizontal");
         AssertSlot(_main.offsetHorizontal, _main.offsetHorizontalIcon, expected[3], "offsetHorizontal");
-        Assert.True(_main.toleranceLabel!.SceneObject.ActiveInHierarchy);
-        Assert.Contains(said, _main.toleranceLabel.Text, StringComparison.Ordinal);
+        Assert.True(_main.GetComponent<ResultRecordLine>()!.View.ToleranceLine.SceneObject.ActiveInHierarchy);
+        Assert.Contains(said, _main.GetComponent<ResultRecordLine>()!.View.ToleranceLine.Text, StringComparison.Ordinal);
         if (setting == Setting.Standard)
         {
             // The default is the engine's own classes, exactly.
@@ -133,10 +134,10 @@ public sealed class RecordsSceneTests : IDisposable
         }
 
         // The job keeps the classes shown and the tolerance's text.
-        var job = _main.Records!.ReadJob(_main.SessionJobId!.Value)!;
+        var job = _main.GetComponent<RecordKeeper>()!.Store!.ReadJob(_main.GetComponent<RecordKeeper>()!.SessionJobId!.Value)!;
         var c = job.AsFound.Classes;
         Assert.Equal(expected, new[] { c.VerticalAngle, c.VerticalOffset, c.HorizontalAngle, c.HorizontalOffset });
-        Assert.Equal(_main.toleranceLabel.Text, "Tolerance: " + job.Tolerance.Description);
+        Assert.Equal(_main.GetComponent<ResultRecordLine>()!.View.ToleranceLine.Text, "Tolerance: " + job.Tolerance.Description);
     }
 
     [Fact]
@@ -150,7 +151,7 @@ public sealed class RecordsSceneTests : IDisposable
             TapShown("Short Flexible Chip");
         });
         TakeReadings();
-        var records = _main.Records!;
+        var records = _main.GetComponent<RecordKeeper>()!.Store!;
         var machines = records.ListMachines();
         var machine = Assert.Single(machines);
         Assert.Equal(new MachineEntry("Pump 7", string.Empty, 1500f, CouplingType.ShortFlexible), machine.Machine);
@@ -177,22 +178,22 @@ public sealed class RecordsSceneTests : IDisposable
         // The history from the start menu: the machine, its job, the trend, the job read-only, the report.
         _main.ReturnToStart();
         _p.Step();
-        TapShown(_main.historyButton!.Name);
-        Assert.True(_main.historyPanel!.ActiveInHierarchy);
+        TapShown(_main.GetComponent<HistoryPanel>()!.View.Button.Name);
+        Assert.True(_main.GetComponent<HistoryPanel>()!.View.Panel.ActiveInHierarchy);
         Assert.False(_main.startMenuPanel!.ActiveInHierarchy);
-        Assert.Equal("Pump 7  (1 job)", _main.historyMachineTexts[0].Text);
-        Assert.False(_main.historyMachineRows[1].ActiveSelf);
+        Assert.Equal("Pump 7  (1 job)", _main.GetComponent<HistoryPanel>()!.View.MachineTexts[0].Text);
+        Assert.False(_main.GetComponent<HistoryPanel>()!.View.MachineRows[1].ActiveSelf);
         var leftWord = ToleranceWords.ClassWord(ToleranceKind.Standard, (int)left.Classes.Verdict);
-        Assert.Equal(job.LocalTime.ToString("yyyy-MM-dd HH:mm", CultureInfo.InvariantCulture) + "   as found out of tolerance, as left " + leftWord, _main.historyJobTexts[0].Text);
-        Assert.Single(_main.trendOffsetLine!.Points);
+        Assert.Equal(job.LocalTime.ToString("yyyy-MM-dd HH:mm", CultureInfo.InvariantCulture) + "   as found out of tolerance, as left " + leftWord, _main.GetComponent<HistoryPanel>()!.View.JobTexts[0].Text);
+        Assert.Single(_main.GetComponent<HistoryPanel>()!.View.TrendOffset.Points);
         TapShown("History Job 0");
-        Assert.True(_main.jobView!.ActiveInHierarchy);
-        Assert.Contains("out of tolerance", _main.jobAsFoundLabel!.Text, StringComparison.Ordinal);
-        Assert.StartsWith("As left\nVertical angle", _main.jobAsLeftLabel!.Text, StringComparison.Ordinal);
-        Assert.Contains("technician A. Fitter", _main.jobDetailsLabel!.Text, StringComparison.Ordinal);
+        Assert.True(_main.GetComponent<HistoryPanel>()!.View.Job.View.ActiveInHierarchy);
+        Assert.Contains("out of tolerance", _main.GetComponent<HistoryPanel>()!.View.Job.AsFound.Text, StringComparison.Ordinal);
+        Assert.StartsWith("As left\nVertical angle", _main.GetComponent<HistoryPanel>()!.View.Job.AsLeft.Text, StringComparison.Ordinal);
+        Assert.Contains("technician A. Fitter", _main.GetComponent<HistoryPanel>()!.View.Job.Details.Text, StringComparison.Ordinal);
         TapShown("jobReportButton");
-        Assert.StartsWith(Main.ReportSavedText, _main.jobReportLabel!.Text, StringComparison.Ordinal);
-        var pdf = _main.jobReportLabel.Text[Main.ReportSavedText.Length..];
+        Assert.StartsWith(RecordKeeper.ReportSavedText, _main.GetComponent<HistoryPanel>()!.View.Job.ReportLine.Text, StringComparison.Ordinal);
+        var pdf = _main.GetComponent<HistoryPanel>()!.View.Job.ReportLine.Text[RecordKeeper.ReportSavedText.Length..];
         Assert.Equal(Path.Combine(_folder, "reports"), Path.GetDirectoryName(pdf));
         Assert.Equal("%PDF", System.Text.Encoding.ASCII.GetString(File.ReadAllBytes(pdf), 0, 4));
         TapShown("Close History");
@@ -205,18 +206,18 @@ public sealed class RecordsSceneTests : IDisposable
         Build(Within);
         EnterTheSetUp("Pump 7");
         TakeReadings();
-        var first = _main.SessionJobId;
+        var first = _main.GetComponent<RecordKeeper>()!.SessionJobId;
         // The start screen shows the history button only once there are records.
-        Assert.False(_main.historyButton!.ActiveSelf);
+        Assert.False(_main.GetComponent<HistoryPanel>()!.View.Button.ActiveSelf);
         TapShown(_main.returnToReviewButtonResult!.Name);
         _main.ReturnToStart();
         EnterTheSetUp("Fan 2");
         TakeReadings();
-        Assert.NotEqual(first, _main.SessionJobId);
-        Assert.Equal(["Fan 2", "Pump 7"], _main.Records!.ListMachines().Select(m => m.Machine.Name).Order(StringComparer.Ordinal));
+        Assert.NotEqual(first, _main.GetComponent<RecordKeeper>()!.SessionJobId);
+        Assert.Equal(["Fan 2", "Pump 7"], _main.GetComponent<RecordKeeper>()!.Store!.ListMachines().Select(m => m.Machine.Name).Order(StringComparer.Ordinal));
 
-        var jobs = _main.Records.ListJobs(_main.Records.FindMachine("Pump 7")!.Id);
-        var (offsets, angles, top) = Main.TrendPoints([.. jobs, jobs[0] with { Id = 99, UtcTime = jobs[0].UtcTime.AddDays(2), AsFound = jobs[0].AsFound with { VerticalOffset = 0.3f } }], 380, 170);
+        var jobs = _main.GetComponent<RecordKeeper>()!.Store!.ListJobs(_main.GetComponent<RecordKeeper>()!.Store!.FindMachine("Pump 7")!.Id);
+        var (offsets, angles, top) = HistoryPanel.TrendPoints([.. jobs, jobs[0] with { Id = 99, UtcTime = jobs[0].UtcTime.AddDays(2), AsFound = jobs[0].AsFound with { VerticalOffset = 0.3f } }], 380, 170);
         Assert.Equal(0.5f, top);
         Assert.Equal([0f, 380f], offsets.Select(p => p.X));
         Assert.Equal(0.3f / 0.5f * 170f, offsets[1].Y, 0.01f);
@@ -235,9 +236,9 @@ public sealed class RecordsSceneTests : IDisposable
 
         Build(Within);
         _p.Step();
-        Assert.True(_main.historyButton!.ActiveInHierarchy);
+        Assert.True(_main.GetComponent<HistoryPanel>()!.View.Button.ActiveInHierarchy);
         TapShown("historyButton");
-        Assert.Equal("Pump 7  (1 job)", _main.historyMachineTexts[0].Text);
+        Assert.Equal("Pump 7  (1 job)", _main.GetComponent<HistoryPanel>()!.View.MachineTexts[0].Text);
     }
 
     [Fact]
@@ -246,13 +247,13 @@ public sealed class RecordsSceneTests : IDisposable
         Directory.CreateDirectory(_folder);
         File.WriteAllText(RecordsPath, "this is not a database, it is a shopping list");
         Build(Within);
-        Assert.True(_main.recordsNotice!.ActiveSelf);
-        Assert.Contains("kept aside", _main.recordsNoticeLabel!.Text.ReplaceLineEndings(" "), StringComparison.Ordinal);
+        Assert.True(_main.noticeCard!.ActiveSelf);
+        Assert.Contains("kept aside", _main.noticeLabel!.Text.ReplaceLineEndings(" "), StringComparison.Ordinal);
         TapShown("Records Notice OK");
-        Assert.False(_main.recordsNotice.ActiveSelf);
+        Assert.False(_main.noticeCard.ActiveSelf);
         _p.RunFor(2);
-        Assert.False(_main.recordsNotice.ActiveSelf);
-        Assert.NotNull(_main.Records);
+        Assert.False(_main.noticeCard.ActiveSelf);
+        Assert.NotNull(_main.GetComponent<RecordKeeper>()!.Store!);
         Assert.Single(Directory.GetFiles(_folder, RecordStore.FileName + ".bad-*"));
     }
 
@@ -261,11 +262,11 @@ public sealed class RecordsSceneTests : IDisposable
     {
         Build(Within);
         // The records' own error for a folder made read-only after they were opened.
-        _main.Records!.SaveCheckpoint = () => throw new Microsoft.Data.Sqlite.SqliteException("SQLite Error 8: 'attempt to write a readonly database'.", 8);
+        _main.GetComponent<RecordKeeper>()!.Store!.SaveCheckpoint = () => throw new Microsoft.Data.Sqlite.SqliteException("SQLite Error 8: 'attempt to write a readonly database'.", 8);
         EnterTheSetUp("Pump 7");
         TakeReadings();
-        var told = _main.recordsNoticeLabel!.Text;
-        Assert.True(_main.recordsNotice!.ActiveInHierarchy);
+        var told = _main.noticeLabel!.Text;
+        Assert.True(_main.noticeCard!.ActiveInHierarchy);
         // The text as written, wherever its lines were broken.
         Assert.Equal(
             $"The records cannot be saved: the folder {_folder} is read-only. This result is kept until the program closes; choose another folder with --data-dir.".Replace(" ", "", StringComparison.Ordinal),
@@ -273,31 +274,31 @@ public sealed class RecordsSceneTests : IDisposable
         Assert.All(told.Split('\n'), line => Assert.True(line.Length <= Main.NoticeLineLength, line));
         Assert.DoesNotContain("SQLite", told, StringComparison.Ordinal);
         Assert.Contains(_p.LogSink.Entries, e => e.Level == LogLevel.Warning && e.Message.Contains("attempt to write a readonly database", StringComparison.Ordinal));
-        Assert.Equal(Main.NotRecordedText, _main.reportLabel!.Text);
-        Assert.False(_main.resultReportButton!.ActiveSelf);
+        Assert.Equal(ResultRecordLine.NotRecordedText, _main.GetComponent<ResultRecordLine>()!.View.RecordLine.Text);
+        Assert.False(_main.GetComponent<ResultRecordLine>()!.View.ReportButton.ActiveSelf);
         TapShown("Records Notice OK");
-        Assert.False(_main.recordsNotice.ActiveInHierarchy);
+        Assert.False(_main.noticeCard.ActiveInHierarchy);
         _p.RunFor(0.6);
 
         // Measured again after correcting: the same refusal is not told a second time.
         TapShown(_main.returnToReviewButtonResult!.Name);
         _rig.SnapTo(ClockPosition.Nine);
         TakeReadings();
-        Assert.False(_main.recordsNotice.ActiveInHierarchy);
-        Assert.Equal(Main.NotRecordedText, _main.reportLabel.Text);
+        Assert.False(_main.noticeCard.ActiveInHierarchy);
+        Assert.Equal(ResultRecordLine.NotRecordedText, _main.GetComponent<ResultRecordLine>()!.View.RecordLine.Text);
     }
 
     [Fact]
     public void Results_the_records_refused_are_saved_once_they_take_writes_again_as_the_job_and_as_left_result_they_were()
     {
         Build(Out);
-        var records = _main.Records!;
+        var records = _main.GetComponent<RecordKeeper>()!.Store!;
         records.SaveCheckpoint = () => throw new Microsoft.Data.Sqlite.SqliteException("SQLite Error 13: 'database or disk is full'.", 13);
         EnterTheSetUp("Pump 7");
         TakeReadings();
         var measuredAt = _p.Time.GetUtcNow();
         var asFound = _engine.getVOResult();
-        Assert.Equal(Main.NotRecordedText, _main.reportLabel!.Text);
+        Assert.Equal(ResultRecordLine.NotRecordedText, _main.GetComponent<ResultRecordLine>()!.View.RecordLine.Text);
         Assert.Empty(records.ListMachines());
         TapShown("Records Notice OK");
         _p.RunFor(0.6);
@@ -307,7 +308,7 @@ public sealed class RecordsSceneTests : IDisposable
         TapShown(_main.returnToReviewButtonResult!.Name);
         _rig.SnapTo(ClockPosition.Nine);
         TakeReadings();
-        Assert.Equal(1, _main.UnsavedResults);
+        Assert.Equal(1, _main.GetComponent<RecordKeeper>()!.UnsavedResults);
         var secondAt = _p.Time.GetUtcNow();
 
         // Space again: the next result saves what waited first, as one job with its as-left result.
@@ -316,14 +317,14 @@ public sealed class RecordsSceneTests : IDisposable
         TapShown(_main.returnToReviewButtonResult!.Name);
         _rig.SnapTo(ClockPosition.Nine);
         TakeReadings();
-        Assert.Equal(0, _main.UnsavedResults);
+        Assert.Equal(0, _main.GetComponent<RecordKeeper>()!.UnsavedResults);
         var machine = Assert.Single(records.ListMachines());
         var job = Assert.Single(records.ListJobs(machine.Id));
         Assert.Equal(asFound, job.AsFound.VerticalOffset);
         Assert.InRange(job.UtcTime, measuredAt.AddSeconds(-1), measuredAt.AddSeconds(1));
         Assert.True(job.UtcTime < secondAt);
         Assert.Equal(_engine.getVOResult(), Assert.IsType<AlignmentResult>(job.AsLeft).VerticalOffset);
-        Assert.Equal(job.Id, _main.SessionJobId);
+        Assert.Equal(job.Id, _main.GetComponent<RecordKeeper>()!.SessionJobId);
     }
 
     [Fact]
@@ -338,7 +339,7 @@ public sealed class RecordsSceneTests : IDisposable
         TapShown("Custom Angle Down");
         var custom = TolerancePreferences.getToleranceChoice(_p.Settings);
         Assert.Equal((ToleranceMode.Custom, 0.11f, 0.07f), (custom.Mode, custom.CustomOffsetMm, custom.CustomAnglePer100));
-        Assert.Equal("0.11 mm", _main.customOffsetValue!.Text);
+        Assert.Equal("0.11 mm", _main.GetComponent<TolerancePopup>()!.View.Offset.Text);
         TapShown("Technician Line");
         foreach (var ch in "J. Doe")
         {
@@ -348,11 +349,11 @@ public sealed class RecordsSceneTests : IDisposable
         _p.Keyboard.Enter();
         _p.Step();
         Assert.Equal("J. Doe", RecordPreferences.getTechnician(_p.Settings));
-        Assert.Equal("J. Doe", _main.technicianValue!.Text);
+        Assert.Equal("J. Doe", _main.GetComponent<TolerancePopup>()!.View.Technician.Text);
         TapShown("Standard Tolerance Line");
         Assert.Equal(ToleranceMode.Standard, TolerancePreferences.getToleranceChoice(_p.Settings).Mode);
         TapShown("Close Records Settings");
-        Assert.False(_main.recordsSettingsPanel!.ActiveSelf);
+        Assert.False(_main.GetComponent<TolerancePopup>()!.View.Panel.ActiveSelf);
     }
 
     // --- the driver ---
@@ -366,7 +367,7 @@ public sealed class RecordsSceneTests : IDisposable
         TapShown(_main.yellowTapeMeasure!.Name);
         EnterTheDistances();
         _p.Step();
-        var label = _main.machineNameValue!;
+        var label = _main.GetComponent<MachineCard>()!.View.Name;
         var ink = _p.Scene.Find("Machine Title")!.GetComponent<Label>()!.Color;
         // The default is a hint, without the cursor and in grey; the first key replaces it.
         Assert.Equal(Model.DefaultMachineName, _p.Keyboard.Current!.Text);
@@ -429,12 +430,12 @@ public sealed class RecordsSceneTests : IDisposable
 
     private void StepSpeedTo(int rpm)
     {
-        for (var i = 0; i < Main.SpeedSteps.Length && _main.machineSpeedValue!.Text != rpm.ToString(CultureInfo.CurrentCulture) + " rpm"; i++)
+        for (var i = 0; i < MachineCard.SpeedSteps.Length && _main.GetComponent<MachineCard>()!.View.Speed.Text != rpm.ToString(CultureInfo.CurrentCulture) + " rpm"; i++)
         {
             TapShown("Machine Speed Up");
         }
 
-        Assert.Equal(rpm.ToString(CultureInfo.CurrentCulture) + " rpm", _main.machineSpeedValue!.Text);
+        Assert.Equal(rpm.ToString(CultureInfo.CurrentCulture) + " rpm", _main.GetComponent<MachineCard>()!.View.Speed.Text);
     }
 
     private void EnterTheSetUp(string name, Action? onMachineCard = null)
@@ -455,12 +456,12 @@ public sealed class RecordsSceneTests : IDisposable
         }
 
         _p.Step();
-        Assert.Equal(name + "|", _main.machineNameValue!.Text);
+        Assert.Equal(name + "|", _main.GetComponent<MachineCard>()!.View.Name.Text);
         onMachineCard?.Invoke();
         Assert.True(_p.Keyboard.IsTakingKeys);
         _p.Keyboard.Enter();
         Assert.True(_p.RunUntil(() => _main.ActiveId == DisplayScreenId.Review, 5));
-        Assert.False(_main.machineCard!.ActiveInHierarchy);
+        Assert.False(_main.GetComponent<MachineCard>()!.View.Card.ActiveInHierarchy);
         Assert.True(_p.RunUntil(() => _main.laserAdjusted, 900), "the lasers were not adjusted");
         Assert.True(_p.RunUntil(() => _main.SValueLabel!.Text != Main.NotRead, 30));
         _p.RunFor(2);
@@ -482,7 +483,7 @@ public sealed class RecordsSceneTests : IDisposable
         }
 
         Assert.True(_p.RunUntil(() => _main.ActiveId == DisplayScreenId.MachineName && _p.Keyboard.IsTakingKeys, 10));
-        Assert.True(_main.machineCard!.ActiveInHierarchy);
+        Assert.True(_main.GetComponent<MachineCard>()!.View.Card.ActiveInHierarchy);
     }
 
     private void TakeReadings()

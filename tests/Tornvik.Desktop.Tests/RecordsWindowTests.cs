@@ -2,6 +2,7 @@ using System.Diagnostics;
 using System.Text.RegularExpressions;
 using Tornvik.Desktop.ProgramWindow;
 using Tornvik.Ui;
+using Tornvik.Ui.Records;
 
 namespace Tornvik.Desktop.Tests;
 
@@ -81,7 +82,7 @@ public sealed partial class RecordsWindowTests
             Assert.True(program.WaitForLog(Main.LasersAdjustedLine + "yes", Limit), program.Stderr);
             Thread.Sleep(3000);
             TakeReadings(program, window);
-            Assert.True(program.WaitForLog(Main.JobSavedLine + "1", Limit), program.Stderr);
+            Assert.True(program.WaitForLog(RecordKeeper.JobSavedLine + "1", Limit), program.Stderr);
             Thread.Sleep(1500);
             shots.Add(("result", Shot(program, window, 1)));
 
@@ -91,10 +92,10 @@ public sealed partial class RecordsWindowTests
             Press(window, Back);
             Thread.Sleep(3000);
             TakeReadings(program, window);
-            Assert.True(program.WaitForLog(Main.AsLeftSavedLine + "1", Limit), program.Stderr);
+            Assert.True(program.WaitForLog(RecordKeeper.AsLeftSavedLine + "1", Limit), program.Stderr);
             Thread.Sleep(1500);
             Press(window, ResultReport);
-            Assert.True(program.WaitForLog(Main.ReportSavedText, Limit), program.Stderr);
+            Assert.True(program.WaitForLog(RecordKeeper.ReportSavedText, Limit), program.Stderr);
             Thread.Sleep(500);
             shots.Add(("as-left", Shot(program, window, 2)));
             Xdo.RequestClose(window);
@@ -113,7 +114,7 @@ public sealed partial class RecordsWindowTests
             Press(window, FirstJob);
             Thread.Sleep(800);
             Press(window, JobReport);
-            Assert.True(program.WaitForLog(Main.ReportSavedText, Limit), program.Stderr);
+            Assert.True(program.WaitForLog(RecordKeeper.ReportSavedText, Limit), program.Stderr);
             report = ReportLine().Match(program.Stderr).Groups[1].Value.Trim();
             Thread.Sleep(500);
             shots.Add(("job", Shot(program, window, 2)));

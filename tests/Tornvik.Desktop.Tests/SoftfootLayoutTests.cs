@@ -5,6 +5,7 @@ using Tornvik.Platform.Scenes;
 using Tornvik.Platform.Widgets;
 using Tornvik.SceneContent;
 using Tornvik.Simulation.Rig;
+using Tornvik.Ui.Records;
 using Tornvik.Workflow;
 
 namespace Tornvik.Desktop.Tests;
@@ -39,7 +40,7 @@ public sealed partial class MeasurementSceneTests
             Tap(chip);
             _p.Step();
             AssertApart("the machine card with " + chip);
-            AssertInkApart("the machine card with " + chip, _main.machineCard!);
+            AssertInkApart("the machine card with " + chip, _main.GetComponent<MachineCard>()!.View.Card);
             AssertAtMostOnePrimary("the machine card");
         }
 

@@ -10,6 +10,7 @@ using Tornvik.Simulation.Rig;
 using Tornvik.Simulation.Scenarios;
 using Tornvik.TestSupport;
 using Tornvik.Ui;
+using Tornvik.Ui.Records;
 using Tornvik.Workflow;
 
 namespace Tornvik.Desktop.Tests;
@@ -36,7 +37,7 @@ public sealed class SoftfootSceneTests : IDisposable
 
     public void Dispose()
     {
-        _main?.Records?.Dispose();
+        _main?.GetComponent<RecordKeeper>()?.Store?.Dispose();
         Bluetooth.Reset();
         try
         {
@@ -244,8 +245,8 @@ public sealed class SoftfootSceneTests : IDisposable
     {
         ReachReview(withRecords: true);
         TakeReadings();
-        var records = _main.Records!;
-        var measured = _main.SessionJobId!.Value;
+        var records = _main.GetComponent<RecordKeeper>()!.Store!;
+        var measured = _main.GetComponent<RecordKeeper>()!.SessionJobId!.Value;
         Assert.True(float.IsNaN(records.ReadJob(measured)!.SoftFoot.Foot4));
 
         // After the result: back to the review, and the check with foot 4 loose.
@@ -256,18 +257,18 @@ public sealed class SoftfootSceneTests : IDisposable
         var soft = records.ReadJob(measured)!.SoftFoot;
         Assert.Equal(0.4 * 384 / 400, soft.Foot4, 0.03);
         Assert.All(new[] { soft.Foot1, soft.Foot2, soft.Foot3 }, v => Assert.InRange(v, 0f, 0.02f));
-        Assert.Contains(_p.LogSink.Entries, e => e.Message == Main.SoftfootFiledLine + measured.ToString(CultureInfo.InvariantCulture));
+        Assert.Contains(_p.LogSink.Entries, e => e.Message == RecordKeeper.SoftfootFiledLine + measured.ToString(CultureInfo.InvariantCulture));
 
         // The job view and the job's report say so, each value with its unit.
         var shown = soft.Foot4.ToString("0.00", CultureInfo.CurrentCulture) + " mm";
         _main.ReturnToStart();
         _p.Step();
-        Tap(_main.historyButton!.Name);
+        Tap(_main.GetComponent<HistoryPanel>()!.View.Button.Name);
         Tap("History Job 0");
-        Assert.Contains("4 " + shown, _main.jobExtraLabel!.Text, StringComparison.Ordinal);
-        Assert.Matches(@"Feet, vertical +front [+-]\d\.\d\d mm +rear [+-]\d\.\d\d mm", _main.jobAsFoundLabel!.Text);
+        Assert.Contains("4 " + shown, _main.GetComponent<HistoryPanel>()!.View.Job.Extra.Text, StringComparison.Ordinal);
+        Assert.Matches(@"Feet, vertical +front [+-]\d\.\d\d mm +rear [+-]\d\.\d\d mm", _main.GetComponent<HistoryPanel>()!.View.Job.AsFound.Text);
         Tap("jobReportButton");
-        var pdf = _main.jobReportLabel!.Text[Main.ReportSavedText.Length..];
+        var pdf = _main.GetComponent<HistoryPanel>()!.View.Job.ReportLine.Text[RecordKeeper.ReportSavedText.Length..];
         using (var document = UglyToad.PdfPig.PdfDocument.Open(pdf))
         {
             Assert.Contains(soft.Foot4.ToString("0.00", CultureInfo.CurrentCulture), string.Join(" ", document.GetPage(1).GetWords().Select(w => w.Text)), StringComparison.Ordinal);
@@ -284,7 +285,7 @@ public sealed class SoftfootSceneTests : IDisposable
         Assert.True(_main.softfootPassMark!.ActiveInHierarchy && !_main.softfootFailMark!.ActiveInHierarchy);
         Assert.Equal("All four feet in tolerance (limit 0.06 mm)", _main.softfootVerdictLabel!.Text);
         TakeReadings();
-        var next = _main.SessionJobId!.Value;
+        var next = _main.GetComponent<RecordKeeper>()!.SessionJobId!.Value;
         Assert.NotEqual(measured, next);
         var made = records.ReadJob(next)!.SoftFoot;
         Assert.All(new[] { made.Foot1, made.Foot2, made.Foot3, made.Foot4 }, v => Assert.InRange(v, 0f, 0.02f));

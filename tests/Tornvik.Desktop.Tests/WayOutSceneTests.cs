@@ -10,6 +10,7 @@ using Tornvik.Simulation.Rig;
 using Tornvik.Simulation.Scenarios;
 using Tornvik.TestSupport;
 using Tornvik.Ui;
+using Tornvik.Ui.Records;
 using Tornvik.Workflow;
 
 namespace Tornvik.Desktop.Tests;
@@ -36,7 +37,7 @@ public sealed class WayOutSceneTests : IDisposable
 
     public void Dispose()
     {
-        _main?.Records?.Dispose();
+        _main?.GetComponent<RecordKeeper>()?.Store?.Dispose();
         Bluetooth.Reset();
         try
         {
@@ -71,10 +72,10 @@ public sealed class WayOutSceneTests : IDisposable
         // The lights still follow the lasers: the loop reads the kit.
         Assert.True(_main.stopSigns!.ActiveInHierarchy);
 
-        TapShown(_main.historyButton!);
-        Assert.True(_main.historyPanel!.ActiveInHierarchy);
+        TapShown(_main.GetComponent<HistoryPanel>()!.View.Button);
+        Assert.True(_main.GetComponent<HistoryPanel>()!.View.Panel.ActiveInHierarchy);
         Assert.False(_main.reviewLogo.ActiveInHierarchy);
-        Assert.Equal("Pump 7  (1 job)", _main.historyMachineTexts[0].Text);
+        Assert.Equal("Pump 7  (1 job)", _main.GetComponent<HistoryPanel>()!.View.MachineTexts[0].Text);
         Tap("Close History");
 
         // Another machine: the distances from the start, then its own job.
@@ -84,7 +85,7 @@ public sealed class WayOutSceneTests : IDisposable
         EnterTheDistances();
         NameTheMachine("Fan 2");
         TakeReadings();
-        Assert.Equal(["Fan 2", "Pump 7"], _main.Records!.ListMachines().Select(m => m.Machine.Name).Order(StringComparer.Ordinal));
+        Assert.Equal(["Fan 2", "Pump 7"], _main.GetComponent<RecordKeeper>()!.Store!.ListMachines().Select(m => m.Machine.Name).Order(StringComparer.Ordinal));
     }
 
     [Fact]

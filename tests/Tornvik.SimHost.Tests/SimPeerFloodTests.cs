@@ -60,13 +60,26 @@ public sealed class SimPeerFloodTests
             }
 
             Assert.True(closed, "the client that never reads was not closed in 60 s");
-            Assert.True(sim.Stderr.Contains("does not read its replies", StringComparison.Ordinal), sim.Stderr[^Math.Min(2000, sim.Stderr.Length)..]);
+            // The client sees the close before the kit's log line about it has reached our reader.
+            // Its output filling up or a write that timed out: either way it was closed for not reading.
+            bool Said() => sim.Stderr.Contains("does not read its replies", StringComparison.Ordinal)
+                || sim.Stderr.Contains("failed (it read nothing for", StringComparison.Ordinal);
+            var said = Stopwatch.StartNew();
+            while (!Said() && said.Elapsed < TimeSpan.FromSeconds(10))
+            {
+                Thread.Sleep(20);
+            }
+
+            Assert.True(Said(), sim.Stderr[^Math.Min(2000, sim.Stderr.Length)..]);
         }
 
         // Six lines of 10 MB to the control port: each answered as too long without being read whole.
         for (var k = 0; k < 6; k++)
         {
             using var c = new TcpClient("127.0.0.1", port + 2) { ReceiveTimeout = 5000 };
+            // One stream for both sides: once the kit has closed the connection the client will not
+            // hand out a new one.
+            var stream = c.GetStream();
             var sending = new Thread(() =>
             {
                 var chunk = Encoding.ASCII.GetBytes(new string('t', 1 << 20));
@@ -74,16 +87,16 @@ public sealed class SimPeerFloodTests
                 {
                     for (var mb = 0; mb < 10; mb++)
                     {
-                        c.GetStream().Write(chunk);
+                        stream.Write(chunk);
                     }
                 }
-                catch (IOException)
+                catch (Exception ex) when (ex is IOException or ObjectDisposedException)
                 {
                     // Closed by the kit after its answer.
                 }
             });
             sending.Start();
-            using var reader = new StreamReader(c.GetStream(), Encoding.ASCII);
+            using var reader = new StreamReader(stream, Encoding.ASCII);
             Assert.StartsWith("error line too long", reader.ReadLine(), StringComparison.Ordinal);
             Assert.True(sending.Join(TimeSpan.FromSeconds(30)));
             Sample();

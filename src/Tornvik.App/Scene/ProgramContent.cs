@@ -62,9 +62,10 @@ public static class ProgramContent
         SettingsWidgets.Build(uiObject, main, aspect, links ?? ProductLinks.Default);
         PopupWidgets.Build(uiObject, main);
         SoftfootWidgets.Build(uiObject, main);
-        RecordWidgets.Build(uiObject, main);
+        var records = RecordWidgets.Build(uiObject, main);
         main.mytarget = scene.CreateObject("mytarget");
         cameraObject.AddComponent(main);
+        records.AddTo(cameraObject);
         cameraObject.AddComponent<FitToWindowWidth>();
         return new ProgramParts(main, model, camera, machine, ui);
     }

@@ -39,7 +39,8 @@ public sealed partial class Main
         _ => false,
     };
 
-    partial void StartGhostRotation(int targetPosition)
+    /// <summary>Turns the ghost sensor to the next clock position; runs <see cref="ActivateGUI"/> when it has.</summary>
+    private void StartGhostRotation(int targetPosition)
     {
         UpdateSamplePrompt(targetPosition);
         TrySetActive(reviewButtonSample?.SceneObject, true);
@@ -74,7 +75,8 @@ public sealed partial class Main
         ActivateGUI();
     }
 
-    partial void UpdateManualLaserAdjustment()
+    /// <summary>The clock-position guidance of the dial-reading screens, every frame.</summary>
+    private void UpdateManualLaserAdjustment()
     {
         if (orvanta is null || model is null)
         {
@@ -223,7 +225,8 @@ public sealed partial class Main
     /// <summary>Logged at the end of each capture, followed by "taken" or "interrupted".</summary>
     public const string ReadingLine = "Reading ";
 
-    partial void SamplingStopped(bool finished)
+    /// <summary>The engine's end of a capture: a taken reading moves the model on.</summary>
+    public void OnSamplingStop(bool finished)
     {
         Services.Log.Info(ReadingLine + (finished ? "taken" : "interrupted"));
         if (finished)

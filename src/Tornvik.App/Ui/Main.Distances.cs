@@ -153,7 +153,8 @@ public sealed partial class Main
     /// <summary>A distance between the sensors has no sign.</summary>
     public static bool ShouldDisablePositiveNegativeButton(InputScreen screen) => screen?.Id == DisplayScreenId.S2M;
 
-    partial void ActivateNumpad()
+    /// <summary>Shows the keypad of the active input screen.</summary>
+    private void ActivateNumpad()
     {
         if (ActiveScreen is not InputScreen screen)
         {
@@ -168,7 +169,8 @@ public sealed partial class Main
         UpdateNumpad();
     }
 
-    partial void UpdateNumpad()
+    /// <summary>Writes the entry and offers OK.</summary>
+    private void UpdateNumpad()
     {
         if (model is null)
         {
@@ -280,7 +282,8 @@ public sealed partial class Main
         }
     }
 
-    partial void ShowTrafficLights()
+    /// <summary>Shows the two sensors' laser-hit lights.</summary>
+    private void ShowTrafficLights()
     {
         if (orvanta is null || ActiveScreen is null || ActiveScreen is DistanceInputScreen || ActiveId is DisplayScreenId.Result or DisplayScreenId.Shims)
         {
@@ -323,7 +326,8 @@ public sealed partial class Main
 
     public void DismissTrafficLightsNow() => TrySetActive(stopSigns, false);
 
-    partial void LaserHitChanged()
+    /// <summary>The engine's laser-hit event: the lights and the no-hit pop-up follow both sensors' hits.</summary>
+    public void OnLaserHitChanged()
     {
         if (orvanta is null)
         {
@@ -352,7 +356,8 @@ public sealed partial class Main
     /// <summary>Logged when the engine reports the lasers adjusted (or not), for whoever reads the log.</summary>
     public const string LasersAdjustedLine = "Lasers adjusted: ";
 
-    partial void LaserAdjusted(bool adjusted)
+    /// <summary>The engine's end of the laser adjustment.</summary>
+    public void OnLaserAdjusted(bool adjusted)
     {
         Services.Log.Info(LasersAdjustedLine + (adjusted ? "yes" : "no"));
         laserAdjusted = adjusted;

@@ -35,7 +35,7 @@ public sealed partial class Main
                 // What names the review and its set-up does not stay when the review is left for here.
                 HideAll(reviewLogo, sampleLogo, tdUnits);
                 TrySetActive(yellowTapeMeasure, true);
-                ShowHistoryButton();
+                GetComponent<Records.HistoryPanel>()?.ShowButton();
                 break;
             case DisplayScreenId.Review:
                 ShowLogosOnWideDisplays();

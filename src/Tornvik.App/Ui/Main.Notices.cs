@@ -1,8 +1,8 @@
 using Tornvik.Platform.Mathematics;
+using Tornvik.Platform.Scenes;
 using Tornvik.Platform.Services;
 using Tornvik.Platform.Settings;
 using Tornvik.Platform.Widgets;
-using Tornvik.Records;
 
 namespace Tornvik.Ui;
 
@@ -23,37 +23,13 @@ public sealed partial class Main
     /// <summary>Seconds the line about a saved picture stays.</summary>
     public const double PictureNoticeSeconds = 5;
 
-    public Label? recordsNoticeTitle;
+    // The notice's card, its title and its text.
+    public SceneObject? noticeCard;
+    public Label? noticeTitle, noticeLabel;
 
     private readonly Queue<(string Title, string Text, bool Problem)> _waitingNotices = new();
     private readonly HashSet<string> _toldProblems = new(StringComparer.Ordinal);
     private SettingsFlushProblem? _settingsProblemSeen;
-
-    /// <summary>What the records problem at opening means for the technician, and what to do.</summary>
-    public static string RecordsOpeningText(RecordStoreOpening opening, string folder)
-    {
-        ArgumentNullException.ThrowIfNull(opening);
-        const string off = "Results are shown but not recorded this time";
-        return opening.Kind switch
-        {
-            RecordProblem.SetAside when opening.Store is not null =>
-                $"The records file could not be read and is kept aside as {Path.GetFileName(opening.SetAsidePath)} in {folder}. A new one is started: the history begins again.",
-            RecordProblem.ReadOnly => $"The records cannot be kept: the folder {folder} is read-only. {off}; choose another folder with --data-dir.",
-            RecordProblem.DiskFull => $"The records cannot be kept: the disk of the folder {folder} is full. {off}; free some space, or choose another folder with --data-dir.",
-            RecordProblem.InUse => $"The records cannot be kept: another program is using the records file in {folder}. {off}; close that program and start Tornvik again.",
-            RecordProblem.Newer => $"The records cannot be kept: a newer version of Tornvik wrote them. {off}; use that version, or choose another folder with --data-dir.",
-            _ => $"The records cannot be kept: the records file in {folder} cannot be used. {off}; choose another folder with --data-dir.",
-        };
-    }
-
-    /// <summary>What a failed save means for the technician, and what to do.</summary>
-    public static string RecordsSaveText(RecordProblem kind, string folder) => kind switch
-    {
-        RecordProblem.ReadOnly => $"The records cannot be saved: the folder {folder} is read-only. This result is kept until the program closes; choose another folder with --data-dir.",
-        RecordProblem.DiskFull => $"The records cannot be saved: the disk of the folder {folder} is full. This result is kept until the program closes; free some space, or choose another folder with --data-dir.",
-        RecordProblem.InUse => $"The records cannot be saved: another program is using the records file in {folder}. This result is kept until the program closes; close that program.",
-        _ => $"The records cannot be saved: the records file in {folder} cannot be written. This result is kept until the program closes; choose another folder with --data-dir.",
-    };
 
     /// <summary>What a settings folder that refuses the settings means, and what to do.</summary>
     public static string SettingsProblemText(SettingsFlushProblem problem)
@@ -100,22 +76,22 @@ public sealed partial class Main
     }
 
     /// <summary>The notice's OK button: the next waiting notice follows.</summary>
-    public void CloseRecordsNotice()
+    public void CloseNotice()
     {
-        if (!IsShown(recordsNotice))
+        if (!IsShown(noticeCard))
         {
             return;
         }
 
-        TrySetActive(recordsNotice, false);
+        TrySetActive(noticeCard, false);
         if (_waitingNotices.TryDequeue(out var next))
         {
             Display(next.Title, next.Text, next.Problem);
         }
     }
 
-    // A problem is told once a run: the same words again are left to the log.
-    private void TellProblemOnce(string title, string text)
+    /// <summary>A problem is told once a run: the same words again are left to the log.</summary>
+    internal void TellProblemOnce(string title, string text)
     {
         if (_toldProblems.Add(text))
         {
@@ -125,7 +101,7 @@ public sealed partial class Main
 
     private void ShowNotice(string title, string text, bool problem)
     {
-        if (IsShown(recordsNotice))
+        if (IsShown(noticeCard))
         {
             if (_waitingNotices.Count < MaxWaitingNotices)
             {
@@ -140,16 +116,16 @@ public sealed partial class Main
 
     private void Display(string title, string text, bool problem)
     {
-        SetText(recordsNoticeTitle, title);
-        SetText(recordsNoticeLabel, WrapWords(text, NoticeLineLength));
-        var card = recordsNotice?.GetComponent<PanelWidget>();
+        SetText(noticeTitle, title);
+        SetText(noticeLabel, Records.RecordTexts.WrapWords(text, NoticeLineLength));
+        var card = noticeCard?.GetComponent<PanelWidget>();
         if (card is not null)
         {
             card.BorderColor = problem ? new Rgba(0.86f, 0.16f, 0.14f) : new Rgba(0.10f, 0.42f, 0.80f);
         }
 
         // Its own shade dims and holds what lies behind, the drawer and its pop-ups included.
-        TrySetActive(recordsNotice, true);
+        TrySetActive(noticeCard, true);
     }
 
     private IEnumerator<Platform.Tasks.Wait> HidePictureLineLater(int shown)
@@ -176,7 +152,4 @@ public sealed partial class Main
             TellProblemOnce(SettingsNoticeTitle, SettingsProblemText(problem));
         }
     }
-
-    // The folder of the records file: what the user can act on.
-    private string FolderOfRecords() => Path.GetDirectoryName(Path.GetFullPath(recordsPath ?? ".")) ?? ".";
 }

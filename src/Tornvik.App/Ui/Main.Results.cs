@@ -73,7 +73,7 @@ public sealed partial class Main
     private bool _liveWritten;
 
     /// <summary>The result screen, on activation and on every refresh (a unit change rebuilds it).</summary>
-    partial void ActivateResultScreen()
+    private void ActivateResultScreen()
     {
         if (orvanta is null)
         {
@@ -162,7 +162,8 @@ public sealed partial class Main
         return t.Length > 6 ? "---" : input;
     }
 
-    partial void ActivateShimsScreen()
+    /// <summary>The shims screen, on activation and on every refresh.</summary>
+    private void ActivateShimsScreen()
     {
         if (orvanta is null)
         {
@@ -272,7 +273,8 @@ public sealed partial class Main
     /// <summary>The shims screen's button to the live alignment.</summary>
     public void AdjustMotorButton() => model?.MoveToNextScreen();
 
-    partial void ActivateAlignmentScreen()
+    /// <summary>The live alignment screen, on activation: shows the exaggeration and starts the polling loop.</summary>
+    private void ActivateAlignmentScreen()
     {
         TrySetActive(alignmentPanel, true);
         HideAll(returnToReviewButtonShims, yellowAdjustMotorButton, shimsPanel);
@@ -284,7 +286,8 @@ public sealed partial class Main
         orvanta?.startSensorLoop();
     }
 
-    partial void UpdateAlignments()
+    /// <summary>The live horizontal alignment, every frame.</summary>
+    private void UpdateAlignments()
     {
         if (orvanta is null || model is null)
         {
@@ -425,7 +428,7 @@ public sealed partial class Main
     }
 
     // The shims' arrows under the chosen tolerance: the engine's rule on the vertical classes.
-    private (int Front, int Rear) ShimArrows()
+    internal (int Front, int Rear) ShimArrows()
     {
         var o = orvanta!;
         var t = ResultTolerance();

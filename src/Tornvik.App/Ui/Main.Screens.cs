@@ -25,9 +25,7 @@ public sealed partial class Main
             // The entry stops taking keys, so that typing elsewhere reaches the shortcuts again.
             keyboard?.Cancel();
             keyboard = null;
-            _locationEntry?.Cancel();
-            _locationEntry = null;
-            ShowMachineCard(false);
+            GetComponent<Records.MachineCard>()?.Hide();
         }
 
         if (screen is InputScreen)
@@ -44,7 +42,7 @@ public sealed partial class Main
         {
             case DisplayScreenId.Start:
                 TrySetActive(settingsButton, false);
-                HideAll(historyButton, historyPanel);
+                GetComponent<Records.HistoryPanel>()?.Hide();
                 ForgetSoftfootCheck();
                 break;
             case DisplayScreenId.Review:
@@ -69,7 +67,8 @@ public sealed partial class Main
             case DisplayScreenId.Result:
                 HideAll(angleVertical, offsetVertical, angleHorizontal, offsetHorizontal);
                 HideAll(angleVerticalIcon, offsetVerticalIcon, angleHorizontalIcon, offsetHorizontalIcon);
-                HideAll(resultPanel, whiteShimsButton, yellowShimsButton, resultReportButton, reportLabel?.SceneObject);
+                HideAll(resultPanel, whiteShimsButton, yellowShimsButton);
+                GetComponent<Records.ResultRecordLine>()?.Hide();
                 break;
             case DisplayScreenId.Shims:
                 HideAll(shimsArrowFront, shimsArrowRear, shimsCheckmarkCenter, shimsPanel, _shimsViewFront, _shimsViewRear);
@@ -121,9 +120,9 @@ public sealed partial class Main
                 // follow the camera's pose again. From the dial readings' view that pose gives the same picture.
                 GetComponent<Platform.Cameras.Camera>()?.ResetWorldToCameraMatrix();
                 TrySetActive(rotatingGhost, false);
-                _tolerance = null;
+                GetComponent<Records.ResultRecordLine>()?.NewResult();
                 ActivateResultScreen();
-                RecordResult();
+                GetComponent<Records.RecordKeeper>()?.RecordResult();
                 break;
             case DisplayScreenId.Shims:
                 ActivateShimsScreen();
@@ -184,7 +183,7 @@ public sealed partial class Main
                 adjustingLasersManually = false;
                 break;
             case DisplayScreenId.MachineName:
-                ShowMachineCard(true);
+                GetComponent<Records.MachineCard>()?.Show();
                 TrySetActive(settingsButton, true);
                 TrySetActive(SMValues, true);
                 alignmentActive = false;

@@ -153,7 +153,7 @@ public sealed partial class Main
     }
 
     /// <summary>Every frame of the check on a foot: the camera, the value, the guide and the 12 o'clock watch.</summary>
-    partial void UpdateSoftfoot()
+    private void UpdateSoftfoot()
     {
         if (activefoot is < 1 or > 4)
         {
@@ -434,7 +434,7 @@ public sealed partial class Main
     }
 
     /// <summary>Writes the four values (and their unit) of the overview, in the display unit.</summary>
-    partial void ActivateSoftfootScreen()
+    private void ActivateSoftfootScreen()
     {
         if (orvanta is null)
         {

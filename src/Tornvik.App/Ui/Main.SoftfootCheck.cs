@@ -8,23 +8,11 @@ using Tornvik.Tolerances;
 namespace Tornvik.Ui;
 
 // What becomes of a soft-foot check: each foot judged against the soft-foot limit of the tolerance
-// in force, the review's mark, and the check filed with the machine's current job. A check done
-// before the readings waits for the job they make; one done after a result goes into that job.
+// in force, the review's mark, and the check handed to the records to file with the machine's job.
 public sealed partial class Main
 {
-    /// <summary>Logged when a check is added to a job saved before it, followed by the job's id.</summary>
-    public const string SoftfootFiledLine = "Soft-foot check saved with job ";
-
     // The tolerance the check's feet are judged by, resolved when the check starts and on a unit change.
     private AppliedTolerance? _softfootTolerance;
-
-    // The last check finished (all four feet) for the machine entered, and whether a job holds it.
-    private SoftFootValues? _softfootCheck;
-    private string? _softfootCheckMachine;
-    private bool _softfootCheckFiled;
-
-    /// <summary>The values of the last finished check of the current job, or null when none was finished.</summary>
-    public SoftFootValues? SoftfootCheck => _softfootCheck;
 
     /// <summary>
     /// The review's words for a check: which feet are beyond the limit, else which were not
@@ -77,12 +65,12 @@ public sealed partial class Main
             return;
         }
 
-        var values = _softfootCheck ?? (orvanta is null ? SoftFootValues.NotMeasured : SoftFootValues.FromEngine(orvanta));
+        var values = GetComponent<Records.RecordKeeper>()?.SoftfootCheck ?? (orvanta is null ? SoftFootValues.NotMeasured : SoftFootValues.FromEngine(orvanta));
         var tolerance = CurrentTolerance();
         var pass = FootClasses(values, tolerance).All(c => c == 1);
         TrySetActive(softfootPassMark, pass);
         TrySetActive(softfootFailMark, !pass);
-        SetText(softfootVerdictLabel, WrapWords(SoftfootVerdictText(values, tolerance), VerdictLineLength));
+        SetText(softfootVerdictLabel, Records.RecordTexts.WrapWords(SoftfootVerdictText(values, tolerance), VerdictLineLength));
         TrySetActive(SoftfootDoneSymbol, true);
     }
 
@@ -129,7 +117,7 @@ public sealed partial class Main
         var values = SoftFootValues.FromEngine(orvanta);
         var pass = FootClasses(values, tolerance).All(c => c == 1);
         var next = pass ? "The machine stands evenly on its feet." : "Shim or correct the gap under those feet, then measure again.";
-        SetText(softfootHintLabel, limit + "\n" + WrapWords(SoftfootVerdictText(values, tolerance, withLimit: false) + ". " + next, 38));
+        SetText(softfootHintLabel, limit + "\n" + Records.RecordTexts.WrapWords(SoftfootVerdictText(values, tolerance, withLimit: false) + ". " + next, 38));
     }
 
     // Behind the dark pulse as the check ends: nothing of it stays on the screens that follow, and
@@ -148,78 +136,14 @@ public sealed partial class Main
         HideAll(SoftfootValue, SoftGuideRight, Softfoot1Button, Softfoot2Button, Softfoot3Button, Softfoot4Button);
     }
 
-    // The check just finished: into the job of this run for the machine and set-up entered, when there
-    // is one; else it waits for the job the readings make.
-    private void FileSoftfootCheck()
+    // The check just finished: filed with the job of this run, or kept for the job the readings make.
+    private void FileSoftfootCheck() => GetComponent<Records.RecordKeeper>()?.FileSoftfootCheck();
+
+    /// <summary>A new measurement starts from the start screen: a check done before it is not its job's.</summary>
+    internal void ForgetSoftfootCheck()
     {
-        if (orvanta is null)
-        {
-            return;
-        }
-
-        _softfootCheck = SoftFootValues.FromEngine(orvanta);
-        _softfootCheckMachine = CurrentMachine().Name.ToUpperInvariant();
-        _softfootCheckFiled = false;
-        if (_records is not null && _sessionJobId is { } job && string.Equals(_softfootCheckMachine, _sessionMachine, StringComparison.Ordinal) && CurrentDistances().Equals(_sessionDistances))
-        {
-            FileSoftfootCheckWith(job);
-        }
-    }
-
-    /// <summary>Adds the check waiting for a job to <paramref name="job"/>, the job of the result just shown.</summary>
-    private void FileSoftfootCheckWith(long job)
-    {
-        if (_records is null || _softfootCheck is not { } values || _softfootCheckFiled
-            || !string.Equals(_softfootCheckMachine, _sessionMachine, StringComparison.Ordinal))
-        {
-            return;
-        }
-
-        if (!_records.SetSoftFoot(job, values))
-        {
-            TellProblemOnce(RecordsNoticeTitle, RecordsSaveText(_records.LastProblemKind, FolderOfRecords()));
-            return;
-        }
-
-        _softfootCheckFiled = true;
-        Services.Log.Info(SoftfootFiledLine + job.ToString(CultureInfo.InvariantCulture));
-    }
-
-    // The soft foot a new job of the machine named by key is saved with: the check waiting for it.
-    private SoftFootValues SoftfootForNewJob(string key) =>
-        _softfootCheck is { } values && !_softfootCheckFiled && string.Equals(key, _softfootCheckMachine, StringComparison.Ordinal)
-            ? values
-            : SoftFootValues.NotMeasured;
-
-    // A new job was saved: a check waiting went into it; one already in another job stays there and
-    // is not this job's.
-    private void SoftfootSavedWithNewJob(SoftFootValues saved)
-    {
-        if (!float.IsNaN(saved.Foot1) || !float.IsNaN(saved.Foot2) || !float.IsNaN(saved.Foot3) || !float.IsNaN(saved.Foot4))
-        {
-            _softfootCheckFiled = true;
-        }
-        else if (_softfootCheck is not null)
-        {
-            ForgetSoftfootCheck();
-        }
-    }
-
-    // A new measurement starts from the start screen: a check done before it is not its job's.
-    private void ForgetSoftfootCheck()
-    {
-        _softfootCheck = null;
-        _softfootCheckMachine = null;
-        _softfootCheckFiled = false;
+        GetComponent<Records.RecordKeeper>()?.ForgetSoftfootCheck();
         softfootDone = false;
         TrySetActive(SoftfootDoneSymbol, false);
     }
-
-    private MachineDistances CurrentDistances() => model is null
-        ? default
-        : new MachineDistances(
-            (float)model.distanceS2MScreen.DistanceMm,
-            (float)model.distanceC2MScreen.DistanceMm,
-            (float)model.distanceM2FScreen.DistanceMm,
-            (float)model.distanceF2FScreen.DistanceMm);
 }

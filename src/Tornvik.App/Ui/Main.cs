@@ -17,9 +17,8 @@ namespace Tornvik.Ui;
 /// <remarks>
 /// The widget references are set by the scene content before the component is added, so that
 /// they are there when <see cref="Awake"/> runs; code never assigns them. The steps of the
-/// measuring screens (distances keypad, dial readings, result, shims, alignment, soft foot) are
-/// partial methods declared in <c>Main.Screens.Pending.cs</c>: until their files exist they
-/// compile to nothing.
+/// measuring screens (distances keypad, dial readings, result, shims, alignment, soft foot) live in
+/// the file of their screen group and are called from the screen tables in <c>Main.Screens.cs</c>.
 /// </remarks>
 [SuppressMessage("Design", "CA1051", Justification = "The widget references and flags are the controller's public fields, set by the scene.")]
 [SuppressMessage("Naming", "CA1707", Justification = "The system's own names.")]
@@ -226,7 +225,6 @@ public sealed partial class Main : Component, MainController
         }
 
         AssignEngineHandlers();
-        OpenRecords();
     }
 
     /// <summary>Every frame: the camera, the machine-name entry, the live values and the live steps of the active screen.</summary>
@@ -269,7 +267,6 @@ public sealed partial class Main : Component, MainController
             UpdateAlignments();
         }
 
-        UpdateRecordEntries();
         UpdateStorageNotices();
     }
 
@@ -287,12 +284,11 @@ public sealed partial class Main : Component, MainController
         }
     }
 
-    /// <summary>Quitting silences the engine's events, re-arms the low-battery pop-up and closes the records.</summary>
+    /// <summary>Quitting silences the engine's events and re-arms the low-battery pop-up.</summary>
     protected override void OnApplicationQuit()
     {
         RemoveEngineHandlers();
         lowBatteryPopupShown = false;
-        _records?.Dispose();
     }
 
     /// <summary>Sets a scene object's active state through the toolkit; a missing reference is skipped.</summary>

@@ -52,11 +52,9 @@ public static class KitMonitorScene
         ArgumentNullException.ThrowIfNull(scenario);
         TornvikScene.Build(scene);
         var machine = MachineScene.Build(scene);
-        Bluetooth.Reset();
-        var service = scene.CreateObject("Stream link").AddComponent(new StreamBluetoothService(link.Stationary!, link.Movable!, settings));
-        Bluetooth.Install(service);
-        var engine = scene.CreateObject(SimulatedKitSetup.EngineObjectName).AddComponent(new Orvanta());
-        Bluetooth.BindReceiver(SimulatedKitSetup.EngineObjectName, engine.MainRxHandler);
+        var service = new StreamBluetoothService(link.Stationary!, link.Movable!, settings);
+        var engine = new Orvanta();
+        KitWiring.Attach(scene, service, engine, linkName: StreamBluetoothService.ObjectName);
         var inch = scenario.Unit == ScenarioUnit.Inch;
         var (panel, help) = BuildLayer(scene, "Laser kit \u00b7 " + link, inch ? "mils" : "mm", DistancesText(scenario.Rig.Distances), StreamHelpText);
         var o = scene.CreateObject("Kit Monitor");

@@ -1,6 +1,7 @@
 using Tornvik.Engine;
 using Tornvik.Link.Streams;
 using Tornvik.Simulation.Link;
+using Tornvik.Simulation.Measurement;
 using Tornvik.Simulation.Rig;
 
 namespace Tornvik.Desktop.Monitor;
@@ -27,14 +28,6 @@ public sealed record KitSource(Orvanta Engine, MachineRig? Rig, Func<bool> LinkO
     {
         ArgumentNullException.ThrowIfNull(engine);
         ArgumentNullException.ThrowIfNull(link);
-        return new KitSource(engine, null, () => true, link.Settings.ReplyTimeoutSeconds, () =>
-        {
-            var scale = inch ? 25.4 : 1.0;
-            engine.inch = inch;
-            engine.s2m = (float)(distances.SensorToSensor / scale);
-            engine.c2m = (float)(distances.CouplingToSensor / scale);
-            engine.m2f = (float)(distances.SensorToFrontFoot / scale);
-            engine.f2f = (float)(distances.FrontToRearFoot / scale);
-        });
+        return new KitSource(engine, null, () => true, link.Settings.ReplyTimeoutSeconds, () => DistanceEntry.Enter(engine, distances, inch));
     }
 }

@@ -2,28 +2,28 @@ using System.Numerics;
 using Tornvik.Desktop.Reports;
 using Tornvik.Desktop.Scenery;
 using Tornvik.Engine;
-using Tornvik.Link;
 using Tornvik.Link.Streams;
 using Tornvik.Platform.Input;
-using Tornvik.Platform.Mathematics;
 using Tornvik.Platform.Scenes;
 using Tornvik.Platform.Widgets;
 using Tornvik.SceneContent;
 using Tornvik.Simulation.Link;
+using Tornvik.Simulation.Program;
 using Tornvik.Simulation.Scenarios;
+using Tornvik.Ui.Records;
 using Tornvik.Workflow;
 
 namespace Tornvik.Desktop.ProgramWindow;
 
 /// <summary>
-/// The program's window: the real engine on the simulated kit of a scenario, the program's scene
-/// content, and the simulated rig's controls (<see cref="RigControls"/>), with a one-line help at
-/// the bottom; or the same program on a kit over a stream link, without the rig's controls.
+/// The program's window: the headless program (<see cref="HeadlessProgram"/>) on the simulated
+/// kit of a scenario, with the simulated rig's controls (<see cref="RigControls"/>) and a one-line
+/// help at the bottom; or the same program on a kit over a stream link, without the rig's controls.
 /// </summary>
 public static class ProgramScene
 {
     /// <summary>Logged when the kit connects, followed by its pair code.</summary>
-    public const string KitConnectedLine = "Kit connected: ";
+    public const string KitConnectedLine = HeadlessProgram.KitConnectedLine;
 
     /// <summary>Logged when F10 has saved a picture of the window, followed by the file's path.</summary>
     public const string ScreenshotSavedLine = "Window picture saved: ";
@@ -44,19 +44,11 @@ public static class ProgramScene
     /// </summary>
     public static (SimulatedKitSetup Kit, ProgramParts Parts) Build(Scene scene, Scenario scenario, float aspect = 16f / 9f, string? recordsPath = null, string? reportsFolder = null)
     {
-        ArgumentNullException.ThrowIfNull(scene);
-        ArgumentNullException.ThrowIfNull(scenario);
-        var site = new SimulatedSite(scenario);
-        var kit = SimulatedKitSetup.Attach(scene, site);
-        var parts = ProgramContent.Build(scene, kit.Engine, aspect);
-        KeepRecords(parts, recordsPath, reportsFolder);
+        var (kit, parts) = HeadlessProgram.Build(scene, scenario, aspect, recordsPath);
+        WriteReports(parts, recordsPath, reportsFolder);
         HelpLine(parts, HelpText);
 
-        var o = scene.CreateObject("Simulated Kit Log");
-        o.AddComponent(new KitConnectionLog(kit.Engine));
-        // The simulated shafts are where the rig has turned them.
-        o.AddComponent(new ShaftsView(parts, () => site.Rig.ShaftAngle));
-        var rig = RigControls.Build(scene, parts.Ui.SceneObject, site.Rig, kit.Engine, () => SaveWindowPicture(scene, parts));
+        var rig = RigControls.Build(scene, parts.Ui.SceneObject, kit.Link.Site.Rig, kit.Engine, () => SaveWindowPicture(scene, parts));
         // The keypad of the distance screens stands at the right; the dial-reading screens have nothing at the left.
         rig.PanelOnLeft = () => parts.Model.ActiveScreen?.Id is DisplayScreenId.S2M or DisplayScreenId.C2M or DisplayScreenId.M2F or DisplayScreenId.F2F
             or DisplayScreenId.Dials9oclock or DisplayScreenId.Dials12oclock or DisplayScreenId.Dials3oclock;
@@ -70,26 +62,10 @@ public static class ProgramScene
     /// </summary>
     public static (Orvanta Engine, StreamBluetoothService Link, ProgramParts Parts) BuildOverStream(Scene scene, LinkTarget link, float aspect = 16f / 9f, StreamLinkSettings? settings = null, string? recordsPath = null, string? reportsFolder = null)
     {
-        ArgumentNullException.ThrowIfNull(scene);
-        ArgumentNullException.ThrowIfNull(link);
-        if (link.Stationary is null || link.Movable is null)
-        {
-            throw new ArgumentException("A stream link needs both sensors' endpoints.", nameof(link));
-        }
-
-        Bluetooth.Reset();
-        var service = scene.CreateObject("Stream link").AddComponent(new StreamBluetoothService(link.Stationary, link.Movable, settings));
-        Bluetooth.Install(service);
-        var engine = scene.CreateObject(SimulatedKitSetup.EngineObjectName).AddComponent(new Orvanta());
-        Bluetooth.BindReceiver(SimulatedKitSetup.EngineObjectName, engine.MainRxHandler);
-        var parts = ProgramContent.Build(scene, engine, aspect);
-        KeepRecords(parts, recordsPath, reportsFolder);
+        var (engine, service, parts) = HeadlessProgram.BuildOverStream(scene, link, aspect, settings, recordsPath);
+        WriteReports(parts, recordsPath, reportsFolder);
         HelpLine(parts, StreamHelpText + link);
-
-        var o = scene.CreateObject("Kit Log");
-        o.AddComponent(new KitConnectionLog(engine));
-        o.AddComponent(new ShaftsView(parts, () => engine.sensorsConnected() ? Math.Round(engine.getMR(), 1) : double.NaN));
-        o.AddComponent<KeyBindings>().Bind(Key.F10, "Save a picture of the window", () => SaveWindowPicture(scene, parts));
+        scene.CreateObject("Window Keys").AddComponent<KeyBindings>().Bind(Key.F10, "Save a picture of the window", () => SaveWindowPicture(scene, parts));
         return (engine, service, parts);
     }
 
@@ -108,12 +84,11 @@ public static class ProgramScene
             parts.Main.TellPictureNotSaved);
     }
 
-    private static void KeepRecords(ProgramParts parts, string? recordsPath, string? reportsFolder)
+    private static void WriteReports(ProgramParts parts, string? recordsPath, string? reportsFolder)
     {
         if (recordsPath is not null)
         {
-            parts.Main.recordsPath = recordsPath;
-            parts.Main.reportWriter = new FolderReportWriter(reportsFolder ?? FolderReportWriter.FolderIn(Path.GetDirectoryName(Path.GetFullPath(recordsPath))!));
+            parts.Main.GetComponent<RecordKeeper>()!.ReportWriter = new FolderReportWriter(reportsFolder ?? FolderReportWriter.FolderIn(Path.GetDirectoryName(Path.GetFullPath(recordsPath))!));
         }
     }
 
@@ -123,50 +98,5 @@ public static class ProgramScene
         var help = UiKit.Text(parts.Ui.SceneObject, HelpLineName, text, 15f, UiColors.Muted, 5, width: 900, align: TextAlignment.Right);
         help.Pivot = RectPoint.BottomRight;
         UiKit.Anchor(help.SceneObject, RectPoint.BottomRight, new Vector2(-24f, 2f));
-    }
-
-    /// <summary>Says in the log when the kit connects, so that a look at the log shows it.</summary>
-    private sealed class KitConnectionLog(Orvanta engine) : Component
-    {
-        private bool _connected;
-
-        protected override void Update()
-        {
-            var connected = engine.sensorsConnected();
-            if (connected && !_connected)
-            {
-                Services.Log.Info(KitConnectedLine + engine.getConnectedName());
-            }
-
-            _connected = connected;
-        }
-    }
-
-    /// <summary>
-    /// Turns the view's shafts to where the kit's shafts are. On the dial-reading screens the
-    /// controller turns them itself (after the sensor's angle, or with the ghost), so there this
-    /// leaves them alone.
-    /// </summary>
-    private sealed class ShaftsView(ProgramParts parts, Func<double> angle) : Component
-    {
-        protected override void Update()
-        {
-            if (parts.Model.ActiveScreen?.Id is DisplayScreenId.Dials9oclock or DisplayScreenId.Dials12oclock or DisplayScreenId.Dials3oclock)
-            {
-                return;
-            }
-
-            var a = angle();
-            if (!double.IsFinite(a))
-            {
-                return;
-            }
-
-            var machine = parts.Machine;
-            if ((float)a != machine.ShaftAngle || machine.RotatingShaft.LocalRotation != Rotation.AngleAxis((float)a, Vector3.UnitX))
-            {
-                machine.TurnShaftsTo((float)a);
-            }
-        }
     }
 }

@@ -29,6 +29,9 @@ namespace Tornvik.Simulation.Link;
 /// </remarks>
 public sealed partial class SimulatedBluetoothService : Component, BluetoothService
 {
+    /// <summary>Name of the scene object a host puts the link on.</summary>
+    public const string ObjectName = "Simulated link";
+
     public const string Acknowledged = "Ack";
     public const string NotCarried = "Nok";
 

@@ -1,6 +1,7 @@
 using Tornvik.Engine;
 using Tornvik.Link;
 using Tornvik.Platform.Scenes;
+using Tornvik.Simulation.Measurement;
 using Tornvik.Simulation.Scenarios;
 
 namespace Tornvik.Simulation.Link;
@@ -10,24 +11,19 @@ namespace Tornvik.Simulation.Link;
 /// <param name="Engine">The engine, bound as the link's receiver.</param>
 public sealed record SimulatedKitSetup(SimulatedBluetoothService Link, Orvanta Engine)
 {
-    /// <summary>Name of the engine's scene object, and so of the receiver on the link.</summary>
-    public const string EngineObjectName = "Orvanta";
-
     /// <summary>
-    /// Resets the link facade, adds the link on its own object and installs it, adds the engine on
-    /// an object named <see cref="EngineObjectName"/> and binds that receiver to
-    /// <paramref name="receiver"/>, or to the engine's own receive path when none is given. The
-    /// engine starts its search on the scene's first frame.
+    /// Adds the site's link and a new engine to <paramref name="scene"/> and wires them with
+    /// <see cref="KitWiring"/>: the engine's receiver goes to <paramref name="receiver"/>, or to
+    /// the engine's own receive path when none is given. The engine starts its search on the
+    /// scene's first frame.
     /// </summary>
     public static SimulatedKitSetup Attach(Scene scene, SimulatedSite site, Action<string>? receiver = null)
     {
         ArgumentNullException.ThrowIfNull(scene);
         ArgumentNullException.ThrowIfNull(site);
-        Bluetooth.Reset();
-        var link = scene.CreateObject("Simulated link").AddComponent(new SimulatedBluetoothService(site));
-        Bluetooth.Install(link);
-        var engine = scene.CreateObject(EngineObjectName).AddComponent(new Orvanta());
-        Bluetooth.BindReceiver(EngineObjectName, receiver ?? engine.MainRxHandler);
+        var link = new SimulatedBluetoothService(site);
+        var engine = new Orvanta();
+        KitWiring.Attach(scene, link, engine, receiver, SimulatedBluetoothService.ObjectName);
         return new SimulatedKitSetup(link, engine);
     }
 
@@ -35,15 +31,5 @@ public sealed record SimulatedKitSetup(SimulatedBluetoothService Link, Orvanta E
     /// Enters the rig's four distances into the engine, in the scenario's unit (mm, or inches for
     /// an inch scenario), as a technician types them before the laser adjustment and the readings.
     /// </summary>
-    public void EnterDistances()
-    {
-        var inch = Link.Site.Scenario.Unit == ScenarioUnit.Inch;
-        Engine.inch = inch;
-        var scale = inch ? 25.4 : 1.0;
-        var d = Link.Site.Rig.Distances;
-        Engine.s2m = (float)(d.SensorToSensor / scale);
-        Engine.c2m = (float)(d.CouplingToSensor / scale);
-        Engine.m2f = (float)(d.SensorToFrontFoot / scale);
-        Engine.f2f = (float)(d.FrontToRearFoot / scale);
-    }
+    public void EnterDistances() => DistanceEntry.Enter(Engine, Link.Site.Rig.Distances, Link.Site.Scenario.Unit == ScenarioUnit.Inch);
 }

@@ -1,4 +1,5 @@
 using Tornvik.Ui;
+using Tornvik.Ui.Records;
 
 namespace Tornvik.App.Tests.Records;
 
@@ -17,7 +18,7 @@ public sealed class ToleranceHintTests
     [InlineData("", 5, "")]
     public void Lines_break_at_spaces_within_the_width(string text, int width, string expected)
     {
-        var wrapped = Main.WrapWords(text, width);
+        var wrapped = RecordTexts.WrapWords(text, width);
         Assert.Equal(expected, wrapped);
         Assert.All(wrapped.Split('\n'), l => Assert.True(l.Length <= width, l));
         Assert.Equal(text.Replace(" ", "", StringComparison.Ordinal), wrapped.Replace(" ", "", StringComparison.Ordinal).Replace("\n", "", StringComparison.Ordinal));

@@ -6,7 +6,7 @@ namespace Tornvik.Desktop.Tests.Soak;
 /// <summary>
 /// Seeded measurements through the whole program under faults: each completes, measures the rig's
 /// truth within 0.01 mm and mm/100 mm, and leaves no pop-up, spinner or disabled button behind.
-/// TORNVIK_SOAK_RUNS sets the count (a few by default; the README names the full run).
+/// TORNVIK_SOAK_RUNS sets the count (a few by default; docs/testing.md names the full run).
 /// </summary>
 [Collection(StaticLinkCollection.Name)]
 public sealed class ProgramSoakTests(ITestOutputHelper output)

@@ -40,6 +40,9 @@ namespace Tornvik.Link.Streams;
 /// </remarks>
 public sealed class StreamBluetoothService : Component, BluetoothService, ILinkDiagnosis, IDisposable
 {
+    /// <summary>Name of the scene object a host puts the link on.</summary>
+    public const string ObjectName = "Stream link";
+
     public const string Acknowledged = "Ack";
     public const string NotCarried = "Nok";
 

@@ -1,12 +1,12 @@
 using System.Globalization;
 using Tornvik.Records;
 
-namespace Tornvik.Ui;
+namespace Tornvik.Ui.Records;
 
 // Results the records refused (a read-only folder, a full disk, another program's lock): kept until
 // the program closes, and saved, in the order they were shown, before the next result is, as the
 // jobs and as-left results they would have been, with the time they were measured.
-public sealed partial class Main
+public sealed partial class RecordKeeper
 {
     /// <summary>How many refused results are kept; past this the oldest is given up (the log says so).</summary>
     public const int MaxUnsavedResults = 50;
@@ -37,11 +37,11 @@ public sealed partial class Main
 
     private void SaveWaitingResults()
     {
-        while (_records is not null && _unsavedResults.TryPeek(out var waiting))
+        while (_store is not null && _unsavedResults.TryPeek(out var waiting))
         {
             if (waiting.JobId is null)
             {
-                if (_records.SaveJob(waiting.Draft!) is not { } id)
+                if (_store.SaveJob(waiting.Draft!) is not { } id)
                 {
                     return;
                 }
@@ -55,7 +55,7 @@ public sealed partial class Main
 
             if (waiting.AsLeft is { } asLeft)
             {
-                if (!_records.AddAsLeft(waiting.JobId.Value, asLeft))
+                if (!_store.AddAsLeft(waiting.JobId.Value, asLeft))
                 {
                     return;
                 }
