@@ -44,15 +44,26 @@ results="$PWD/artifacts/test-results"
 rm -rf "$results"
 mkdir -p "$results"
 
-run_tests() {
+# One project's run, in the background: its output goes to a log of its own, printed whole when
+# it ends, and its exit status to a file beside its results.
+run_project() {
     local project="$1" name
     name="$(basename "$project" .csproj)"
     local cmd=(dotnet test "$project" -c Release --no-build --logger "trx;LogFileName=$name.trx" --results-directory "$results")
+    # The window tests start an X server per test class; the mesh test opens its window in the
+    # test host itself, which needs a display of its own.
     if [ "$name" = "Tornvik.Desktop.Tests" ] && [ -z "${DISPLAY:-}" ] && command -v xvfb-run >/dev/null 2>&1; then
         cmd=(xvfb-run -a -s "-screen 0 1280x720x24" "${cmd[@]}")
     fi
-    "${cmd[@]}"
-    local status=$?
+    "${cmd[@]}" >"$results/$name.log" 2>&1
+    echo $? >"$results/$name.status"
+}
+
+collect() {
+    local name="$1"
+    cat "$results/$name.log"
+    local status
+    status="$(cat "$results/$name.status" 2>/dev/null || echo 1)"
     local trx="$results/$name.trx"
     if [ ! -f "$trx" ]; then
         step_failed "$name (no results)"
@@ -74,8 +85,20 @@ run_tests() {
     fi
 }
 
+# The projects run side by side (the longest, the window tests, sets the pace); their results
+# are counted one by one once all have ended.
+names=()
+pids=()
 for project in tests/*.Tests/*.Tests.csproj; do
-    run_tests "$project"
+    names+=("$(basename "$project" .csproj)")
+    run_project "$project" &
+    pids+=($!)
+done
+for pid in "${pids[@]}"; do
+    wait "$pid"
+done
+for name in "${names[@]}"; do
+    collect "$name"
 done
 
 finish

@@ -5,21 +5,19 @@ using Tornvik.Platform.Widgets;
 
 namespace Tornvik.Desktop.Tests;
 
-[Collection(WindowCollection.Name)]
-public sealed class DemoWindowTests
+public sealed class DemoWindowTests(OwnDisplay display) : IClassFixture<OwnDisplay>
 {
     private static readonly TimeSpan Limit = TimeSpan.FromSeconds(60);
 
     [Fact]
     public void A_real_press_on_the_tap_button_changes_the_counter_in_the_screenshot()
     {
-        ProgramProcess.RequireDisplay();
         var layout = new DemoLayout(1280, 720);
         var counter = layout.Pixels(layout.Controller.Panel.Counter);
         var button = layout.Center(layout.Controller.Panel.Tap.GetComponent<Widget>()!);
         var dataDir = FreshFolder("tap");
 
-        using var program = ProgramProcess.Start(["--demo", "--data-dir", dataDir]);
+        using var program = ProgramProcess.Start(["--demo", "--data-dir", dataDir], display: display);
         Assert.True(program.WaitForFirstFrame(Limit), program.Stderr);
         var window = program.WindowId(Limit);
 
@@ -41,11 +39,10 @@ public sealed class DemoWindowTests
     [Fact]
     public void Typed_text_reaches_the_text_entry_of_the_name_field()
     {
-        ProgramProcess.RequireDisplay();
         var layout = new DemoLayout(1280, 720);
         var field = layout.Center(layout.Controller.Panel.NameField);
 
-        using var program = ProgramProcess.Start(["--demo"]);
+        using var program = ProgramProcess.Start(["--demo"], display: display);
         Assert.True(program.WaitForFirstFrame(Limit), program.Stderr);
         var window = program.WindowId(Limit);
 
@@ -64,11 +61,10 @@ public sealed class DemoWindowTests
     [Fact]
     public void Escape_and_F12_do_nothing_by_surprise_and_a_close_request_exits_cleanly()
     {
-        ProgramProcess.RequireDisplay();
         var work = FreshFolder("cwd");
         var dataDir = FreshFolder("keys");
 
-        using var program = ProgramProcess.Start(["--demo", "--data-dir", dataDir], workingDirectory: work);
+        using var program = ProgramProcess.Start(["--demo", "--data-dir", dataDir], workingDirectory: work, display: display);
         Assert.True(program.WaitForFirstFrame(Limit), program.Stderr);
         var window = program.WindowId(Limit);
 
@@ -86,13 +82,12 @@ public sealed class DemoWindowTests
     [Fact]
     public void The_layout_follows_a_resized_window()
     {
-        ProgramProcess.RequireDisplay();
         var dataDir = FreshFolder("resize");
         var layout = new DemoLayout(1024, 768);
         var shelf = layout.Root.SceneObject.FindDescendant("Sprite Shelf")!.GetComponent<Widget>()!;
         var (x, y, w, h) = layout.Pixels(shelf);
 
-        using var program = ProgramProcess.Start(["--demo", "--data-dir", dataDir]);
+        using var program = ProgramProcess.Start(["--demo", "--data-dir", dataDir], display: display);
         Assert.True(program.WaitForFirstFrame(Limit), program.Stderr);
         var window = program.WindowId(Limit);
         Xdo.Resize(window, 1024, 768);
@@ -122,8 +117,7 @@ public sealed class DemoWindowTests
     [Fact]
     public void Frame_statistics_compare_the_scene_with_an_empty_loop()
     {
-        ProgramProcess.RequireDisplay();
-        using var program = ProgramProcess.Start(["--demo", "--frame-stats", "20"]);
+        using var program = ProgramProcess.Start(["--demo", "--frame-stats", "20"], display: display);
         Assert.Equal(0, program.WaitForExit(Limit));
         Assert.Contains("frame statistics, 20 frames at 1280x720", program.Stdout);
         Assert.Matches(@"demo scene +median \d+\.\d{3} ms, p99 \d+\.\d{3} ms, [\d.]+ B allocated per frame", program.Stdout);
@@ -136,7 +130,7 @@ public sealed class DemoWindowTests
         Assert.Matches(@"ratio of medians \(scene / empty loop\): \d+\.\d\d", program.Stdout);
     }
 
-    private static string SaveScreenshot(ProgramProcess program, string window, string dataDir, int n)
+    private static string SaveScreenshot(ProgramProcess program, Window window, string dataDir, int n)
     {
         var path = Path.Combine(dataDir, $"demo-{n:000}.png");
         Xdo.Key(window, "s");

@@ -1,48 +1,27 @@
-using System.Diagnostics;
 using System.Globalization;
 using System.Net.Sockets;
 
 namespace Tornvik.Desktop.Tests;
 
 /// <summary>A display that takes the start-up check's connection and refuses the window's.</summary>
-[Collection(WindowCollection.Name)]
-public sealed class DisplayLossTests
+public sealed class DisplayLossTests(OwnDisplay display) : IClassFixture<OwnDisplay>
 {
     private static readonly TimeSpan Limit = TimeSpan.FromSeconds(60);
 
     [Fact]
     public void A_display_that_goes_away_before_the_window_opens_is_reported_as_missing_with_exit_3()
     {
-        var server = FreeDisplay(180);
-        var proxied = FreeDisplay(server + 1);
-        using var xvfb = Process.Start(new ProcessStartInfo("Xvfb", [":" + Number(server), "-screen", "0", "640x480x24", "-nolisten", "tcp"])
-        {
-            RedirectStandardError = true,
-            UseShellExecute = false,
-        }) ?? throw new InvalidOperationException("Xvfb did not start");
-        try
-        {
-            var serverSocket = SocketPath(server);
-            var until = DateTime.UtcNow + TimeSpan.FromSeconds(20);
-            while (!File.Exists(serverSocket) && DateTime.UtcNow < until)
-            {
-                Thread.Sleep(20);
-            }
+        var server = int.Parse(display.Name.AsSpan(1), CultureInfo.InvariantCulture);
+        // High and spread out, away from the numbers the other tests' servers take from 0 up.
+        var proxied = FreeDisplay(5000 + Random.Shared.Next(3000));
+        var serverSocket = SocketPath(server);
+        using var proxy = new FirstConnectionOnly(SocketPath(proxied), serverSocket);
+        using var program = ProgramProcess.Start([], new Dictionary<string, string?> { ["DISPLAY"] = ":" + Number(proxied), ["XAUTHORITY"] = null, ["WAYLAND_DISPLAY"] = null });
 
-            Assert.True(File.Exists(serverSocket), "Xvfb did not come up");
-            using var proxy = new FirstConnectionOnly(SocketPath(proxied), serverSocket);
-            using var program = ProgramProcess.Start([], new Dictionary<string, string?> { ["DISPLAY"] = ":" + Number(proxied), ["XAUTHORITY"] = null, ["WAYLAND_DISPLAY"] = null });
-
-            Assert.Equal(3, program.WaitForExit(Limit));
-            Assert.True(proxy.Connections >= 2, "the window never asked the display");
-            var lines = program.Stderr.Split('\n', StringSplitOptions.RemoveEmptyEntries).Where(l => l.StartsWith("tornvik: ", StringComparison.Ordinal)).ToList();
-            Assert.Equal(["tornvik: no display: cannot open display :" + Number(proxied) + " (is the X server running?)"], lines);
-        }
-        finally
-        {
-            xvfb.Kill();
-            xvfb.WaitForExit();
-        }
+        Assert.Equal(3, program.WaitForExit(Limit));
+        Assert.True(proxy.Connections >= 2, "the window never asked the display");
+        var lines = program.Stderr.Split('\n', StringSplitOptions.RemoveEmptyEntries).Where(l => l.StartsWith("tornvik: ", StringComparison.Ordinal)).ToList();
+        Assert.Equal(["tornvik: no display: cannot open display :" + Number(proxied) + " (is the X server running?)"], lines);
     }
 
     private static string Number(int display) => display.ToString(CultureInfo.InvariantCulture);

@@ -9,8 +9,7 @@ namespace Tornvik.Desktop.Tests;
 /// The frame benchmark's bare loop must draw the picture the program draws, or its ratio compares
 /// unlike work: one frame of each path, pictured at the same moment, compared block by block.
 /// </summary>
-[Collection(WindowCollection.Name)]
-public sealed class FrameBenchTests
+public sealed class FrameBenchTests(OwnDisplay display) : IClassFixture<OwnDisplay>
 {
     // 16 × 16 pixel blocks: a missing text line, sprite or solid moves a block's mean by tens of
     // levels; the two paths' rasterisation differs only along edges, by a level or two on average.
@@ -21,7 +20,6 @@ public sealed class FrameBenchTests
     [Fact]
     public void The_bare_loop_draws_what_the_program_draws_at_the_unit_dialog_and_on_the_start_screen()
     {
-        ProgramProcess.RequireDisplay();
         var folder = Path.Combine(ProgramProcess.Folder, "framebench-compare");
         if (Directory.Exists(folder))
         {
@@ -52,7 +50,7 @@ public sealed class FrameBenchTests
         }
     }
 
-    private static (int Exit, string Output) RunBench(string[] args)
+    private (int Exit, string Output) RunBench(string[] args)
     {
         var info = new ProcessStartInfo("dotnet")
         {
@@ -60,6 +58,9 @@ public sealed class FrameBenchTests
             RedirectStandardError = true,
             UseShellExecute = false,
         };
+        info.Environment["DISPLAY"] = display.Name;
+        info.Environment["XAUTHORITY"] = null;
+        info.Environment["WAYLAND_DISPLAY"] = null;
         info.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "Tornvik.FrameBench.dll"));
         foreach (var a in args)
         {

@@ -8,7 +8,7 @@ namespace Tornvik.Desktop.Tests;
 /// filled or remounted read-only after a first run left its records there, mounted in a private
 /// mount namespace (which needs root) so that nothing outside the test sees it.
 /// </summary>
-public sealed class FullDiskWindowTests : IDisposable
+public sealed class FullDiskWindowTests(OwnDisplay display) : IClassFixture<OwnDisplay>, IDisposable
 {
     private readonly string _folder = Path.Combine(Path.GetTempPath(), "tornvik-full-disk-" + Guid.NewGuid().ToString("N"));
 
@@ -28,7 +28,6 @@ public sealed class FullDiskWindowTests : IDisposable
     [InlineData(false, "WARNING Log file ", "unable to open database file")]
     public async Task On_a_full_or_read_only_disk_the_program_starts_says_on_screen_why_no_records_are_kept_and_the_log_says_once_that_its_file_is_gone(bool full, string logGone, string records)
     {
-        ProgramProcess.RequireDisplay();
         if (!Environment.IsPrivilegedProcess)
         {
             // A tmpfs can be mounted in a private namespace by root only; ./test.sh runs as root on CI.
@@ -58,6 +57,9 @@ public sealed class FullDiskWindowTests : IDisposable
             exit $code
             """;
         var info = new ProcessStartInfo("unshare", ["-m", "sh", "-c", script]) { RedirectStandardOutput = true, RedirectStandardError = true };
+        info.Environment["DISPLAY"] = display.Name;
+        info.Environment["XAUTHORITY"] = null;
+        info.Environment["WAYLAND_DISPLAY"] = null;
         using var p = Process.Start(info)!;
         var stdout = p.StandardOutput.ReadToEndAsync();
         var stderr = p.StandardError.ReadToEndAsync();

@@ -10,8 +10,7 @@ namespace Tornvik.Desktop.Tests;
 /// result with its autosaved picture, the shims and the live alignment. Points are window pixels
 /// of the 1280 × 720 layout (the virtual units of the widgets).
 /// </summary>
-[Collection(WindowCollection.Name)]
-public sealed partial class MeasurementWindowTests
+public sealed partial class MeasurementWindowTests(OwnDisplay display) : IClassFixture<OwnDisplay>
 {
     private static readonly TimeSpan Limit = TimeSpan.FromSeconds(90);
 
@@ -39,12 +38,11 @@ public sealed partial class MeasurementWindowTests
     [Fact]
     public void A_whole_measurement_by_mouse_and_keys_ends_with_the_result_picture_in_the_album()
     {
-        ProgramProcess.RequireDisplay();
         var folder = Path.Combine(ProgramProcess.Folder, "measurement-" + Guid.NewGuid().ToString("N"));
         var pictures = Path.Combine(folder, "pictures");
         using var program = ProgramProcess.Start(
             ["--config-dir", Path.Combine(folder, "config"), "--data-dir", Path.Combine(folder, "data")],
-            new Dictionary<string, string?> { ["XDG_PICTURES_DIR"] = pictures });
+            new Dictionary<string, string?> { ["XDG_PICTURES_DIR"] = pictures }, display: display);
         Assert.True(program.WaitForFirstFrame(Limit), $"no first frame; stderr:\n{program.Stderr}");
         var window = program.WindowId(Limit);
         Thread.Sleep(1500);
@@ -145,7 +143,7 @@ public sealed partial class MeasurementWindowTests
         }
     }
 
-    private static void Press(string window, (int X, int Y) at) => Xdo.Press(window, at.X, at.Y);
+    private static void Press(Window window, (int X, int Y) at) => Xdo.Press(window, at.X, at.Y);
 
     // Pixels right of the cards drawn in the blue of the arrows at the motor's feet (nothing else in the view is that blue).
     private static int MoveArrowPixels(string picture)
@@ -192,7 +190,7 @@ public sealed partial class MeasurementWindowTests
         return condition();
     }
 
-    private static string Shot(ProgramProcess program, string window, int n)
+    private static string Shot(ProgramProcess program, Window window, int n)
     {
         Xdo.Key(window, "F10");
         string? path = null;

@@ -14,9 +14,9 @@ namespace Tornvik.Desktop.Tests;
 /// <summary>
 /// The GPU mesh path against the CPU path, which transforms, culls and lights every triangle
 /// itself and is the picture the window tests were built on: in a window of this process, both
-/// draw the same solids into a texture and the pixels are compared.
+/// draw the same solids into a texture and the pixels are compared. The window is the test host's
+/// own, on the host's display, where no program of the other window tests opens one.
 /// </summary>
-[Collection(WindowCollection.Name)]
 public sealed class MeshPassWindowTests
 {
     private const int Width = 320;

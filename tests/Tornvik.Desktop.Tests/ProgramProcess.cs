@@ -3,6 +3,12 @@ using System.Text;
 
 namespace Tornvik.Desktop.Tests;
 
+/// <summary>A window of the program: its X id on its display.</summary>
+internal sealed record Window(string Display, string Id)
+{
+    public override string ToString() => Id;
+}
+
 /// <summary>The real program as a child process, with its own config and data folders.</summary>
 internal sealed class ProgramProcess : IDisposable
 {
@@ -11,9 +17,10 @@ internal sealed class ProgramProcess : IDisposable
     private readonly StringBuilder _stderr = new();
     private readonly TaskCompletionSource _firstFrame = new(TaskCreationOptions.RunContinuationsAsynchronously);
 
-    private ProgramProcess(Process process)
+    private ProgramProcess(Process process, OwnDisplay? display)
     {
         _process = process;
+        Display = display;
     }
 
     public static string Folder { get; } = CreateFolder();
@@ -45,34 +52,59 @@ internal sealed class ProgramProcess : IDisposable
 
     public int Id => _process.Id;
 
-    public static ProgramProcess Start(IEnumerable<string> args, IDictionary<string, string?>? environment = null, string? workingDirectory = null)
+    /// <summary>The display the program was started on, or null for the test's own environment.</summary>
+    public OwnDisplay? Display { get; }
+
+    /// <summary>
+    /// Starts the program. On <paramref name="display"/> it opens its window there and keeps its
+    /// default folders in the display's; <paramref name="defaultSignals"/> (as <c>env</c> names
+    /// them, "TERM") start with their default handling even where the test runner ignores them, as a
+    /// background job of a script ignores SIGINT.
+    /// </summary>
+    public static ProgramProcess Start(IEnumerable<string> args, IDictionary<string, string?>? environment = null, string? workingDirectory = null, OwnDisplay? display = null, string? defaultSignals = null)
     {
         var program = Path.Combine(AppContext.BaseDirectory, "tornvik.dll");
-        var info = new ProcessStartInfo("dotnet")
+        var info = new ProcessStartInfo(defaultSignals is null ? "dotnet" : "env")
         {
             RedirectStandardOutput = true,
             RedirectStandardError = true,
             UseShellExecute = false,
             WorkingDirectory = workingDirectory ?? Environment.CurrentDirectory,
         };
+        if (defaultSignals is not null)
+        {
+            // env resets them and then becomes dotnet: the process id stays the program's.
+            info.ArgumentList.Add("--default-signal=" + defaultSignals);
+            info.ArgumentList.Add("dotnet");
+        }
+
+        var folder = display?.Folder ?? Folder;
         info.ArgumentList.Add(program);
         info.ArgumentList.Add("--config-dir");
-        info.ArgumentList.Add(Path.Combine(Folder, "config"));
+        info.ArgumentList.Add(Path.Combine(folder, "config"));
         info.ArgumentList.Add("--data-dir");
-        info.ArgumentList.Add(Path.Combine(Folder, "data"));
+        info.ArgumentList.Add(Path.Combine(folder, "data"));
         foreach (var a in args)
         {
             info.ArgumentList.Add(a);
         }
 
         // The album of result pictures: never the user's own pictures folder.
-        info.Environment["XDG_PICTURES_DIR"] = PicturesFolder;
+        info.Environment["XDG_PICTURES_DIR"] = Path.Combine(folder, "pictures");
+        if (display is not null)
+        {
+            // A plain Xvfb asks for no authority.
+            info.Environment["DISPLAY"] = display.Name;
+            info.Environment["XAUTHORITY"] = null;
+            info.Environment["WAYLAND_DISPLAY"] = null;
+        }
+
         foreach (var (k, v) in environment ?? new Dictionary<string, string?>())
         {
             info.Environment[k] = v;
         }
 
-        var p = new ProgramProcess(new Process { StartInfo = info, EnableRaisingEvents = true });
+        var p = new ProgramProcess(new Process { StartInfo = info, EnableRaisingEvents = true }, display);
         p._process.OutputDataReceived += (_, e) =>
         {
             if (e.Data is null)
@@ -106,11 +138,12 @@ internal sealed class ProgramProcess : IDisposable
         return p;
     }
 
+    /// <summary>For a window in the test's own process: the test host needs a display of its own.</summary>
     public static void RequireDisplay()
     {
         if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
         {
-            Assert.Fail("Window tests need a display: run them under xvfb-run (./test.sh does).");
+            Assert.Fail("This window test needs a display: run it under xvfb-run (./test.sh does).");
         }
     }
 
@@ -138,24 +171,25 @@ internal sealed class ProgramProcess : IDisposable
         return false;
     }
 
-    /// <summary>The program's window, found by its process id.</summary>
-    public string WindowId(TimeSpan timeout)
+    /// <summary>The program's window, found by its process id on its display.</summary>
+    public Window WindowId(TimeSpan timeout)
     {
+        var display = Display?.Name ?? Environment.GetEnvironmentVariable("DISPLAY") ?? string.Empty;
         var end = DateTime.UtcNow + timeout;
         while (DateTime.UtcNow < end)
         {
-            var (code, output) = Xdo.Run("search", "--pid", Id.ToString(System.Globalization.CultureInfo.InvariantCulture));
+            var (code, output) = Xdo.Run(display, "search", "--pid", Id.ToString(System.Globalization.CultureInfo.InvariantCulture));
             var id = output.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries).LastOrDefault();
             if (code == 0 && id is not null)
             {
-                return id;
+                return new Window(display, id);
             }
 
             Thread.Sleep(50);
         }
 
         Assert.Fail($"No window of process {Id}. stderr:\n{Stderr}");
-        return string.Empty;
+        return new Window(display, string.Empty);
     }
 
     public int WaitForExit(TimeSpan timeout)

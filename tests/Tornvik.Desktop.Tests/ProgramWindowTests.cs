@@ -14,8 +14,7 @@ namespace Tornvik.Desktop.Tests;
 /// settings, the kit connected, five quick clicks, closing them. Points are window pixels of the
 /// 1280 × 720 layout.
 /// </summary>
-[Collection(WindowCollection.Name)]
-public sealed partial class ProgramWindowTests
+public sealed partial class ProgramWindowTests(OwnDisplay display) : IClassFixture<OwnDisplay>
 {
     private static readonly TimeSpan Limit = TimeSpan.FromSeconds(60);
 
@@ -25,11 +24,10 @@ public sealed partial class ProgramWindowTests
     [Fact]
     public void First_run_millimetres_settings_with_the_kit_connected_five_quick_clicks_and_closing()
     {
-        ProgramProcess.RequireDisplay();
         var folder = Path.Combine(ProgramProcess.Folder, "program-" + Guid.NewGuid().ToString("N"));
         var config = Path.Combine(folder, "config");
         var data = Path.Combine(folder, "data");
-        using var program = ProgramProcess.Start(["--config-dir", config, "--data-dir", data]);
+        using var program = ProgramProcess.Start(["--config-dir", config, "--data-dir", data], display: display);
         Assert.True(program.WaitForFirstFrame(Limit), $"no first frame; stderr:\n{program.Stderr}");
         var window = program.WindowId(Limit);
         Thread.Sleep(1500);
@@ -43,7 +41,8 @@ public sealed partial class ProgramWindowTests
 
         // Five clicks on the autosave line, each press and release sent together.
         var (code, _) = Xdo.Run(
-            "mousemove", "--window", window, "236", "354",
+            window.Display,
+            "mousemove", "--window", window.Id, "236", "354",
             "mousedown", "1", "mouseup", "1", "mousedown", "1", "mouseup", "1", "mousedown", "1", "mouseup", "1",
             "mousedown", "1", "mouseup", "1", "mousedown", "1", "mouseup", "1");
         Assert.Equal(0, code);
@@ -70,7 +69,7 @@ public sealed partial class ProgramWindowTests
         }
     }
 
-    private static string Shot(ProgramProcess program, string window, int n)
+    private static string Shot(ProgramProcess program, Window window, int n)
     {
         Xdo.Key(window, "F10");
         var end = DateTime.UtcNow + Limit;

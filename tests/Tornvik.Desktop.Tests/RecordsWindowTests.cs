@@ -12,8 +12,7 @@ namespace Tornvik.Desktop.Tests;
 /// again on the same folders, its history, the job and its report. The report's pages are
 /// rendered to pictures. Points are window pixels of the 1280 × 720 layout.
 /// </summary>
-[Collection(WindowCollection.Name)]
-public sealed partial class RecordsWindowTests
+public sealed partial class RecordsWindowTests(OwnDisplay display) : IClassFixture<OwnDisplay>
 {
     private static readonly TimeSpan Limit = TimeSpan.FromSeconds(90);
 
@@ -38,12 +37,11 @@ public sealed partial class RecordsWindowTests
     [Fact]
     public void Measure_correct_measure_again_then_the_history_and_the_report()
     {
-        ProgramProcess.RequireDisplay();
         var folder = Path.Combine(ProgramProcess.Folder, "records-" + Guid.NewGuid().ToString("N"));
         string[] args = ["--config-dir", Path.Combine(folder, "config"), "--data-dir", Path.Combine(folder, "data")];
         var env = new Dictionary<string, string?> { ["XDG_PICTURES_DIR"] = Path.Combine(folder, "pictures") };
         var shots = new List<(string Name, string Path)>();
-        using (var program = ProgramProcess.Start(args, env))
+        using (var program = ProgramProcess.Start(args, env, display: display))
         {
             Assert.True(program.WaitForFirstFrame(Limit), $"no first frame; stderr:\n{program.Stderr}");
             var window = program.WindowId(Limit);
@@ -103,7 +101,7 @@ public sealed partial class RecordsWindowTests
         }
 
         string report;
-        using (var program = ProgramProcess.Start(args, env))
+        using (var program = ProgramProcess.Start(args, env, display: display))
         {
             Assert.True(program.WaitForFirstFrame(Limit), $"no first frame; stderr:\n{program.Stderr}");
             var window = program.WindowId(Limit);
@@ -142,7 +140,7 @@ public sealed partial class RecordsWindowTests
         }
     }
 
-    private static void TakeReadings(ProgramProcess program, string window)
+    private static void TakeReadings(ProgramProcess program, Window window)
     {
         Press(window, MenuPrimary); // "Take the readings"
         foreach (var key in new[] { "F9", "F12", "F3" })
@@ -163,9 +161,9 @@ public sealed partial class RecordsWindowTests
         }
     }
 
-    private static void Press(string window, (int X, int Y) at) => Xdo.Press(window, at.X, at.Y);
+    private static void Press(Window window, (int X, int Y) at) => Xdo.Press(window, at.X, at.Y);
 
-    private static string Shot(ProgramProcess program, string window, int n)
+    private static string Shot(ProgramProcess program, Window window, int n)
     {
         Xdo.Key(window, "F10");
         var end = DateTime.UtcNow + Limit;

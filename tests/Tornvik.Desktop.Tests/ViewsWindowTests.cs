@@ -5,8 +5,7 @@ using Tornvik.Workflow;
 namespace Tornvik.Desktop.Tests;
 
 /// <summary>The camera-view tour in the real window: its pictures, as a person would look at them.</summary>
-[Collection(WindowCollection.Name)]
-public sealed class ViewsWindowTests
+public sealed class ViewsWindowTests(OwnDisplay display) : IClassFixture<OwnDisplay>
 {
     private const int Width = 1280;
     private const int Height = 720;
@@ -58,14 +57,13 @@ public sealed class ViewsWindowTests
     [Fact]
     public void Each_settled_view_shows_its_distance_marked_left_of_the_keypad_and_the_switches_do_not_jump()
     {
-        ProgramProcess.RequireDisplay();
         var folder = Path.Combine(ProgramProcess.Folder, "views");
         if (Directory.Exists(folder))
         {
             Directory.Delete(folder, recursive: true);
         }
 
-        using var program = ProgramProcess.Start(["--views", folder, "--width", Width.ToString(System.Globalization.CultureInfo.InvariantCulture), "--height", Height.ToString(System.Globalization.CultureInfo.InvariantCulture)]);
+        using var program = ProgramProcess.Start(["--views", folder, "--width", Width.ToString(System.Globalization.CultureInfo.InvariantCulture), "--height", Height.ToString(System.Globalization.CultureInfo.InvariantCulture)], display: display);
         var exit = program.WaitForExit(TimeSpan.FromSeconds(90));
         Assert.True(exit == 0, $"exit {exit}; stderr:\n{program.Stderr}");
 

@@ -9,10 +9,23 @@ using Tornvik.TestSupport;
 
 namespace Tornvik.Desktop.Tests;
 
-[Collection(WindowCollection.Name)]
-public sealed class WindowTests
+public sealed class WindowTests(OwnDisplay display) : IClassFixture<OwnDisplay>
 {
     private static readonly TimeSpan Limit = TimeSpan.FromSeconds(60);
+
+    private const string UnusedDisplay = ":unused";
+
+    // High and spread out, away from the numbers the servers of the other tests take from 0 up.
+    private static int FreeDisplayNumber()
+    {
+        for (var n = 2000 + Random.Shared.Next(3000); ; n++)
+        {
+            if (!File.Exists("/tmp/.X11-unix/X" + n.ToString(System.Globalization.CultureInfo.InvariantCulture)) && !File.Exists($"/tmp/.X{n.ToString(System.Globalization.CultureInfo.InvariantCulture)}-lock"))
+            {
+                return n;
+            }
+        }
+    }
 
     private static int InkPixels(Image image, (int X, int Y, int Width, int Height) r)
     {
@@ -37,7 +50,6 @@ public sealed class WindowTests
     [Fact]
     public void From_any_folder_the_program_connects_the_built_in_kit_and_its_screenshot_shows_the_panel()
     {
-        ProgramProcess.RequireDisplay();
         var shot = Path.Combine(ProgramProcess.Folder, "kit-monitor.png");
         File.Delete(shot);
         var platform = new TestPlatform();
@@ -45,7 +57,7 @@ public sealed class WindowTests
         var layout = new WindowLayout(platform, 1280, 720);
 
         // The kit connects some seconds after the start; 15 s of frames leave time for the start-up commands too.
-        using var program = ProgramProcess.Start(["--monitor", "--screenshot", shot, "--screenshot-after", "900"], workingDirectory: ProgramProcess.Folder);
+        using var program = ProgramProcess.Start(["--monitor", "--screenshot", shot, "--screenshot-after", "900"], workingDirectory: ProgramProcess.Folder, display: display);
         var exit = program.WaitForExit(Limit);
 
         Assert.True(exit == 0, $"exit {exit}; stderr:\n{program.Stderr}");
@@ -80,7 +92,7 @@ public sealed class WindowTests
         var bad = Path.Combine(ProgramProcess.Folder, "bad-scenario.json");
         File.WriteAllText(bad, """{ "rig": { "distanse": {} } }""");
 
-        using var program = ProgramProcess.Start(["--scenario", bad]);
+        using var program = ProgramProcess.Start(["--scenario", bad], display: display);
 
         Assert.Equal(2, program.WaitForExit(Limit));
         var line = Assert.Single(program.Stderr.Split('\n', StringSplitOptions.RemoveEmptyEntries));
@@ -99,10 +111,9 @@ public sealed class WindowTests
     [MemberData(nameof(UnwritableScreenshots))]
     public void A_screenshot_that_cannot_be_written_exits_non_zero_saying_why_in_one_line(string name, string why)
     {
-        ProgramProcess.RequireDisplay();
         var shot = Path.GetFullPath(Path.Combine(ProgramProcess.Folder, name));
 
-        using var program = ProgramProcess.Start(["--screenshot", shot, "--screenshot-after", "1"]);
+        using var program = ProgramProcess.Start(["--screenshot", shot, "--screenshot-after", "1"], display: display);
         var exit = program.WaitForExit(Limit);
 
         Assert.Equal(1, exit);
@@ -114,7 +125,6 @@ public sealed class WindowTests
     [Fact]
     public void A_settings_file_that_is_not_valid_UTF_8_is_set_aside_with_one_warning_and_the_program_starts()
     {
-        ProgramProcess.RequireDisplay();
         var config = Path.Combine(ProgramProcess.Folder, "config-bad-settings");
         if (Directory.Exists(config))
         {
@@ -126,7 +136,7 @@ public sealed class WindowTests
         File.WriteAllBytes(settings, [.. "{\"key_length_unit\": 1, \"key_"u8, 0xFF, .. "\": 1}"u8]);
         var shot = Path.Combine(ProgramProcess.Folder, "bad-settings.png");
 
-        using var program = ProgramProcess.Start(["--config-dir", config, "--screenshot", shot, "--screenshot-after", "3"]);
+        using var program = ProgramProcess.Start(["--config-dir", config, "--screenshot", shot, "--screenshot-after", "3"], display: display);
         var exit = program.WaitForExit(Limit);
 
         Assert.True(exit == 0, $"exit {exit}; stderr:\n{program.Stderr}");
@@ -140,8 +150,7 @@ public sealed class WindowTests
     [Fact]
     public void Sigterm_runs_the_quit_hooks_and_exits_cleanly()
     {
-        ProgramProcess.RequireDisplay();
-        using var program = ProgramProcess.Start([]);
+        using var program = ProgramProcess.Start([], display: display, defaultSignals: "TERM");
         Assert.True(program.WaitForFirstFrame(Limit), $"no first frame; stderr:\n{program.Stderr}");
 
         using (var kill = Process.Start("kill", ["-TERM", program.Id.ToString(System.Globalization.CultureInfo.InvariantCulture)]))
@@ -155,11 +164,13 @@ public sealed class WindowTests
 
     [Theory]
     [InlineData(null, null)]
-    [InlineData(":177", null)] // names a display no server runs: raylib would crash on it
+    [InlineData(UnusedDisplay, null)] // names a display no server runs: raylib would crash on it
     [InlineData(null, "wayland-0")] // the window needs X11 or XWayland
-    public void Without_a_display_the_program_says_so_in_one_line_and_exits_non_zero(string? display, string? wayland)
+    public void Without_a_display_the_program_says_so_in_one_line_and_exits_non_zero(string? name, string? wayland)
     {
-        using var program = ProgramProcess.Start([], new Dictionary<string, string?> { ["DISPLAY"] = display, ["WAYLAND_DISPLAY"] = wayland });
+        // The number is picked when the test runs: other tests start servers of their own meanwhile.
+        name = name == UnusedDisplay ? ":" + FreeDisplayNumber().ToString(System.Globalization.CultureInfo.InvariantCulture) : name;
+        using var program = ProgramProcess.Start([], new Dictionary<string, string?> { ["DISPLAY"] = name, ["WAYLAND_DISPLAY"] = wayland }, display: display);
         var exit = program.WaitForExit(Limit);
 
         Assert.Equal(3, exit);
@@ -169,8 +180,3 @@ public sealed class WindowTests
     }
 }
 
-[CollectionDefinition(Name, DisableParallelization = true)]
-public sealed class WindowCollection
-{
-    public const string Name = "Real window";
-}

@@ -7,9 +7,12 @@ namespace Tornvik.Desktop.Tests;
 /// <summary>Real input for the window tests: xdotool for the pointer and keys, Xlib for a close request.</summary>
 internal static partial class Xdo
 {
-    public static (int Code, string Output) Run(params string[] args)
+    /// <summary>xdotool on <paramref name="display"/>.</summary>
+    public static (int Code, string Output) Run(string display, params string[] args)
     {
         var info = new ProcessStartInfo("xdotool") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        info.Environment["DISPLAY"] = display;
+        info.Environment["XAUTHORITY"] = display == Environment.GetEnvironmentVariable("DISPLAY") ? Environment.GetEnvironmentVariable("XAUTHORITY") : null;
         foreach (var a in args)
         {
             info.ArgumentList.Add(a);
@@ -23,37 +26,38 @@ internal static partial class Xdo
     }
 
     /// <summary>A press at (x, y) of the window: button down, a pause longer than a frame, button up.</summary>
-    public static void Press(string window, int x, int y)
+    public static void Press(Window window, int x, int y)
     {
         var (code, _) = Run(
-            "mousemove", "--window", window, X(x), X(y),
+            window.Display,
+            "mousemove", "--window", window.Id, X(x), X(y),
             "mousedown", "1", "sleep", "0.06", "mouseup", "1");
         Assert.Equal(0, code);
     }
 
-    public static void Key(string window, string key)
+    public static void Key(Window window, string key)
     {
-        Run("windowfocus", "--sync", window);
-        Assert.Equal(0, Run("key", "--delay", "40", key).Code);
+        Run(window.Display, "windowfocus", "--sync", window.Id);
+        Assert.Equal(0, Run(window.Display, "key", "--delay", "40", key).Code);
     }
 
-    public static void Type(string window, string text)
+    public static void Type(Window window, string text)
     {
-        Run("windowfocus", "--sync", window);
-        Assert.Equal(0, Run("type", "--delay", "40", text).Code);
+        Run(window.Display, "windowfocus", "--sync", window.Id);
+        Assert.Equal(0, Run(window.Display, "type", "--delay", "40", text).Code);
     }
 
-    public static void Resize(string window, int width, int height) =>
-        Assert.Equal(0, Run("windowsize", window, X(width), X(height)).Code);
+    public static void Resize(Window window, int width, int height) =>
+        Assert.Equal(0, Run(window.Display, "windowsize", window.Id, X(width), X(height)).Code);
 
     /// <summary>
     /// Asks the window to close the way a window manager does (WM_DELETE_WINDOW), rather than
     /// destroying it under the program as <c>xdotool windowclose</c> would.
     /// </summary>
-    public static void RequestClose(string window)
+    public static void RequestClose(Window window)
     {
-        var id = ulong.Parse(window, CultureInfo.InvariantCulture);
-        var display = XOpenDisplay(null);
+        var id = ulong.Parse(window.Id, CultureInfo.InvariantCulture);
+        var display = XOpenDisplay(window.Display);
         Assert.NotEqual(IntPtr.Zero, display);
         try
         {

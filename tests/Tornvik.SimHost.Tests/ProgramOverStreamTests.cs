@@ -10,6 +10,7 @@ using Tornvik.Workflow;
 namespace Tornvik.SimHost.Tests;
 
 /// <summary>The program's scene, headless, on a kit over TCP: tornvik-sim as a child process.</summary>
+[Collection(StaticLinkCollection.Name)]
 public sealed class ProgramOverStreamTests : IDisposable
 {
     private readonly TestPlatform _platform = new();

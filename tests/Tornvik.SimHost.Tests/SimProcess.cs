@@ -41,15 +41,22 @@ internal sealed class SimProcess : IDisposable
     public static string Scenario(string name) =>
         Path.Combine(AppContext.BaseDirectory, File.Exists(Path.Combine(AppContext.BaseDirectory, "Scenarios", name)) ? "Scenarios" : "scenarios", name);
 
-    /// <summary>Starts it on three consecutive ports from <paramref name="basePort"/> and waits until it listens.</summary>
+    /// <summary>
+    /// Starts it on three consecutive ports from <paramref name="basePort"/> and waits until it
+    /// listens. It takes SIGINT and SIGTERM with their default handling even where this process
+    /// ignores them (a background job of a script ignores SIGINT), so that a test can signal it.
+    /// </summary>
     public static SimProcess Start(int basePort, string scenarioFile)
     {
-        var info = new ProcessStartInfo("dotnet")
+        var info = new ProcessStartInfo("env")
         {
             RedirectStandardOutput = true,
             RedirectStandardError = true,
             UseShellExecute = false,
         };
+        // env resets them and then becomes dotnet: the process id stays the kit's.
+        info.ArgumentList.Add("--default-signal=INT,TERM");
+        info.ArgumentList.Add("dotnet");
         info.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "tornvik-sim.dll"));
         info.ArgumentList.Add("--listen");
         info.ArgumentList.Add("127.0.0.1:" + basePort.ToString(System.Globalization.CultureInfo.InvariantCulture));

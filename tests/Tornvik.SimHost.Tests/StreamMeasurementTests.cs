@@ -5,14 +5,13 @@ using Tornvik.Simulation.Measurement;
 using Tornvik.Simulation.Scenarios;
 using Xunit.Abstractions;
 
-[assembly: CollectionBehavior(DisableTestParallelization = true)]
-
 namespace Tornvik.SimHost.Tests;
 
 /// <summary>
 /// Whole measurements over the stream link against tornvik-sim on the loopback, in real time,
 /// against the same measurement over the in-process kit.
 /// </summary>
+[Collection(StaticLinkCollection.Name)]
 public sealed class StreamMeasurementTests(ITestOutputHelper output)
 {
     [Theory]

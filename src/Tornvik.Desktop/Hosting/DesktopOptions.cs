@@ -134,6 +134,18 @@ public sealed class DesktopOptions
 
         var measure = result.CommandResult.Command == cli.Measure;
         var report = result.CommandResult.Command == cli.Report;
+
+        // The program's own options before the measure or report command are not validated with
+        // it: an empty path there would reach Path.GetFullPath, which throws on one.
+        foreach (var path in (ReadOnlySpan<Option<string?>>)[cli.ConfigDir, cli.DataDir, cli.Screenshot, cli.Views])
+        {
+            if (result.GetValue(path) is { Length: 0 })
+            {
+                error = path.Name + " needs a value";
+                return null;
+            }
+        }
+
         var o = new DesktopOptions
         {
             Width = result.GetValue(cli.Width),

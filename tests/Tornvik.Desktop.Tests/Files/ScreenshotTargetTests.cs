@@ -3,8 +3,7 @@ using Mono.Unix.Native;
 namespace Tornvik.Desktop.Tests.Files;
 
 /// <summary><c>--screenshot</c> onto what is already there: a picture on a full disk, a device, a pipe.</summary>
-[Collection(WindowCollection.Name)]
-public sealed class ScreenshotTargetTests : IDisposable
+public sealed class ScreenshotTargetTests(OwnDisplay display) : IClassFixture<OwnDisplay>, IDisposable
 {
     private static readonly TimeSpan Limit = TimeSpan.FromSeconds(60);
 
@@ -15,7 +14,6 @@ public sealed class ScreenshotTargetTests : IDisposable
     [RootFact]
     public void A_screenshot_that_does_not_fit_on_the_disk_leaves_the_picture_that_was_there()
     {
-        ProgramProcess.RequireDisplay();
         var space = Directory.CreateDirectory(Path.Combine(_folder, "space")).FullName;
         var (exit, output) = FileNodes.InFullSpace(space, 256, $"""
             printf 'the picture that was there' > "$SPACE/keep.png"
@@ -24,7 +22,8 @@ public sealed class ScreenshotTargetTests : IDisposable
             echo "exit=$?"
             echo "kept=$(cat "$SPACE/keep.png")"
             echo "files=$(ls -A "$SPACE" | tr '\n' ' ')"
-            """);
+            """,
+            new Dictionary<string, string> { ["DISPLAY"] = display.Name, ["XAUTHORITY"] = string.Empty, ["WAYLAND_DISPLAY"] = string.Empty });
 
         Assert.True(exit == 0, output);
         Assert.Contains("exit=1", output, StringComparison.Ordinal);
@@ -36,18 +35,17 @@ public sealed class ScreenshotTargetTests : IDisposable
     [RootFact]
     public void A_character_device_is_written_in_place_and_its_errors_are_reported()
     {
-        ProgramProcess.RequireDisplay();
         var nothing = Path.Combine(_folder, "null");
         var full = Path.Combine(_folder, "full");
         FileNodes.CharacterDevice(nothing, "null");
         FileNodes.CharacterDevice(full, "full");
 
-        using (var program = ProgramProcess.Start(["--screenshot", nothing, "--screenshot-after", "1"]))
+        using (var program = ProgramProcess.Start(["--screenshot", nothing, "--screenshot-after", "1"], display: display))
         {
             Assert.True(program.WaitForExit(Limit) == 0, program.Stderr);
         }
 
-        using (var program = ProgramProcess.Start(["--screenshot", full, "--screenshot-after", "1"]))
+        using (var program = ProgramProcess.Start(["--screenshot", full, "--screenshot-after", "1"], display: display))
         {
             Assert.Equal(1, program.WaitForExit(Limit));
             Assert.Contains($"tornvik: the screenshot could not be written to {full}: no space left on the device", program.Stderr, StringComparison.Ordinal);
@@ -59,11 +57,10 @@ public sealed class ScreenshotTargetTests : IDisposable
     [Fact]
     public void A_pipe_is_not_written_over()
     {
-        ProgramProcess.RequireDisplay();
         var pipe = Path.Combine(_folder, "pipe.png");
         FileNodes.Fifo(pipe);
 
-        using var program = ProgramProcess.Start(["--screenshot", pipe, "--screenshot-after", "1"]);
+        using var program = ProgramProcess.Start(["--screenshot", pipe, "--screenshot-after", "1"], display: display);
 
         Assert.Equal(1, program.WaitForExit(Limit));
         Assert.Contains($"tornvik: the screenshot could not be written to {pipe}: it is not a regular file", program.Stderr, StringComparison.Ordinal);
