@@ -117,11 +117,15 @@ public sealed class ProgramDriver(TestPlatform platform)
         _p.Keyboard.Enter();
         Assert.True(_p.RunUntil(() => Main.ActiveId == DisplayScreenId.Review, 5));
         onReview?.Invoke();
-        if (!live)
+        if (live)
         {
-            return;
+            AwaitTheLasers();
         }
+    }
 
+    /// <summary>On the review: the lasers adjusted, the sensors read and two seconds of their values.</summary>
+    public void AwaitTheLasers()
+    {
         Assert.True(_p.RunUntil(() => Main.laserAdjusted, 900), "the lasers were not adjusted");
         Assert.True(_p.RunUntil(() => Main.SValueLabel!.Text != Main.NotRead, 30));
         _p.RunFor(2);
