@@ -19,10 +19,11 @@ namespace Tornvik.Desktop.Tests;
 [Collection(StaticLinkCollection.Name)]
 public sealed class NoticeSceneTests : IDisposable
 {
-    private const string Basic = """{ "rig": { "distances": { "s2m": 400, "c2m": 100, "m2f": 150, "f2f": 300 } } }""";
+    private const string Basic = ProgramDriver.Basic;
 
     private readonly string _folder = Path.Combine(Path.GetTempPath(), "tornvik-notices-" + Guid.NewGuid().ToString("N"));
     private TestPlatform _p = new();
+    private ProgramDriver _drive = null!;
     private Main _main = null!;
 
     public void Dispose()
@@ -113,26 +114,13 @@ public sealed class NoticeSceneTests : IDisposable
         Assert.False(_main.windowPictureLabel.SceneObject.ActiveInHierarchy);
     }
 
+    // A test may put in a platform of its own first: the driver goes with the platform it builds on.
     private void Build()
     {
-        PersistentUserPreferences.setLengthUnit(_p.Settings, LengthUnit.METRIC);
-        PersistentUserPreferences.setFirstTimeAppIsRunning(_p.Settings, false);
-        PersistentUserPreferences.setAutosave(_p.Settings, false);
-        var (_, parts) = ProgramScene.Build(_p.Scene, ScenarioLoader.Parse(Basic));
-        _main = parts.Main;
-        _p.Step();
+        _drive = new ProgramDriver(_p);
+        _drive.Build(Basic, s => ProgramScene.Build(_p.Scene, s));
+        _main = _drive.Main;
     }
 
-    // A real tap through the pointer at the middle of the named widget: the topmost collider there gets it.
-    private void Tap(string name)
-    {
-        var o = _p.Scene.Find(name) ?? throw new InvalidOperationException("no object " + name);
-        var widget = o.GetComponent<Widget>()!;
-        widget.Root!.Layout();
-        var r = widget.ScreenRect;
-        var pointer = new UiPointer(_p.Scene);
-        var at = new System.Numerics.Vector2(r.X + (r.Width / 2f), r.Y + (r.Height / 2f));
-        pointer.Press(at);
-        Assert.True(ReferenceEquals(pointer.Release(at)?.SceneObject, o), $"the tap at {name} did not reach it");
-    }
+    private void Tap(string name) => _drive.Tap(name);
 }

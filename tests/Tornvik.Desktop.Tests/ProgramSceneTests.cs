@@ -18,17 +18,24 @@ namespace Tornvik.Desktop.Tests;
 [Collection(StaticLinkCollection.Name)]
 public sealed class ProgramSceneTests : IDisposable
 {
-    private const string Basic = """{ "rig": { "distances": { "s2m": 400, "c2m": 100, "m2f": 150, "f2f": 300 } } }""";
+    private const string Basic = ProgramDriver.Basic;
 
     // Buttons whose handlers belong to the measuring screens, which are built in their own files later.
     private static readonly HashSet<string> AwaitingTheirScreens =
     [
     ];
 
-    private readonly TestPlatform _p = new();
+    private readonly TestPlatform _p;
+    private readonly ProgramDriver _drive;
     private Main _main = null!;
     private Model _model = null!;
     private Orvanta _engine = null!;
+
+    public ProgramSceneTests()
+    {
+        _p = new TestPlatform();
+        _drive = new ProgramDriver(_p);
+    }
 
     public void Dispose()
     {
@@ -445,19 +452,7 @@ public sealed class ProgramSceneTests : IDisposable
         (_main, _model, _engine) = (parts.Main, parts.Model, kit.Engine);
     }
 
-    // A real tap through the pointer at the middle of the named widget: the topmost collider there gets it.
-    private void Tap(string name)
-    {
-        var o = _p.Scene.Find(name) ?? throw new InvalidOperationException("no object " + name);
-        Assert.True(_p.AwaitTaps(o), $"the screen under {o.Name} did not settle");
-        var widget = o.GetComponent<Widget>()!;
-        widget.Root!.Layout();
-        var r = widget.ScreenRect;
-        var pointer = new UiPointer(_p.Scene);
-        var at = new System.Numerics.Vector2(r.X + (r.Width / 2f), r.Y + (r.Height / 2f));
-        pointer.Press(at);
-        Assert.True(ReferenceEquals(pointer.Release(at)?.SceneObject, o), $"the tap at {name} did not reach it");
-    }
+    private void Tap(string name) => _drive.Tap(name);
 
     private void Steps(int frames, List<bool> fades)
     {
