@@ -25,25 +25,16 @@ public sealed partial class MeasurementSceneTests : IDisposable
     private const string Within = ProgramDriver.Within;
     private const string Out = ProgramDriver.Out;
 
-    private readonly TestPlatform _p;
-    private readonly ProgramDriver _drive;
+    private readonly ProgramDriver _drive = new();
     private Main _main = null!;
     private Model _model = null!;
     private Orvanta _engine = null!;
     private MachineRig _rig = null!;
     private MachineScene _machine = null!;
 
-    public MeasurementSceneTests()
-    {
-        _p = new TestPlatform();
-        _drive = new ProgramDriver(_p);
-    }
+    private TestPlatform _p => _drive.Platform;
 
-    public void Dispose()
-    {
-        Bluetooth.Reset();
-        Assert.DoesNotContain(_p.LogSink.Entries, e => e.Level >= LogLevel.Error);
-    }
+    public void Dispose() => _drive.Finish();
 
     public static TheoryData<string, bool, bool, bool> Measurements => new()
     {

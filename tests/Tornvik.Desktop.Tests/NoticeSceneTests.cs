@@ -22,23 +22,12 @@ public sealed class NoticeSceneTests : IDisposable
     private const string Basic = ProgramDriver.Basic;
 
     private readonly string _folder = Path.Combine(Path.GetTempPath(), "tornvik-notices-" + Guid.NewGuid().ToString("N"));
-    private TestPlatform _p = new();
-    private ProgramDriver _drive = null!;
+    private ProgramDriver _drive = new();
     private Main _main = null!;
 
-    public void Dispose()
-    {
-        Bluetooth.Reset();
-        try
-        {
-            Directory.Delete(_folder, recursive: true);
-        }
-        catch (DirectoryNotFoundException)
-        {
-        }
+    private TestPlatform _p => _drive.Platform;
 
-        Assert.DoesNotContain(_p.LogSink.Entries, e => e.Level >= LogLevel.Error);
-    }
+    public void Dispose() => _drive.Finish(_folder);
 
     [Fact]
     public void A_settings_folder_that_refuses_the_settings_is_said_once_on_screen_and_once_in_the_log()
@@ -49,7 +38,7 @@ public sealed class NoticeSceneTests : IDisposable
         File.WriteAllText(blocked, "not a folder");
         var storeLog = new CapturingLogSink();
         var store = new JsonFileSettingsStore(Path.Combine(blocked, "settings.json"), new Log(TimeProvider.System).AddSink(storeLog), TimeProvider.System);
-        _p = new TestPlatform(store);
+        _drive = new ProgramDriver(new TestPlatform(store));
         Build();
         _p.RunFor(1.1);
 
@@ -114,10 +103,8 @@ public sealed class NoticeSceneTests : IDisposable
         Assert.False(_main.windowPictureLabel.SceneObject.ActiveInHierarchy);
     }
 
-    // A test may put in a platform of its own first: the driver goes with the platform it builds on.
     private void Build()
     {
-        _drive = new ProgramDriver(_p);
         _drive.Build(Basic, s => ProgramScene.Build(_p.Scene, s));
         _main = _drive.Main;
     }

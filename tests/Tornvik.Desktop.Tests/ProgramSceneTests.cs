@@ -25,23 +25,14 @@ public sealed class ProgramSceneTests : IDisposable
     [
     ];
 
-    private readonly TestPlatform _p;
-    private readonly ProgramDriver _drive;
+    private readonly ProgramDriver _drive = new();
     private Main _main = null!;
     private Model _model = null!;
     private Orvanta _engine = null!;
 
-    public ProgramSceneTests()
-    {
-        _p = new TestPlatform();
-        _drive = new ProgramDriver(_p);
-    }
+    private TestPlatform _p => _drive.Platform;
 
-    public void Dispose()
-    {
-        Bluetooth.Reset();
-        Assert.DoesNotContain(_p.LogSink.Entries, e => e.Level >= LogLevel.Error);
-    }
+    public void Dispose() => _drive.Finish();
 
     [Fact]
     public void Every_widget_reference_of_Main_is_set_and_every_button_is_wired()

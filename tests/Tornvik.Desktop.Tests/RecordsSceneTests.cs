@@ -30,8 +30,7 @@ public sealed class RecordsSceneTests : IDisposable
     // Vertical offset 0.31 mm, angle 0.12; horizontal -0.26 mm, -0.09.
     private const string Out = ProgramDriver.Out;
 
-    private readonly TestPlatform _p;
-    private readonly ProgramDriver _drive;
+    private readonly ProgramDriver _drive = new();
     private readonly string _folder = Path.Combine(Path.GetTempPath(), "tornvik-records-scene-" + Guid.NewGuid().ToString("N"));
     private Main _main = null!;
     private Orvanta _engine = null!;
@@ -39,26 +38,9 @@ public sealed class RecordsSceneTests : IDisposable
 
     private string RecordsPath => Path.Combine(_folder, RecordStore.FileName);
 
-    public RecordsSceneTests()
-    {
-        _p = new TestPlatform();
-        _drive = new ProgramDriver(_p);
-    }
+    private TestPlatform _p => _drive.Platform;
 
-    public void Dispose()
-    {
-        _main?.GetComponent<RecordKeeper>()?.Store?.Dispose();
-        Bluetooth.Reset();
-        try
-        {
-            Directory.Delete(_folder, recursive: true);
-        }
-        catch (DirectoryNotFoundException)
-        {
-        }
-
-        Assert.DoesNotContain(_p.LogSink.Entries, e => e.Level >= LogLevel.Error);
-    }
+    public void Dispose() => _drive.Finish(_folder);
 
     public enum Setting
     {

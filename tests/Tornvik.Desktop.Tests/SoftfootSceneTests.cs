@@ -27,8 +27,7 @@ public sealed class SoftfootSceneTests : IDisposable
     // The check's numbering: 1 rear and 2 front on the operator's side, 3 front and 4 rear on the far side.
     private static readonly FootPosition[] RigFoot = [FootPosition.RearNear, FootPosition.FrontNear, FootPosition.FrontFar, FootPosition.RearFar];
 
-    private readonly TestPlatform _p;
-    private readonly ProgramDriver _drive;
+    private readonly ProgramDriver _drive = new();
     private readonly string _folder = Path.Combine(Path.GetTempPath(), "tornvik-softfoot-scene-" + Guid.NewGuid().ToString("N"));
     private Main _main = null!;
     private Model _model = null!;
@@ -36,26 +35,9 @@ public sealed class SoftfootSceneTests : IDisposable
     private MachineRig _rig = null!;
     private ProgramParts _parts = null!;
 
-    public SoftfootSceneTests()
-    {
-        _p = new TestPlatform();
-        _drive = new ProgramDriver(_p);
-    }
+    private TestPlatform _p => _drive.Platform;
 
-    public void Dispose()
-    {
-        _main?.GetComponent<RecordKeeper>()?.Store?.Dispose();
-        Bluetooth.Reset();
-        try
-        {
-            Directory.Delete(_folder, recursive: true);
-        }
-        catch (DirectoryNotFoundException)
-        {
-        }
-
-        Assert.DoesNotContain(_p.LogSink.Entries, e => e.Level >= LogLevel.Error);
-    }
+    public void Dispose() => _drive.Finish(_folder);
 
     [Fact]
     public void Working_each_bolt_in_turn_finds_the_loose_foot_and_the_overview_shows_all_four_values()

@@ -29,33 +29,15 @@ public sealed class WayOutSceneTests : IDisposable
           "shaftAngle": -90 } }
         """;
 
-    private readonly TestPlatform _p;
-    private readonly ProgramDriver _drive;
+    private readonly ProgramDriver _drive = new();
     private readonly string _folder = Path.Combine(Path.GetTempPath(), "tornvik-way-out-" + Guid.NewGuid().ToString("N"));
     private Main _main = null!;
     private Orvanta _engine = null!;
     private MachineRig _rig = null!;
 
-    public WayOutSceneTests()
-    {
-        _p = new TestPlatform();
-        _drive = new ProgramDriver(_p);
-    }
+    private TestPlatform _p => _drive.Platform;
 
-    public void Dispose()
-    {
-        _main?.GetComponent<RecordKeeper>()?.Store?.Dispose();
-        Bluetooth.Reset();
-        try
-        {
-            Directory.Delete(_folder, recursive: true);
-        }
-        catch (DirectoryNotFoundException)
-        {
-        }
-
-        Assert.DoesNotContain(_p.LogSink.Entries, e => e.Level >= LogLevel.Error);
-    }
+    public void Dispose() => _drive.Finish(_folder);
 
     [Fact]
     public void The_review_leads_to_the_start_screen_with_the_kit_kept_and_nothing_of_the_review_left_and_history_and_another_machine_follow()

@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Numerics;
 using Tornvik.Engine;
 using Tornvik.Link;
+using Tornvik.Platform.Logging;
 using Tornvik.Platform.Scenes;
 using Tornvik.Platform.Widgets;
 using Tornvik.SceneContent;
@@ -9,6 +10,7 @@ using Tornvik.Simulation.Link;
 using Tornvik.Simulation.Rig;
 using Tornvik.Simulation.Scenarios;
 using Tornvik.Ui;
+using Tornvik.Ui.Records;
 using Tornvik.Workflow;
 using Xunit;
 
@@ -38,6 +40,14 @@ public sealed class ProgramDriver(TestPlatform platform)
     public const string Basic = """{ "rig": { "distances": { "s2m": 400, "c2m": 100, "m2f": 150, "f2f": 300 } } }""";
 
     private readonly TestPlatform _p = platform;
+
+    /// <summary>A driver on a platform of its own.</summary>
+    public ProgramDriver()
+        : this(new TestPlatform())
+    {
+    }
+
+    public TestPlatform Platform => _p;
 
     public Main Main { get; private set; } = null!;
 
@@ -182,5 +192,27 @@ public sealed class ProgramDriver(TestPlatform platform)
         }
 
         Assert.Equal(DisplayScreenId.Result, Main.ActiveId);
+    }
+
+    /// <summary>
+    /// The end of a test: the records' file let go, the link's static state cleared, the test's
+    /// <paramref name="folder"/> deleted, and no error logged on the way.
+    /// </summary>
+    public void Finish(string? folder = null)
+    {
+        Main?.GetComponent<RecordKeeper>()?.Store?.Dispose();
+        Bluetooth.Reset();
+        if (folder is not null)
+        {
+            try
+            {
+                Directory.Delete(folder, recursive: true);
+            }
+            catch (DirectoryNotFoundException)
+            {
+            }
+        }
+
+        Assert.DoesNotContain(_p.LogSink.Entries, e => e.Level >= LogLevel.Error);
     }
 }
