@@ -1,13 +1,9 @@
 using Tornvik.Desktop.ProgramWindow;
-using Tornvik.Link;
 using Tornvik.Platform.Input;
 using Tornvik.Platform.Logging;
 using Tornvik.Platform.Settings;
-using Tornvik.Platform.Widgets;
-using Tornvik.Simulation.Scenarios;
 using Tornvik.TestSupport;
 using Tornvik.Ui;
-using Tornvik.Ui.Records;
 using Tornvik.Workflow;
 
 namespace Tornvik.Desktop.Tests;

@@ -1,11 +1,8 @@
 using System.Reflection;
 using Tornvik.Desktop.ProgramWindow;
 using Tornvik.Engine;
-using Tornvik.Link;
-using Tornvik.Platform.Logging;
 using Tornvik.Platform.Scenes;
 using Tornvik.Platform.Widgets;
-using Tornvik.Presentation;
 using Tornvik.SceneContent;
 using Tornvik.Simulation.Scenarios;
 using Tornvik.TestSupport;
