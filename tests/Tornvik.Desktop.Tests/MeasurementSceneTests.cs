@@ -144,9 +144,7 @@ public sealed partial class MeasurementSceneTests : IDisposable
         Assert.Equal(30f, _machine.ShaftAngle);
         _rig.SnapTo(ClockPosition.Nine);
 
-        Assert.True(_p.RunUntil(() => _engine.sensorsConnected() && _engine.getLaserHitM() && _engine.getLaserHitS(), 60));
-        _p.RunFor(1.1);
-        TapShown(_main.yellowTapeMeasure!);
+        _drive.OpenTheSetUp();
         var d = _rig.Distances;
         foreach (var (screen, mm) in new[] { (DisplayScreenId.S2M, d.SensorToSensor), (DisplayScreenId.C2M, d.CouplingToSensor), (DisplayScreenId.M2F, d.SensorToFrontFoot), (DisplayScreenId.F2F, d.FrontToRearFoot) })
         {
@@ -330,9 +328,7 @@ public sealed partial class MeasurementSceneTests : IDisposable
     public void The_keypad_covers_the_sign_on_S2M_offers_OK_only_for_a_value_within_limits_and_OK_goes_first()
     {
         Build(Within);
-        Assert.True(_p.RunUntil(() => _engine.sensorsConnected() && _engine.getLaserHitM() && _engine.getLaserHitS(), 60));
-        _p.RunFor(1.1);
-        TapShown(_main.yellowTapeMeasure!);
+        _drive.OpenTheSetUp();
         AwaitKeypad(DisplayScreenId.S2M);
         Assert.True(_main.numpadPosNegDisabled!.ActiveSelf);
         Assert.False(_main.checkmarkButton!.ActiveSelf);
@@ -389,9 +385,7 @@ public sealed partial class MeasurementSceneTests : IDisposable
     public void A_failed_laser_adjustment_is_said_on_the_review_and_its_button_adjusts_again()
     {
         Build(Within);
-        Assert.True(_p.RunUntil(() => _engine.sensorsConnected() && _engine.getLaserHitM() && _engine.getLaserHitS(), 60));
-        _p.RunFor(1.1);
-        TapShown(_main.yellowTapeMeasure!);
+        _drive.OpenTheSetUp();
         _rig.BlockBeam();
         var d = _rig.Distances;
         foreach (var (screen, mm) in new[] { (DisplayScreenId.S2M, d.SensorToSensor), (DisplayScreenId.C2M, d.CouplingToSensor), (DisplayScreenId.M2F, d.SensorToFrontFoot), (DisplayScreenId.F2F, d.FrontToRearFoot) })

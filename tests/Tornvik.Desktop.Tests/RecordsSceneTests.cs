@@ -341,9 +341,7 @@ public sealed class RecordsSceneTests : IDisposable
     public void The_name_entry_shows_the_default_as_a_hint_takes_at_most_40_characters_and_keeps_a_name_given_before()
     {
         Build(Within);
-        Assert.True(_p.RunUntil(() => _engine.sensorsConnected() && _engine.getLaserHitM() && _engine.getLaserHitS(), 60), "the kit did not connect with both hits");
-        _p.RunFor(1.1);
-        TapShown(_main.yellowTapeMeasure!.Name);
+        _drive.OpenTheSetUp();
         EnterTheDistances();
         _p.Step();
         var label = _main.GetComponent<MachineCard>()!.View.Name;

@@ -119,9 +119,7 @@ public sealed class ProgramDriver(TestPlatform platform)
     /// </summary>
     public void EnterTheSetUp(Action? onMachineName = null, Action? onReview = null, bool live = true)
     {
-        Assert.True(_p.RunUntil(() => Engine.sensorsConnected() && Engine.getLaserHitM() && Engine.getLaserHitS(), 60), "the kit did not connect with both hits");
-        _p.RunFor(1.1);
-        TapShown(Main.yellowTapeMeasure!);
+        OpenTheSetUp();
         EnterTheDistances();
         onMachineName?.Invoke();
         _p.Keyboard.Enter();
@@ -139,6 +137,17 @@ public sealed class ProgramDriver(TestPlatform platform)
         Assert.True(_p.RunUntil(() => Main.laserAdjusted, 900), "the lasers were not adjusted");
         Assert.True(_p.RunUntil(() => Main.SValueLabel!.Text != Main.NotRead, 30));
         _p.RunFor(2);
+    }
+
+    public void AwaitTheKit() =>
+        Assert.True(_p.RunUntil(() => Engine.sensorsConnected() && Engine.getLaserHitM() && Engine.getLaserHitS(), 60), "the kit did not connect with both hits");
+
+    /// <summary>From the start screen with the kit coming to the first distance screen, with a second for the start screen to settle.</summary>
+    public void OpenTheSetUp()
+    {
+        AwaitTheKit();
+        _p.RunFor(1.1);
+        TapShown(Main.yellowTapeMeasure!);
     }
 
     /// <summary>From the first distance screen (its keypad coming) to the machine-name entry taking keys: the rig's distances.</summary>
