@@ -90,13 +90,26 @@ public sealed class ProgramDriver(TestPlatform platform)
     {
         var o = _p.Scene.Find(name) ?? throw new InvalidOperationException("no object " + name);
         Assert.True(_p.AwaitTaps(o), $"the screen under {o.Name} did not settle");
+        Assert.True(ReferenceEquals(TapAtTheMiddle(_p.Scene, o), o), $"the tap at {name} did not reach it");
+    }
+
+    /// <summary>The middle of <paramref name="o"/>'s widget on the screen, its layout brought up to date.</summary>
+    public static Vector2 Middle(SceneObject o)
+    {
+        ArgumentNullException.ThrowIfNull(o);
         var widget = o.GetComponent<Widget>()!;
         widget.Root!.Layout();
         var r = widget.ScreenRect;
-        var pointer = new UiPointer(_p.Scene);
-        var at = new Vector2(r.X + (r.Width / 2f), r.Y + (r.Height / 2f));
+        return new Vector2(r.X + (r.Width / 2f), r.Y + (r.Height / 2f));
+    }
+
+    /// <summary>A press and release of the pointer at the middle of <paramref name="o"/>: what the release reached.</summary>
+    public static SceneObject? TapAtTheMiddle(Scene scene, SceneObject o)
+    {
+        var at = Middle(o);
+        var pointer = new UiPointer(scene);
         pointer.Press(at);
-        Assert.True(ReferenceEquals(pointer.Release(at)?.SceneObject, o), $"the tap at {name} did not reach it");
+        return pointer.Release(at)?.SceneObject;
     }
 
     /// <summary>Taps the keypad's keys of <paramref name="digits"/>.</summary>
