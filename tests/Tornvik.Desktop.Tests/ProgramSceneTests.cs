@@ -430,14 +430,14 @@ public sealed class ProgramSceneTests : IDisposable
 
     private void Build(string scenario, float aspect = 16f / 9f)
     {
-        var (kit, parts) = ProgramScene.Build(_p.Scene, ScenarioLoader.Parse(scenario), aspect);
+        _drive.Attach(ProgramScene.Build(_p.Scene, ScenarioLoader.Parse(scenario), aspect));
         _p.Scene.MainCamera!.Aspect = aspect;
         foreach (var r in _p.Scene.FindComponents<UiRoot>())
         {
             r.Aspect = aspect;
         }
 
-        (_main, _model, _engine) = (parts.Main, parts.Model, kit.Engine);
+        (_main, _model, _engine) = (_drive.Main, _drive.Model, _drive.Engine);
     }
 
     private void Tap(string name) => _drive.Tap(name);

@@ -69,9 +69,17 @@ public sealed class ProgramDriver(TestPlatform platform)
         PersistentUserPreferences.setLengthUnit(_p.Settings, LengthUnit.METRIC);
         PersistentUserPreferences.setFirstTimeAppIsRunning(_p.Settings, false);
         PersistentUserPreferences.setAutosave(_p.Settings, false);
-        var (kit, parts) = build(ScenarioLoader.Parse(scenario));
-        (Main, Model, Engine, Rig, Parts) = (parts.Main, parts.Model, kit.Engine, kit.Link.Site.Rig, parts);
+        Attach(build(ScenarioLoader.Parse(scenario)));
         _p.Step();
+    }
+
+    /// <summary>Drives a program built on this driver's platform by the test itself.</summary>
+    public void Attach((SimulatedKitSetup Kit, ProgramParts Parts) program)
+    {
+        var (kit, parts) = program;
+        ArgumentNullException.ThrowIfNull(kit);
+        ArgumentNullException.ThrowIfNull(parts);
+        (Main, Model, Engine, Rig, Parts) = (parts.Main, parts.Model, kit.Engine, kit.Link.Site.Rig, parts);
     }
 
     /// <summary>Taps <paramref name="o"/> by its name after checking it is shown.</summary>
