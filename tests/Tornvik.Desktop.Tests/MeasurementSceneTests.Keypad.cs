@@ -10,7 +10,7 @@ public sealed partial class MeasurementSceneTests
     public void The_keyboard_types_on_the_distance_screens_as_the_keypad_does_and_only_while_it_is_up()
     {
         Build(Within);
-        Assert.True(_p.RunUntil(() => _engine.sensorsConnected() && _engine.getLaserHitM() && _engine.getLaserHitS(), 60));
+        _drive.AwaitTheKit();
         _p.RunFor(1.1);
         Assert.False(Press(Key.Digit1), "a digit acted on the start screen");
         TapShown(_main.yellowTapeMeasure!);
@@ -48,9 +48,7 @@ public sealed partial class MeasurementSceneTests
     public void Each_distance_takes_the_scenario_limits_and_says_them_while_the_value_is_outside()
     {
         Build(Within);
-        Assert.True(_p.RunUntil(() => _engine.sensorsConnected() && _engine.getLaserHitM() && _engine.getLaserHitS(), 60));
-        _p.RunFor(1.1);
-        TapShown(_main.yellowTapeMeasure!);
+        _drive.OpenTheSetUp();
         AwaitKeypad(DisplayScreenId.S2M);
         Assert.Equal("16 to 9999 mm", _main.distanceLimitsLabel!.Text);
 
@@ -75,9 +73,7 @@ public sealed partial class MeasurementSceneTests
     public void On_the_first_pass_Back_goes_to_the_distance_before_and_to_the_start_and_later_to_the_review()
     {
         Build(Within);
-        Assert.True(_p.RunUntil(() => _engine.sensorsConnected() && _engine.getLaserHitM() && _engine.getLaserHitS(), 60));
-        _p.RunFor(1.1);
-        TapShown(_main.yellowTapeMeasure!);
+        _drive.OpenTheSetUp();
         AwaitKeypad(DisplayScreenId.S2M);
         Type("400");
         TapShown(_main.checkmarkButton!);
@@ -108,9 +104,7 @@ public sealed partial class MeasurementSceneTests
     public void The_name_screen_goes_on_with_its_OK_as_with_Enter()
     {
         Build(Within);
-        Assert.True(_p.RunUntil(() => _engine.sensorsConnected() && _engine.getLaserHitM() && _engine.getLaserHitS(), 60));
-        _p.RunFor(1.1);
-        TapShown(_main.yellowTapeMeasure!);
+        _drive.OpenTheSetUp();
         var d = _rig.Distances;
         foreach (var (screen, mm) in new[] { (DisplayScreenId.S2M, d.SensorToSensor), (DisplayScreenId.C2M, d.CouplingToSensor), (DisplayScreenId.M2F, d.SensorToFrontFoot), (DisplayScreenId.F2F, d.FrontToRearFoot) })
         {

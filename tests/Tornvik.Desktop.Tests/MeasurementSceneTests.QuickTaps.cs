@@ -12,9 +12,7 @@ public sealed partial class MeasurementSceneTests
     public void A_double_tap_on_OK_at_S2M_confirms_S2M_only_and_leaves_the_offered_C2M_unconfirmed()
     {
         Build(Within);
-        Assert.True(_p.RunUntil(() => _engine.sensorsConnected() && _engine.getLaserHitM() && _engine.getLaserHitS(), 60));
-        _p.RunFor(1.1);
-        TapShown(_main.yellowTapeMeasure!);
+        _drive.OpenTheSetUp();
         AwaitKeypad(DisplayScreenId.S2M);
         Type("400");
         QuickTaps(_main.checkmarkButton!, 2, gapSeconds: 0.09);

@@ -2,13 +2,10 @@ using System.Globalization;
 using System.Numerics;
 using Tornvik.Desktop.ProgramWindow;
 using Tornvik.Engine;
-using Tornvik.Link;
-using Tornvik.Platform.Logging;
 using Tornvik.Platform.Scenes;
 using Tornvik.Platform.Widgets;
 using Tornvik.SceneContent;
 using Tornvik.Simulation.Rig;
-using Tornvik.Simulation.Scenarios;
 using Tornvik.TestSupport;
 using Tornvik.Ui;
 using Tornvik.Workflow;
@@ -22,32 +19,19 @@ namespace Tornvik.Desktop.Tests;
 [Collection(StaticLinkCollection.Name)]
 public sealed partial class MeasurementSceneTests : IDisposable
 {
-    // Within tolerance in every value (classes ±1).
-    private const string Within = """
-        { "seed": 1, "latency": 0.05, "rig": { "distances": { "s2m": 400, "c2m": 100, "m2f": 150, "f2f": 300 },
-          "misalignment": { "verticalOffset": 0.08, "verticalAngle": 0.07, "horizontalOffset": 0.04, "horizontalAngle": 0.01 },
-          "shaftAngle": -90, "spotCentres": { "movable": 0.3, "stationary": -0.2 } } }
-        """;
+    private const string Within = ProgramDriver.Within;
+    private const string Out = ProgramDriver.Out;
 
-    // Out of tolerance vertically and horizontally.
-    private const string Out = """
-        { "seed": 2, "latency": 0.05, "rig": { "distances": { "s2m": 420, "c2m": 110, "m2f": 160, "f2f": 320 },
-          "misalignment": { "verticalOffset": 0.31, "verticalAngle": 0.12, "horizontalOffset": -0.26, "horizontalAngle": -0.09 },
-          "shaftAngle": -90, "spotCentres": { "movable": -0.4, "stationary": 0.3 } } }
-        """;
-
-    private readonly TestPlatform _p = new();
+    private readonly ProgramDriver _drive = new();
     private Main _main = null!;
     private Model _model = null!;
     private Orvanta _engine = null!;
     private MachineRig _rig = null!;
     private MachineScene _machine = null!;
 
-    public void Dispose()
-    {
-        Bluetooth.Reset();
-        Assert.DoesNotContain(_p.LogSink.Entries, e => e.Level >= LogLevel.Error);
-    }
+    private TestPlatform _p => _drive.Platform;
+
+    public void Dispose() => _drive.Finish();
 
     public static TheoryData<string, bool, bool, bool> Measurements => new()
     {
@@ -160,9 +144,7 @@ public sealed partial class MeasurementSceneTests : IDisposable
         Assert.Equal(30f, _machine.ShaftAngle);
         _rig.SnapTo(ClockPosition.Nine);
 
-        Assert.True(_p.RunUntil(() => _engine.sensorsConnected() && _engine.getLaserHitM() && _engine.getLaserHitS(), 60));
-        _p.RunFor(1.1);
-        TapShown(_main.yellowTapeMeasure!);
+        _drive.OpenTheSetUp();
         var d = _rig.Distances;
         foreach (var (screen, mm) in new[] { (DisplayScreenId.S2M, d.SensorToSensor), (DisplayScreenId.C2M, d.CouplingToSensor), (DisplayScreenId.M2F, d.SensorToFrontFoot), (DisplayScreenId.F2F, d.FrontToRearFoot) })
         {
@@ -346,9 +328,7 @@ public sealed partial class MeasurementSceneTests : IDisposable
     public void The_keypad_covers_the_sign_on_S2M_offers_OK_only_for_a_value_within_limits_and_OK_goes_first()
     {
         Build(Within);
-        Assert.True(_p.RunUntil(() => _engine.sensorsConnected() && _engine.getLaserHitM() && _engine.getLaserHitS(), 60));
-        _p.RunFor(1.1);
-        TapShown(_main.yellowTapeMeasure!);
+        _drive.OpenTheSetUp();
         AwaitKeypad(DisplayScreenId.S2M);
         Assert.True(_main.numpadPosNegDisabled!.ActiveSelf);
         Assert.False(_main.checkmarkButton!.ActiveSelf);
@@ -405,9 +385,7 @@ public sealed partial class MeasurementSceneTests : IDisposable
     public void A_failed_laser_adjustment_is_said_on_the_review_and_its_button_adjusts_again()
     {
         Build(Within);
-        Assert.True(_p.RunUntil(() => _engine.sensorsConnected() && _engine.getLaserHitM() && _engine.getLaserHitS(), 60));
-        _p.RunFor(1.1);
-        TapShown(_main.yellowTapeMeasure!);
+        _drive.OpenTheSetUp();
         _rig.BlockBeam();
         var d = _rig.Distances;
         foreach (var (screen, mm) in new[] { (DisplayScreenId.S2M, d.SensorToSensor), (DisplayScreenId.C2M, d.CouplingToSensor), (DisplayScreenId.M2F, d.SensorToFrontFoot), (DisplayScreenId.F2F, d.FrontToRearFoot) })
@@ -444,64 +422,33 @@ public sealed partial class MeasurementSceneTests : IDisposable
         TakeReadings(middleAtSix);
     }
 
-    private void EnterTheSetUp(bool live = true)
-    {
-        Assert.True(_p.RunUntil(() => _engine.sensorsConnected() && _engine.getLaserHitM() && _engine.getLaserHitS(), 60), "the kit did not connect with both hits");
-        _p.RunFor(1.1);
-        TapShown(_main.yellowTapeMeasure!);
-        var d = _rig.Distances;
-        foreach (var (screen, mm) in new[] { (DisplayScreenId.S2M, d.SensorToSensor), (DisplayScreenId.C2M, d.CouplingToSensor), (DisplayScreenId.M2F, d.SensorToFrontFoot), (DisplayScreenId.F2F, d.FrontToRearFoot) })
+    private void EnterTheSetUp(bool live = true) => _drive.EnterTheSetUp(
+        onMachineName: () =>
         {
-            AwaitKeypad(screen);
-            Type(mm.ToString("0", CultureInfo.InvariantCulture));
-            TapShown(_main.checkmarkButton!);
-        }
-
-        Assert.True(_p.RunUntil(() => _main.ActiveId == DisplayScreenId.MachineName && _p.Keyboard.IsTakingKeys, 10));
-        Assert.True(_main.SMValues!.ActiveSelf);
-        Assert.True(_main.laserAdjusted || (_main.SValueLabel!.Text, _main.MValueLabel!.Text) == (Main.NotRead, Main.NotRead), _main.SValueLabel!.Text);
-        foreach (var c in "Pump 7")
-        {
-            _p.Keyboard.Type(c);
-        }
-
-        _p.Keyboard.Enter();
-        Assert.True(_p.RunUntil(() => _main.ActiveId == DisplayScreenId.Review, 5));
-        if (!live)
-        {
-            return;
-        }
-
-        Assert.True(_p.RunUntil(() => _main.laserAdjusted, 900), "the lasers were not adjusted");
-        Assert.True(_p.RunUntil(() => _main.SValueLabel!.Text != Main.NotRead, 30));
-        _p.RunFor(2);
-    }
+            Assert.True(_main.SMValues!.ActiveSelf);
+            Assert.True(_main.laserAdjusted || (_main.SValueLabel!.Text, _main.MValueLabel!.Text) == (Main.NotRead, Main.NotRead), _main.SValueLabel!.Text);
+            _drive.TypeKeys("Pump 7");
+        },
+        live: live);
 
     private void TakeReadings(bool middleAtSix, Action<DisplayScreenId>? onSampleButton = null)
     {
         Assert.Equal((Main.ReviewTitle, Main.ReviewSubtitle), Titles());
-        TapShown(_main.startDialReadingButton!);
-        Assert.Equal(DisplayScreenId.Dials9oclock, _main.ActiveId);
-        foreach (var (screen, angle, button, subtitle) in new[]
-        {
-            (DisplayScreenId.Dials9oclock, -90.0, _main.SampleButton9!, "Reading 1 of 3: 9 o'clock"),
-            (DisplayScreenId.Dials12oclock, middleAtSix ? 180.0 : 0.0, _main.SampleButton12!, "Reading 2 of 3: 12 o'clock"),
-            (DisplayScreenId.Dials3oclock, 90.0, _main.SampleButton3!, "Reading 3 of 3: 3 o'clock"),
-        })
-        {
-            Assert.Equal(screen, _main.ActiveId);
-            // Each screen names itself in the corner (on windows wide enough for it): the review's title does not stay.
-            Assert.Equal((Main.DialsTitle, subtitle), Titles());
-            Assert.Equal(_p.Scene.FindComponents<UiRoot>()[0].Aspect > 1.5f, _main.reviewLogo!.ActiveInHierarchy);
-            _rig.TurnShaftsTo(angle);
-            Assert.True(_p.RunUntil(() => button.ActiveSelf, 30), $"no sample button on {screen}");
-            _p.RunFor(0.5);
-            onSampleButton?.Invoke(screen);
-            TapShown(button);
-            Assert.True(_p.RunUntil(() => _main.ActiveId != screen, 60), $"the reading on {screen} did not end");
-        }
-
-        Assert.Equal(DisplayScreenId.Result, _main.ActiveId);
+        _drive.TakeReadings(
+            middleAtSix,
+            onScreen: screen =>
+            {
+                var subtitle = screen switch
+                {
+                    DisplayScreenId.Dials9oclock => "Reading 1 of 3: 9 o'clock",
+                    DisplayScreenId.Dials12oclock => "Reading 2 of 3: 12 o'clock",
+                    _ => "Reading 3 of 3: 3 o'clock",
+                };
+                // Each screen names itself in the corner (on windows wide enough for it): the review's title does not stay.
+                Assert.Equal((Main.DialsTitle, subtitle), Titles());
+                Assert.Equal(_p.Scene.FindComponents<UiRoot>()[0].Aspect > 1.5f, _main.reviewLogo!.ActiveInHierarchy);
+            },
+            onSampleButton: onSampleButton);
         Assert.True(_main.resultPanel!.ActiveSelf);
         Assert.False(_main.rotatingGhost!.ActiveSelf);
     }
@@ -509,16 +456,9 @@ public sealed partial class MeasurementSceneTests : IDisposable
     private (string, string) Titles() =>
         (_main.reviewLogo!.GetComponent<Label>()!.Text, _main.sampleLogo!.GetComponent<Label>()!.Text);
 
-    private void AwaitKeypad(DisplayScreenId screen) =>
-        Assert.True(_p.RunUntil(() => _main.ActiveId == screen && _main.numpadDialInput!.ActiveSelf, 20), $"the keypad of {screen} did not come");
+    private void AwaitKeypad(DisplayScreenId screen) => _drive.AwaitKeypad(screen);
 
-    private void Type(string digits)
-    {
-        foreach (var c in digits)
-        {
-            Tap("Key " + c);
-        }
-    }
+    private void Type(string digits) => _drive.Type(digits);
 
     private SceneObject? ShimVariant(int code, bool front) => (code, front) switch
     {
@@ -542,32 +482,11 @@ public sealed partial class MeasurementSceneTests : IDisposable
 
     private void Build(string scenario, float aspect = 16f / 9f)
     {
-        PersistentUserPreferences.setLengthUnit(_p.Settings, LengthUnit.METRIC);
-        PersistentUserPreferences.setFirstTimeAppIsRunning(_p.Settings, false);
-        PersistentUserPreferences.setAutosave(_p.Settings, false);
-        var (kit, parts) = ProgramScene.Build(_p.Scene, ScenarioLoader.Parse(scenario), aspect);
-        (_main, _model, _engine, _rig, _machine) = (parts.Main, parts.Model, kit.Engine, kit.Link.Site.Rig, parts.Machine);
-        _p.Step();
+        _drive.Build(scenario, s => ProgramScene.Build(_p.Scene, s, aspect));
+        (_main, _model, _engine, _rig, _machine) = (_drive.Main, _drive.Model, _drive.Engine, _drive.Rig, _drive.Parts.Machine);
     }
 
-    private void TapShown(SceneObject o)
-    {
-        Assert.True(o.ActiveInHierarchy, o.Name + " is not shown");
-        Tap(o.Name);
-    }
+    private void TapShown(SceneObject o) => _drive.TapShown(o);
 
-    // A real tap through the pointer at the middle of the named widget: the topmost collider there gets it.
-    private void Tap(string name)
-    {
-        var o = _p.Scene.Find(name) ?? throw new InvalidOperationException("no object " + name);
-        Assert.True(_p.AwaitTaps(o), $"the screen under {o.Name} did not settle");
-        var widget = o.GetComponent<Widget>()!;
-        widget.Root!.Layout();
-        var r = widget.ScreenRect;
-        var pointer = new UiPointer(_p.Scene);
-        var at = new System.Numerics.Vector2(r.X + (r.Width / 2f), r.Y + (r.Height / 2f));
-        pointer.Press(at);
-        Assert.True(ReferenceEquals(pointer.Release(at)?.SceneObject, o), $"the tap at {name} did not reach it");
-    }
-
+    private void Tap(string name) => _drive.Tap(name);
 }

@@ -1,13 +1,9 @@
 using Tornvik.Desktop.ProgramWindow;
-using Tornvik.Link;
 using Tornvik.Platform.Input;
 using Tornvik.Platform.Logging;
 using Tornvik.Platform.Settings;
-using Tornvik.Platform.Widgets;
-using Tornvik.Simulation.Scenarios;
 using Tornvik.TestSupport;
 using Tornvik.Ui;
-using Tornvik.Ui.Records;
 using Tornvik.Workflow;
 
 namespace Tornvik.Desktop.Tests;
@@ -19,25 +15,15 @@ namespace Tornvik.Desktop.Tests;
 [Collection(StaticLinkCollection.Name)]
 public sealed class NoticeSceneTests : IDisposable
 {
-    private const string Basic = """{ "rig": { "distances": { "s2m": 400, "c2m": 100, "m2f": 150, "f2f": 300 } } }""";
+    private const string Basic = ProgramDriver.Basic;
 
     private readonly string _folder = Path.Combine(Path.GetTempPath(), "tornvik-notices-" + Guid.NewGuid().ToString("N"));
-    private TestPlatform _p = new();
+    private ProgramDriver _drive = new();
     private Main _main = null!;
 
-    public void Dispose()
-    {
-        Bluetooth.Reset();
-        try
-        {
-            Directory.Delete(_folder, recursive: true);
-        }
-        catch (DirectoryNotFoundException)
-        {
-        }
+    private TestPlatform _p => _drive.Platform;
 
-        Assert.DoesNotContain(_p.LogSink.Entries, e => e.Level >= LogLevel.Error);
-    }
+    public void Dispose() => _drive.Finish(_folder);
 
     [Fact]
     public void A_settings_folder_that_refuses_the_settings_is_said_once_on_screen_and_once_in_the_log()
@@ -48,7 +34,7 @@ public sealed class NoticeSceneTests : IDisposable
         File.WriteAllText(blocked, "not a folder");
         var storeLog = new CapturingLogSink();
         var store = new JsonFileSettingsStore(Path.Combine(blocked, "settings.json"), new Log(TimeProvider.System).AddSink(storeLog), TimeProvider.System);
-        _p = new TestPlatform(store);
+        _drive = new ProgramDriver(new TestPlatform(store));
         Build();
         _p.RunFor(1.1);
 
@@ -115,24 +101,9 @@ public sealed class NoticeSceneTests : IDisposable
 
     private void Build()
     {
-        PersistentUserPreferences.setLengthUnit(_p.Settings, LengthUnit.METRIC);
-        PersistentUserPreferences.setFirstTimeAppIsRunning(_p.Settings, false);
-        PersistentUserPreferences.setAutosave(_p.Settings, false);
-        var (_, parts) = ProgramScene.Build(_p.Scene, ScenarioLoader.Parse(Basic));
-        _main = parts.Main;
-        _p.Step();
+        _drive.Build(Basic, s => ProgramScene.Build(_p.Scene, s));
+        _main = _drive.Main;
     }
 
-    // A real tap through the pointer at the middle of the named widget: the topmost collider there gets it.
-    private void Tap(string name)
-    {
-        var o = _p.Scene.Find(name) ?? throw new InvalidOperationException("no object " + name);
-        var widget = o.GetComponent<Widget>()!;
-        widget.Root!.Layout();
-        var r = widget.ScreenRect;
-        var pointer = new UiPointer(_p.Scene);
-        var at = new System.Numerics.Vector2(r.X + (r.Width / 2f), r.Y + (r.Height / 2f));
-        pointer.Press(at);
-        Assert.True(ReferenceEquals(pointer.Release(at)?.SceneObject, o), $"the tap at {name} did not reach it");
-    }
+    private void Tap(string name) => _drive.Tap(name);
 }

@@ -1,8 +1,6 @@
 using System.Reflection;
 using Tornvik.Desktop.ProgramWindow;
 using Tornvik.Engine;
-using Tornvik.Link;
-using Tornvik.Platform.Logging;
 using Tornvik.Platform.Scenes;
 using Tornvik.Platform.Widgets;
 using Tornvik.SceneContent;
@@ -17,23 +15,21 @@ namespace Tornvik.Desktop.Tests;
 [Collection(StaticLinkCollection.Name)]
 public sealed class ProgramSceneTests : IDisposable
 {
-    private const string Basic = """{ "rig": { "distances": { "s2m": 400, "c2m": 100, "m2f": 150, "f2f": 300 } } }""";
+    private const string Basic = ProgramDriver.Basic;
 
     // Buttons whose handlers belong to the measuring screens, which are built in their own files later.
     private static readonly HashSet<string> AwaitingTheirScreens =
     [
     ];
 
-    private readonly TestPlatform _p = new();
+    private readonly ProgramDriver _drive = new();
     private Main _main = null!;
     private Model _model = null!;
     private Orvanta _engine = null!;
 
-    public void Dispose()
-    {
-        Bluetooth.Reset();
-        Assert.DoesNotContain(_p.LogSink.Entries, e => e.Level >= LogLevel.Error);
-    }
+    private TestPlatform _p => _drive.Platform;
+
+    public void Dispose() => _drive.Finish();
 
     [Fact]
     public void Every_widget_reference_of_Main_is_set_and_every_button_is_wired()
@@ -434,29 +430,17 @@ public sealed class ProgramSceneTests : IDisposable
 
     private void Build(string scenario, float aspect = 16f / 9f)
     {
-        var (kit, parts) = ProgramScene.Build(_p.Scene, ScenarioLoader.Parse(scenario), aspect);
+        _drive.Attach(ProgramScene.Build(_p.Scene, ScenarioLoader.Parse(scenario), aspect));
         _p.Scene.MainCamera!.Aspect = aspect;
         foreach (var r in _p.Scene.FindComponents<UiRoot>())
         {
             r.Aspect = aspect;
         }
 
-        (_main, _model, _engine) = (parts.Main, parts.Model, kit.Engine);
+        (_main, _model, _engine) = (_drive.Main, _drive.Model, _drive.Engine);
     }
 
-    // A real tap through the pointer at the middle of the named widget: the topmost collider there gets it.
-    private void Tap(string name)
-    {
-        var o = _p.Scene.Find(name) ?? throw new InvalidOperationException("no object " + name);
-        Assert.True(_p.AwaitTaps(o), $"the screen under {o.Name} did not settle");
-        var widget = o.GetComponent<Widget>()!;
-        widget.Root!.Layout();
-        var r = widget.ScreenRect;
-        var pointer = new UiPointer(_p.Scene);
-        var at = new System.Numerics.Vector2(r.X + (r.Width / 2f), r.Y + (r.Height / 2f));
-        pointer.Press(at);
-        Assert.True(ReferenceEquals(pointer.Release(at)?.SceneObject, o), $"the tap at {name} did not reach it");
-    }
+    private void Tap(string name) => _drive.Tap(name);
 
     private void Steps(int frames, List<bool> fades)
     {

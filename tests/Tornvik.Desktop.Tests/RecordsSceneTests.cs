@@ -1,13 +1,11 @@
 using System.Globalization;
 using Tornvik.Desktop.ProgramWindow;
 using Tornvik.Engine;
-using Tornvik.Link;
 using Tornvik.Platform.Logging;
 using Tornvik.Platform.Scenes;
 using Tornvik.Platform.Widgets;
 using Tornvik.Records;
 using Tornvik.Simulation.Rig;
-using Tornvik.Simulation.Scenarios;
 using Tornvik.TestSupport;
 using Tornvik.Tolerances;
 using Tornvik.Ui;
@@ -25,20 +23,12 @@ namespace Tornvik.Desktop.Tests;
 public sealed class RecordsSceneTests : IDisposable
 {
     // True misalignment: vertical offset 0.08 mm, angle 0.07 mm/100 mm; horizontal 0.04 mm, 0.01 mm/100 mm.
-    private const string Within = """
-        { "seed": 1, "latency": 0.05, "rig": { "distances": { "s2m": 400, "c2m": 100, "m2f": 150, "f2f": 300 },
-          "misalignment": { "verticalOffset": 0.08, "verticalAngle": 0.07, "horizontalOffset": 0.04, "horizontalAngle": 0.01 },
-          "shaftAngle": -90, "spotCentres": { "movable": 0.3, "stationary": -0.2 } } }
-        """;
+    private const string Within = ProgramDriver.Within;
 
     // Vertical offset 0.31 mm, angle 0.12; horizontal -0.26 mm, -0.09.
-    private const string Out = """
-        { "seed": 2, "latency": 0.05, "rig": { "distances": { "s2m": 420, "c2m": 110, "m2f": 160, "f2f": 320 },
-          "misalignment": { "verticalOffset": 0.31, "verticalAngle": 0.12, "horizontalOffset": -0.26, "horizontalAngle": -0.09 },
-          "shaftAngle": -90, "spotCentres": { "movable": -0.4, "stationary": 0.3 } } }
-        """;
+    private const string Out = ProgramDriver.Out;
 
-    private readonly TestPlatform _p = new();
+    private readonly ProgramDriver _drive = new();
     private readonly string _folder = Path.Combine(Path.GetTempPath(), "tornvik-records-scene-" + Guid.NewGuid().ToString("N"));
     private Main _main = null!;
     private Orvanta _engine = null!;
@@ -46,20 +36,9 @@ public sealed class RecordsSceneTests : IDisposable
 
     private string RecordsPath => Path.Combine(_folder, RecordStore.FileName);
 
-    public void Dispose()
-    {
-        _main?.GetComponent<RecordKeeper>()?.Store?.Dispose();
-        Bluetooth.Reset();
-        try
-        {
-            Directory.Delete(_folder, recursive: true);
-        }
-        catch (DirectoryNotFoundException)
-        {
-        }
+    private TestPlatform _p => _drive.Platform;
 
-        Assert.DoesNotContain(_p.LogSink.Entries, e => e.Level >= LogLevel.Error);
-    }
+    public void Dispose() => _drive.Finish(_folder);
 
     public enum Setting
     {
@@ -362,9 +341,7 @@ public sealed class RecordsSceneTests : IDisposable
     public void The_name_entry_shows_the_default_as_a_hint_takes_at_most_40_characters_and_keeps_a_name_given_before()
     {
         Build(Within);
-        Assert.True(_p.RunUntil(() => _engine.sensorsConnected() && _engine.getLaserHitM() && _engine.getLaserHitS(), 60), "the kit did not connect with both hits");
-        _p.RunFor(1.1);
-        TapShown(_main.yellowTapeMeasure!.Name);
+        _drive.OpenTheSetUp();
         EnterTheDistances();
         _p.Step();
         var label = _main.GetComponent<MachineCard>()!.View.Name;
@@ -420,12 +397,8 @@ public sealed class RecordsSceneTests : IDisposable
 
     private void Build(string scenario)
     {
-        PersistentUserPreferences.setLengthUnit(_p.Settings, LengthUnit.METRIC);
-        PersistentUserPreferences.setFirstTimeAppIsRunning(_p.Settings, false);
-        PersistentUserPreferences.setAutosave(_p.Settings, false);
-        var (kit, parts) = ProgramScene.Build(_p.Scene, ScenarioLoader.Parse(scenario), recordsPath: RecordsPath);
-        (_main, _engine, _rig) = (parts.Main, kit.Engine, kit.Link.Site.Rig);
-        _p.Step();
+        _drive.Build(scenario, s => ProgramScene.Build(_p.Scene, s, recordsPath: RecordsPath));
+        (_main, _engine, _rig) = (_drive.Main, _drive.Engine, _drive.Rig);
     }
 
     private void StepSpeedTo(int rpm)
@@ -438,74 +411,32 @@ public sealed class RecordsSceneTests : IDisposable
         Assert.Equal(rpm.ToString(CultureInfo.CurrentCulture) + " rpm", _main.GetComponent<MachineCard>()!.View.Speed.Text);
     }
 
-    private void EnterTheSetUp(string name, Action? onMachineCard = null)
-    {
-        Assert.True(_p.RunUntil(() => _engine.sensorsConnected() && _engine.getLaserHitM() && _engine.getLaserHitS(), 60), "the kit did not connect with both hits");
-        _p.RunFor(1.1);
-        TapShown(_main.yellowTapeMeasure!.Name);
-        EnterTheDistances();
-        // The entry starts with the name of the last measurement (the model's default the first time).
-        while (_p.Keyboard.Current!.Text.Length > 0)
+    private void EnterTheSetUp(string name, Action? onMachineCard = null) => _drive.EnterTheSetUp(
+        onMachineName: () =>
         {
-            _p.Keyboard.Backspace();
-        }
+            Assert.True(_main.GetComponent<MachineCard>()!.View.Card.ActiveInHierarchy);
+            // The entry starts with the name of the last measurement (the model's default the first time).
+            while (_p.Keyboard.Current!.Text.Length > 0)
+            {
+                _p.Keyboard.Backspace();
+            }
 
-        foreach (var c in name)
-        {
-            _p.Keyboard.Type(c);
-        }
-
-        _p.Step();
-        Assert.Equal(name + "|", _main.GetComponent<MachineCard>()!.View.Name.Text);
-        onMachineCard?.Invoke();
-        Assert.True(_p.Keyboard.IsTakingKeys);
-        _p.Keyboard.Enter();
-        Assert.True(_p.RunUntil(() => _main.ActiveId == DisplayScreenId.Review, 5));
-        Assert.False(_main.GetComponent<MachineCard>()!.View.Card.ActiveInHierarchy);
-        Assert.True(_p.RunUntil(() => _main.laserAdjusted, 900), "the lasers were not adjusted");
-        Assert.True(_p.RunUntil(() => _main.SValueLabel!.Text != Main.NotRead, 30));
-        _p.RunFor(2);
-    }
+            _drive.TypeKeys(name);
+            _p.Step();
+            Assert.Equal(name + "|", _main.GetComponent<MachineCard>()!.View.Name.Text);
+            onMachineCard?.Invoke();
+            Assert.True(_p.Keyboard.IsTakingKeys);
+        },
+        onReview: () => Assert.False(_main.GetComponent<MachineCard>()!.View.Card.ActiveInHierarchy));
 
     // From the first distance screen (its keypad coming) to the machine-name entry taking keys.
     private void EnterTheDistances()
     {
-        var d = _rig.Distances;
-        foreach (var (screen, mm) in new[] { (DisplayScreenId.S2M, d.SensorToSensor), (DisplayScreenId.C2M, d.CouplingToSensor), (DisplayScreenId.M2F, d.SensorToFrontFoot), (DisplayScreenId.F2F, d.FrontToRearFoot) })
-        {
-            Assert.True(_p.RunUntil(() => _main.ActiveId == screen && _main.numpadDialInput!.ActiveSelf, 20), $"the keypad of {screen} did not come");
-            foreach (var c in mm.ToString("0", CultureInfo.InvariantCulture))
-            {
-                Tap("Key " + c);
-            }
-
-            TapShown(_main.checkmarkButton!.Name);
-        }
-
-        Assert.True(_p.RunUntil(() => _main.ActiveId == DisplayScreenId.MachineName && _p.Keyboard.IsTakingKeys, 10));
+        _drive.EnterTheDistances();
         Assert.True(_main.GetComponent<MachineCard>()!.View.Card.ActiveInHierarchy);
     }
 
-    private void TakeReadings()
-    {
-        TapShown(_main.startDialReadingButton!.Name);
-        foreach (var (screen, angle, button) in new[]
-        {
-            (DisplayScreenId.Dials9oclock, -90.0, _main.SampleButton9!),
-            (DisplayScreenId.Dials12oclock, 0.0, _main.SampleButton12!),
-            (DisplayScreenId.Dials3oclock, 90.0, _main.SampleButton3!),
-        })
-        {
-            Assert.Equal(screen, _main.ActiveId);
-            _rig.TurnShaftsTo(angle);
-            Assert.True(_p.RunUntil(() => button.ActiveSelf, 30), $"no sample button on {screen}");
-            _p.RunFor(0.5);
-            TapShown(button.Name);
-            Assert.True(_p.RunUntil(() => _main.ActiveId != screen, 60), $"the reading on {screen} did not end");
-        }
-
-        Assert.Equal(DisplayScreenId.Result, _main.ActiveId);
-    }
+    private void TakeReadings() => _drive.TakeReadings();
 
     private static void AssertSlot(SceneObject? background, SceneObject? icon, int toleranceClass, string prefix)
     {
@@ -516,25 +447,7 @@ public sealed class RecordsSceneTests : IDisposable
         Assert.True(background.ActiveInHierarchy && icon.ActiveInHierarchy);
     }
 
-    private void TapShown(string name)
-    {
-        var o = _p.Scene.Find(name) ?? throw new InvalidOperationException("no object " + name);
-        Assert.True(o.ActiveInHierarchy, name + " is not shown");
-        Tap(name);
-    }
+    private void TapShown(string name) => _drive.TapShown(name);
 
-    // A real tap through the pointer at the middle of the named widget: the topmost collider there gets it.
-    private void Tap(string name)
-    {
-        var o = _p.Scene.Find(name) ?? throw new InvalidOperationException("no object " + name);
-        Assert.True(_p.AwaitTaps(o), $"the screen under {o.Name} did not settle");
-        var widget = o.GetComponent<Widget>()!;
-        widget.Root!.Layout();
-        var r = widget.ScreenRect;
-        var pointer = new UiPointer(_p.Scene);
-        var at = new System.Numerics.Vector2(r.X + (r.Width / 2f), r.Y + (r.Height / 2f));
-        pointer.Press(at);
-        Assert.True(ReferenceEquals(pointer.Release(at)?.SceneObject, o), $"the tap at {name} did not reach it");
-    }
-
+    private void Tap(string name) => _drive.Tap(name);
 }

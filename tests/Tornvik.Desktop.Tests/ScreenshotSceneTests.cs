@@ -1,5 +1,4 @@
 using Tornvik.Desktop.ProgramWindow;
-using Tornvik.Link;
 using Tornvik.Platform.Logging;
 using Tornvik.Simulation.Scenarios;
 using Tornvik.TestSupport;
@@ -12,31 +11,24 @@ namespace Tornvik.Desktop.Tests;
 [Collection(StaticLinkCollection.Name)]
 public sealed class ScreenshotSceneTests : IDisposable
 {
-    private const string Basic = """{ "rig": { "distances": { "s2m": 400, "c2m": 100, "m2f": 150, "f2f": 300 } } }""";
+    private const string Basic = ProgramDriver.Basic;
 
-    private readonly TestPlatform _p = new();
+    private readonly ProgramDriver _drive = new();
     private readonly Main _main;
     private readonly Model _model;
     private readonly string _album;
 
     public ScreenshotSceneTests()
     {
-        var (_, parts) = ProgramScene.Build(_p.Scene, ScenarioLoader.Parse(Basic));
-        (_main, _model) = (parts.Main, parts.Model);
+        _drive.Attach(ProgramScene.Build(_p.Scene, ScenarioLoader.Parse(Basic)));
+        (_main, _model) = (_drive.Main, _drive.Model);
         _p.Step();
         _album = Path.Combine(_p.Services.Photos.PicturesPath, Model.ALBUM_NAME);
     }
 
-    public void Dispose()
-    {
-        Bluetooth.Reset();
-        if (Directory.Exists(_p.Services.Photos.PicturesPath))
-        {
-            Directory.Delete(_p.Services.Photos.PicturesPath, recursive: true);
-        }
+    private TestPlatform _p => _drive.Platform;
 
-        Assert.DoesNotContain(_p.LogSink.Entries, e => e.Level >= LogLevel.Error);
-    }
+    public void Dispose() => _drive.Finish(_p.Services.Photos.PicturesPath);
 
     [Fact]
     public void A_hostile_machine_name_gives_a_safe_file_inside_the_album_and_a_second_picture_does_not_overwrite_the_first()

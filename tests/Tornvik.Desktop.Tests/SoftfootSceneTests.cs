@@ -1,13 +1,10 @@
 using System.Globalization;
 using Tornvik.Desktop.ProgramWindow;
 using Tornvik.Engine;
-using Tornvik.Link;
-using Tornvik.Platform.Logging;
 using Tornvik.Platform.Scenes;
 using Tornvik.Platform.Widgets;
 using Tornvik.SceneContent;
 using Tornvik.Simulation.Rig;
-using Tornvik.Simulation.Scenarios;
 using Tornvik.TestSupport;
 using Tornvik.Ui;
 using Tornvik.Ui.Records;
@@ -22,12 +19,12 @@ namespace Tornvik.Desktop.Tests;
 [Collection(StaticLinkCollection.Name)]
 public sealed class SoftfootSceneTests : IDisposable
 {
-    private const string Scenario = """{ "rig": { "distances": { "s2m": 400, "c2m": 100, "m2f": 150, "f2f": 300 } } }""";
+    private const string Scenario = ProgramDriver.Basic;
 
     // The check's numbering: 1 rear and 2 front on the operator's side, 3 front and 4 rear on the far side.
     private static readonly FootPosition[] RigFoot = [FootPosition.RearNear, FootPosition.FrontNear, FootPosition.FrontFar, FootPosition.RearFar];
 
-    private readonly TestPlatform _p = new();
+    private readonly ProgramDriver _drive = new();
     private readonly string _folder = Path.Combine(Path.GetTempPath(), "tornvik-softfoot-scene-" + Guid.NewGuid().ToString("N"));
     private Main _main = null!;
     private Model _model = null!;
@@ -35,20 +32,9 @@ public sealed class SoftfootSceneTests : IDisposable
     private MachineRig _rig = null!;
     private ProgramParts _parts = null!;
 
-    public void Dispose()
-    {
-        _main?.GetComponent<RecordKeeper>()?.Store?.Dispose();
-        Bluetooth.Reset();
-        try
-        {
-            Directory.Delete(_folder, recursive: true);
-        }
-        catch (DirectoryNotFoundException)
-        {
-        }
+    private TestPlatform _p => _drive.Platform;
 
-        Assert.DoesNotContain(_p.LogSink.Entries, e => e.Level >= LogLevel.Error);
-    }
+    public void Dispose() => _drive.Finish(_folder);
 
     [Fact]
     public void Working_each_bolt_in_turn_finds_the_loose_foot_and_the_overview_shows_all_four_values()
@@ -347,23 +333,7 @@ public sealed class SoftfootSceneTests : IDisposable
     private void TakeReadings()
     {
         Assert.True(_p.RunUntil(() => _main.startDialReadingButton!.ActiveInHierarchy, 5));
-        Tap(_main.startDialReadingButton!.Name);
-        foreach (var (screen, angle, button) in new[]
-        {
-            (DisplayScreenId.Dials9oclock, -90.0, _main.SampleButton9!),
-            (DisplayScreenId.Dials12oclock, 0.0, _main.SampleButton12!),
-            (DisplayScreenId.Dials3oclock, 90.0, _main.SampleButton3!),
-        })
-        {
-            Assert.Equal(screen, _main.ActiveId);
-            _rig.TurnShaftsTo(angle);
-            Assert.True(_p.RunUntil(() => button.ActiveSelf, 30), $"no sample button on {screen}");
-            _p.RunFor(0.5);
-            Tap(button.Name);
-            Assert.True(_p.RunUntil(() => _main.ActiveId != screen, 60), $"the reading on {screen} did not end");
-        }
-
-        Assert.Equal(DisplayScreenId.Result, _main.ActiveId);
+        _drive.TakeReadings();
     }
 
     private static bool Under(SceneObject o, SceneObject ancestor)
@@ -411,13 +381,9 @@ public sealed class SoftfootSceneTests : IDisposable
     // The set-up entered as a user does, on the keypad, with the lasers adjusted and the sensors polled.
     private void ReachReview(bool withRecords = false)
     {
-        PersistentUserPreferences.setLengthUnit(_p.Settings, LengthUnit.METRIC);
-        PersistentUserPreferences.setFirstTimeAppIsRunning(_p.Settings, false);
-        PersistentUserPreferences.setAutosave(_p.Settings, false);
         var records = withRecords ? Path.Combine(_folder, Records.RecordStore.FileName) : null;
-        var (kit, parts) = ProgramScene.Build(_p.Scene, ScenarioLoader.Parse(Scenario), recordsPath: records);
-        (_main, _model, _engine, _rig, _parts) = (parts.Main, parts.Model, kit.Engine, kit.Link.Site.Rig, parts);
-        _p.Step();
+        _drive.Build(Scenario, s => ProgramScene.Build(_p.Scene, s, recordsPath: records));
+        (_main, _model, _engine, _rig, _parts) = (_drive.Main, _drive.Model, _drive.Engine, _drive.Rig, _drive.Parts);
         // The kit's start-up commands (full laser power among them) are through before the adjustment.
         Assert.True(_p.RunUntil(() => _engine.sensorsConnected() && _engine.sensorsStarted && _engine.comState == 2, 30));
         EnterSetUp(null);
@@ -472,18 +438,7 @@ public sealed class SoftfootSceneTests : IDisposable
         _model.processNumpadButtonPressed(NumpadButton.OK);
     }
 
-    private void Tap(string name)
-    {
-        var o = _p.Scene.Find(name) ?? throw new InvalidOperationException("no object " + name);
-        Assert.True(_p.AwaitTaps(o), $"the screen under {o.Name} did not settle");
-        var widget = o.GetComponent<Widget>()!;
-        widget.Root!.Layout();
-        var r = widget.ScreenRect;
-        var pointer = new UiPointer(_p.Scene);
-        var at = new System.Numerics.Vector2(r.X + (r.Width / 2f), r.Y + (r.Height / 2f));
-        pointer.Press(at);
-        Assert.True(ReferenceEquals(pointer.Release(at)?.SceneObject, o), $"the tap at {name} did not reach it");
-    }
+    private void Tap(string name) => _drive.Tap(name);
 
     private static List<bool> Transitions(List<bool> states)
     {

@@ -1,13 +1,9 @@
-using System.Globalization;
 using Tornvik.Desktop.ProgramWindow;
 using Tornvik.Engine;
-using Tornvik.Link;
-using Tornvik.Platform.Logging;
 using Tornvik.Platform.Scenes;
 using Tornvik.Platform.Widgets;
 using Tornvik.Records;
 using Tornvik.Simulation.Rig;
-using Tornvik.Simulation.Scenarios;
 using Tornvik.TestSupport;
 using Tornvik.Ui;
 using Tornvik.Ui.Records;
@@ -29,26 +25,15 @@ public sealed class WayOutSceneTests : IDisposable
           "shaftAngle": -90 } }
         """;
 
-    private readonly TestPlatform _p = new();
+    private readonly ProgramDriver _drive = new();
     private readonly string _folder = Path.Combine(Path.GetTempPath(), "tornvik-way-out-" + Guid.NewGuid().ToString("N"));
     private Main _main = null!;
     private Orvanta _engine = null!;
     private MachineRig _rig = null!;
 
-    public void Dispose()
-    {
-        _main?.GetComponent<RecordKeeper>()?.Store?.Dispose();
-        Bluetooth.Reset();
-        try
-        {
-            Directory.Delete(_folder, recursive: true);
-        }
-        catch (DirectoryNotFoundException)
-        {
-        }
+    private TestPlatform _p => _drive.Platform;
 
-        Assert.DoesNotContain(_p.LogSink.Entries, e => e.Level >= LogLevel.Error);
-    }
+    public void Dispose() => _drive.Finish(_folder);
 
     [Fact]
     public void The_review_leads_to_the_start_screen_with_the_kit_kept_and_nothing_of_the_review_left_and_history_and_another_machine_follow()
@@ -111,101 +96,43 @@ public sealed class WayOutSceneTests : IDisposable
 
     private void Build()
     {
-        PersistentUserPreferences.setLengthUnit(_p.Settings, LengthUnit.METRIC);
-        PersistentUserPreferences.setFirstTimeAppIsRunning(_p.Settings, false);
-        PersistentUserPreferences.setAutosave(_p.Settings, false);
-        var (kit, parts) = ProgramScene.Build(_p.Scene, ScenarioLoader.Parse(Within), recordsPath: RecordsPath);
-        (_main, _engine, _rig) = (parts.Main, kit.Engine, kit.Link.Site.Rig);
-        _p.Step();
+        _drive.Build(Within, s => ProgramScene.Build(_p.Scene, s, recordsPath: RecordsPath));
+        (_main, _engine, _rig) = (_drive.Main, _drive.Engine, _drive.Rig);
     }
 
-    private void EnterTheSetUp(string name)
-    {
-        Assert.True(_p.RunUntil(() => _engine.sensorsConnected() && _engine.getLaserHitM() && _engine.getLaserHitS(), 60), "the kit did not connect with both hits");
-        _p.RunFor(1.1);
-        TapShown(_main.yellowTapeMeasure!);
-        EnterTheDistances();
-        NameTheMachine(name);
-    }
+    private void EnterTheSetUp(string name) => _drive.EnterTheSetUp(
+        onMachineName: () => TypeTheName(name),
+        onReview: () => Assert.Equal(name, _main.model!.MachineName));
 
-    private void EnterTheDistances()
-    {
-        var d = _rig.Distances;
-        foreach (var (screen, mm) in new[] { (DisplayScreenId.S2M, d.SensorToSensor), (DisplayScreenId.C2M, d.CouplingToSensor), (DisplayScreenId.M2F, d.SensorToFrontFoot), (DisplayScreenId.F2F, d.FrontToRearFoot) })
-        {
-            Assert.True(_p.RunUntil(() => _main.ActiveId == screen && _main.numpadDialInput!.ActiveSelf, 20), $"the keypad of {screen} did not come");
-            // C2M comes pre-filled with half of S2M; the keys replace it.
-            foreach (var c in mm.ToString("0", CultureInfo.InvariantCulture))
-            {
-                Tap("Key " + c);
-            }
-
-            TapShown(_main.checkmarkButton!);
-        }
-
-        Assert.True(_p.RunUntil(() => _main.ActiveId == DisplayScreenId.MachineName && _p.Keyboard.IsTakingKeys, 10));
-    }
+    private void EnterTheDistances() => _drive.EnterTheDistances();
 
     private void NameTheMachine(string name)
+    {
+        TypeTheName(name);
+        _p.Keyboard.Enter();
+        Assert.True(_p.RunUntil(() => _main.ActiveId == DisplayScreenId.Review, 5));
+        Assert.Equal(name, _main.model!.MachineName);
+        _drive.AwaitTheLasers();
+    }
+
+    private void TypeTheName(string name)
     {
         while (_p.Keyboard.Current!.Text.Length > 0 && !_p.Keyboard.Current.Selected)
         {
             _p.Keyboard.Backspace();
         }
 
-        foreach (var c in name)
-        {
-            _p.Keyboard.Type(c);
-        }
-
-        _p.Keyboard.Enter();
-        Assert.True(_p.RunUntil(() => _main.ActiveId == DisplayScreenId.Review, 5));
-        Assert.Equal(name, _main.model!.MachineName);
-        Assert.True(_p.RunUntil(() => _main.laserAdjusted, 900), "the lasers were not adjusted");
-        Assert.True(_p.RunUntil(() => _main.SValueLabel!.Text != Main.NotRead, 30));
-        _p.RunFor(2);
+        _drive.TypeKeys(name);
     }
 
     private void TakeReadings()
     {
         _rig.SnapTo(ClockPosition.Nine);
-        TapShown(_main.startDialReadingButton!);
-        foreach (var (screen, angle, button) in new[]
-        {
-            (DisplayScreenId.Dials9oclock, -90.0, _main.SampleButton9!),
-            (DisplayScreenId.Dials12oclock, 0.0, _main.SampleButton12!),
-            (DisplayScreenId.Dials3oclock, 90.0, _main.SampleButton3!),
-        })
-        {
-            Assert.Equal(screen, _main.ActiveId);
-            _rig.TurnShaftsTo(angle);
-            Assert.True(_p.RunUntil(() => button.ActiveSelf, 30), $"no sample button on {screen}");
-            _p.RunFor(0.5);
-            TapShown(button);
-            Assert.True(_p.RunUntil(() => _main.ActiveId != screen, 60), $"the reading on {screen} did not end");
-        }
-
-        Assert.Equal(DisplayScreenId.Result, _main.ActiveId);
+        _drive.TakeReadings();
         _p.RunFor(1);
     }
 
-    private void TapShown(SceneObject o)
-    {
-        Assert.True(o.ActiveInHierarchy, o.Name + " is not shown");
-        Tap(o.Name);
-    }
+    private void TapShown(SceneObject o) => _drive.TapShown(o);
 
-    // A real tap through the pointer at the middle of the named widget: the topmost collider there gets it.
-    private void Tap(string name)
-    {
-        var o = _p.Scene.Find(name) ?? throw new InvalidOperationException("no object " + name);
-        Assert.True(_p.AwaitTaps(o), $"the screen under {o.Name} did not settle");
-        var widget = o.GetComponent<Widget>()!;
-        widget.Root!.Layout();
-        var r = widget.ScreenRect;
-        var pointer = new UiPointer(_p.Scene);
-        var at = new System.Numerics.Vector2(r.X + (r.Width / 2f), r.Y + (r.Height / 2f));
-        pointer.Press(at);
-        Assert.True(ReferenceEquals(pointer.Release(at)?.SceneObject, o), $"the tap at {name} did not reach it");
-    }
+    private void Tap(string name) => _drive.Tap(name);
 }

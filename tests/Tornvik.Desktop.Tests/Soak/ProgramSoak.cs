@@ -1,5 +1,4 @@
 using System.Globalization;
-using System.Numerics;
 using Tornvik.Desktop.ProgramWindow;
 using Tornvik.Engine;
 using Tornvik.Link;
@@ -302,11 +301,7 @@ public sealed class ProgramSoak : IDisposable
 
     private bool HitTest(SceneObject o)
     {
-        var widget = o.GetComponent<Widget>()!;
-        widget.Root!.Layout();
-        var r = widget.ScreenRect;
-        var at = new Vector2(r.X + (r.Width / 2f), r.Y + (r.Height / 2f));
-        return ReferenceEquals(new UiPointer(_p.Scene).HitTest(at)?.SceneObject, o);
+        return ReferenceEquals(new UiPointer(_p.Scene).HitTest(ProgramDriver.Middle(o))?.SceneObject, o);
     }
 
     /// <summary>Wholly on the screen: a pop-up that has slid in, not one waiting off the edge.</summary>
@@ -333,13 +328,7 @@ public sealed class ProgramSoak : IDisposable
     private void TapOnly(SceneObject o)
     {
         Assert.True(_p.AwaitTaps(o), $"the screen under {o.Name} did not settle");
-        var widget = o.GetComponent<Widget>()!;
-        widget.Root!.Layout();
-        var r = widget.ScreenRect;
-        var pointer = new UiPointer(_p.Scene);
-        var at = new Vector2(r.X + (r.Width / 2f), r.Y + (r.Height / 2f));
-        pointer.Press(at);
-        if (!ReferenceEquals(pointer.Release(at)?.SceneObject, o))
+        if (!ReferenceEquals(ProgramDriver.TapAtTheMiddle(_p.Scene, o), o))
         {
             throw new StuckException(Where("a tap at " + o.Name + " did not reach it"));
         }

@@ -1,7 +1,5 @@
 using System.Globalization;
-using System.Numerics;
 using Tornvik.Link;
-using Tornvik.Platform.Scenes;
 using Tornvik.Platform.Widgets;
 using Tornvik.Simulation.Program;
 using Tornvik.Simulation.Scenarios;
@@ -29,51 +27,14 @@ public sealed class HeadlessProgramTests : IDisposable
     [Fact]
     public void A_measurement_tapped_through_from_the_start_screen_shows_the_rigs_truth_on_the_result_screen()
     {
-        PersistentUserPreferences.setLengthUnit(_p.Settings, LengthUnit.METRIC);
-        PersistentUserPreferences.setFirstTimeAppIsRunning(_p.Settings, false);
-        PersistentUserPreferences.setAutosave(_p.Settings, false);
-        var (kit, parts) = HeadlessProgram.Build(_p.Scene, ScenarioLoader.Parse(Scenario));
-        var (main, engine, rig) = (parts.Main, kit.Engine, kit.Link.Site.Rig);
-        _p.Step();
+        var drive = new ProgramDriver(_p);
+        drive.Build(Scenario, s => HeadlessProgram.Build(_p.Scene, s));
+        var (main, engine, rig) = (drive.Main, drive.Engine, drive.Rig);
 
-        Assert.True(_p.RunUntil(() => engine.sensorsConnected() && engine.getLaserHitM() && engine.getLaserHitS(), 60), "the kit did not connect with both hits");
+        drive.EnterTheSetUp();
+        // The line came when the kit connected; the log keeps it.
         Assert.Contains(_p.LogSink.Entries, e => e.Message == HeadlessProgram.KitConnectedLine + engine.getConnectedName());
-        _p.RunFor(1.1);
-        Tap(main.yellowTapeMeasure!);
-        var d = rig.Distances;
-        foreach (var (screen, mm) in new[] { (DisplayScreenId.S2M, d.SensorToSensor), (DisplayScreenId.C2M, d.CouplingToSensor), (DisplayScreenId.M2F, d.SensorToFrontFoot), (DisplayScreenId.F2F, d.FrontToRearFoot) })
-        {
-            Assert.True(_p.RunUntil(() => main.ActiveId == screen && main.numpadDialInput!.ActiveSelf, 20), $"the keypad of {screen} did not come");
-            foreach (var c in mm.ToString("0", CultureInfo.InvariantCulture))
-            {
-                Tap(_p.Scene.Find("Key " + c)!);
-            }
-
-            Tap(main.checkmarkButton!);
-        }
-
-        Assert.True(_p.RunUntil(() => main.ActiveId == DisplayScreenId.MachineName && _p.Keyboard.IsTakingKeys, 10));
-        _p.Keyboard.Enter();
-        Assert.True(_p.RunUntil(() => main.ActiveId == DisplayScreenId.Review, 5));
-        Assert.True(_p.RunUntil(() => main.laserAdjusted, 900), "the lasers were not adjusted");
-        Assert.True(_p.RunUntil(() => main.SValueLabel!.Text != Main.NotRead, 30));
-        _p.RunFor(2);
-
-        Tap(main.startDialReadingButton!);
-        foreach (var (screen, angle, button) in new[]
-        {
-            (DisplayScreenId.Dials9oclock, -90.0, main.SampleButton9!),
-            (DisplayScreenId.Dials12oclock, 0.0, main.SampleButton12!),
-            (DisplayScreenId.Dials3oclock, 90.0, main.SampleButton3!),
-        })
-        {
-            Assert.Equal(screen, main.ActiveId);
-            rig.TurnShaftsTo(angle);
-            Assert.True(_p.RunUntil(() => button.ActiveSelf, 30), $"no sample button on {screen}");
-            _p.RunFor(0.5);
-            Tap(button);
-            Assert.True(_p.RunUntil(() => main.ActiveId != screen, 60), $"the reading on {screen} did not end");
-        }
+        drive.TakeReadings();
 
         Assert.Equal(DisplayScreenId.Result, main.ActiveId);
         Assert.True(main.resultPanel!.ActiveSelf);
@@ -89,18 +50,4 @@ public sealed class HeadlessProgramTests : IDisposable
     }
 
     private static double Number(Label label) => double.Parse(label.Text, NumberStyles.Float, CultureInfo.InvariantCulture);
-
-    // A real tap through the pointer at the middle of the widget: the topmost collider there must be it.
-    private void Tap(SceneObject o)
-    {
-        Assert.True(o.ActiveInHierarchy, o.Name + " is not shown");
-        Assert.True(_p.AwaitTaps(o), $"the screen under {o.Name} did not settle");
-        var widget = o.GetComponent<Widget>()!;
-        widget.Root!.Layout();
-        var r = widget.ScreenRect;
-        var pointer = new UiPointer(_p.Scene);
-        var at = new Vector2(r.X + (r.Width / 2f), r.Y + (r.Height / 2f));
-        pointer.Press(at);
-        Assert.True(ReferenceEquals(pointer.Release(at)?.SceneObject, o), $"the tap at {o.Name} did not reach it");
-    }
 }
