@@ -137,6 +137,33 @@ public sealed class SoftfootSceneTests : IDisposable
     }
 
     [Fact]
+    public void A_foot_left_just_as_its_guide_starts_to_come_leaves_no_guide_over_the_next_foot()
+    {
+        ReachReview();
+        Tap("softfootButton");
+        Assert.True(_p.RunUntil(() => _main.activefoot == 1 && !_main.SoftfootLabel!.Text.Contains("--", StringComparison.Ordinal), 8), "foot 1 shows no value");
+        _p.RunFor(1);
+        Tap("Softfoot Next");
+
+        // At foot 2 the guide fades in again half a second after a value comes; the foot is left
+        // in the first frames of that fade, while the guide is still almost clear.
+        var guide = _main.SoftGuideRight!.GetComponent<Widget>()!;
+        var fade = _main.SoftGuideRight!.GetComponent<AlphaTween>()!;
+        Assert.True(_p.RunUntil(() => _main.activefoot == 2 && !_main.SoftfootLabel!.Text.Contains("--", StringComparison.Ordinal), 8), "foot 2 shows no value");
+        // The beam lost a moment: the value comes back, and the guide with it.
+        _rig.BlockBeam();
+        Assert.True(_p.RunUntil(() => _main.SoftfootLabel!.Text.Contains("--", StringComparison.Ordinal), 5), "the value stays with the beam blocked");
+        _rig.UnblockBeam();
+        Assert.True(_p.RunUntil(() => fade.Enabled && fade.IsForward, 5), "the guide does not come again");
+        _p.Step();
+        Assert.InRange(guide.Alpha, 0f, 0.1f);
+        _main.confirmSoftfoot();
+        _p.RunFor(1.5);
+        Assert.Equal(3, _main.activefoot);
+        Assert.Equal(0f, guide.Alpha);
+    }
+
+    [Fact]
     public void Turning_away_from_12_o_clock_asks_for_it_once_and_closing_the_pop_up_keeps_it_away_until_the_check_ends()
     {
         ReachReview();

@@ -223,12 +223,14 @@ public sealed partial class Main
     /// <summary>Fades the guide and its close button out; the button stops taking taps.</summary>
     public void DismissSoftGuideRight()
     {
-        if (AlphaOf(SoftGuideRight) > 0.1f)
+        // A fade-in that has only just begun is turned back too: left alone it would end with the
+        // guide standing over the next foot or the overview.
+        if (AlphaOf(SoftGuideRight) > 0.1f || FadingIn(SoftGuideRight))
         {
             PlayAlpha(SoftGuideRight, false);
         }
 
-        if (AlphaOf(ClosePopupButtonRight) > 0.1f)
+        if (AlphaOf(ClosePopupButtonRight) > 0.1f || FadingIn(ClosePopupButtonRight))
         {
             PlayAlpha(ClosePopupButtonRight, false);
         }
@@ -505,6 +507,8 @@ public sealed partial class Main
     private static void PlayAlpha(SceneObject? o, bool forward) => o?.GetComponent<AlphaTween>()?.Play(forward);
 
     private static float AlphaOf(SceneObject? o) => o?.GetComponent<Widget>()?.Alpha ?? 0f;
+
+    private static bool FadingIn(SceneObject? o) => o?.GetComponent<AlphaTween>() is { Enabled: true, IsForward: true };
 
     private static void SetAlpha(SceneObject? o, float alpha)
     {
