@@ -11,10 +11,6 @@ namespace Tornvik.Desktop.Tests;
 // Where the notice, the review's way to the start screen, the tolerance pop-up and the rig panel lie.
 public sealed partial class MeasurementSceneTests
 {
-    // raylib sizes a font by the height from its ascender to its descender; DejaVu Sans's em is
-    // that height over 1.164, so its letters are that much narrower than an em of the size.
-    private const double RaylibEmPerSize = 1 / 1.164;
-
     [Theory]
     [InlineData(16f / 9f)]
     [InlineData(16f / 10f)]
@@ -42,7 +38,7 @@ public sealed partial class MeasurementSceneTests
         Assert.True(ReportFonts.EnsureInstalled(), "no TrueType sans-serif font");
         var label = _main.noticeLabel!;
         using var measure = XGraphics.CreateMeasureContext(new XSize(2000, 2000), XGraphicsUnit.Point, XPageDirection.Downwards);
-        var font = new XFont(ReportFonts.Family, label.FontSize * RaylibEmPerSize);
+        var font = DrawnText.Font(label.FontSize);
         foreach (var text in texts)
         {
             label.Text = RecordTexts.WrapWords(text, Main.NoticeLineLength);

@@ -131,10 +131,7 @@ public sealed partial class MeasurementSceneTests
     {
         var g = ui.GeometryOf(l);
         var size = l.FontSize * g.Scale;
-        // The renderer's size is the height from the ascender to the descender, not the em.
-        var style = l.Bold ? XFontStyleEx.Bold : XFontStyleEx.Regular;
-        var metrics = new XFont(ReportFonts.Family, 100, style).Metrics;
-        var font = new XFont(ReportFonts.Family, size * metrics.UnitsPerEm / (metrics.Ascent + Math.Abs(metrics.Descent)), style);
+        var font = DrawnText.Font(size, l.Bold);
         var lineHeight = size * Label.LineSpacing;
         var lines = l.Text.Split('\n');
         var top = g.Rect.Top + ((g.Rect.Height - (lineHeight * lines.Length)) / 2f) + ((lineHeight - size) / 2f);

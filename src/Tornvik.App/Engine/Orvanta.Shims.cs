@@ -248,7 +248,8 @@ public sealed partial class Orvanta
         return !(r < -3f || r > 93f || (r > 3f && r < 87f));
     }
 
-    private bool inTwelveWindow()
+    /// <summary>The movable sensor within 3 degrees of 12 o'clock, limits included: the live values are the vertical plane's.</summary>
+    public bool inTwelveWindow()
     {
         var r = TDM.Rval;
         return r >= -3f && r <= 3f;

@@ -373,8 +373,7 @@ public sealed partial class Main
         RefreshClass(ref horiOffsetBackground, ref horiOffsetIcon, liveOffsetClass, horiOffsetBackgroudGreen, horiOffsetBackgroudYellow, horiOffsetBackgroudRed, horiOffsetGreenPositive, horiOffsetGreenNegative, horiOffsetWhitePositive, horiOffsetWhiteNegative);
         // The engine's guards decide whether there is an arrow at all (both hits, the sensors in
         // a live window); the classes are those of the tolerance chosen.
-        var r = o.getMR();
-        var vertical = !force && r >= -3f && r <= 3f;
+        var vertical = !force && o.inTwelveWindow();
         machineView?.ShowArrowPlane(vertical);
         SetText(alignmentTitleLabel, vertical ? VerticalMoveTitle : HorizontalMoveTitle);
         TrySetActive(alignLeftArrow, false);
