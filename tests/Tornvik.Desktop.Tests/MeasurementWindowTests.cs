@@ -1,6 +1,7 @@
 using System.Text.RegularExpressions;
 using Tornvik.Desktop.ProgramWindow;
 using Tornvik.Ui;
+using Tornvik.Workflow;
 
 namespace Tornvik.Desktop.Tests;
 
@@ -45,89 +46,101 @@ public sealed partial class MeasurementWindowTests(OwnDisplay display) : IClassF
             new Dictionary<string, string?> { ["XDG_PICTURES_DIR"] = pictures }, display: display);
         Assert.True(program.WaitForFirstFrame(Limit), $"no first frame; stderr:\n{program.Stderr}");
         var window = program.WindowId(Limit);
-        Thread.Sleep(1500);
-        Press(window, (494, 390)); // "Millimetres"
-        Assert.True(program.WaitForLog(ProgramScene.KitConnectedLine + "K7Q2", Limit), program.Stderr);
-        Thread.Sleep(3000);
-        var shots = new List<(string Name, string Path)> { ("start", Shot(program, window, 1)) };
+        program.AwaitSettled(DisplayScreenId.Start);
+        program.AwaitSettledAfter(() => Press(window, (494, 390)), DisplayScreenId.Start); // "Millimetres"
+        program.AwaitLog(ProgramScene.KitConnectedLine + "K7Q2");
+        program.AwaitSettledAfterLog(Main.LaserHitsLine + "both", DisplayScreenId.Start);
+        var shots = new List<(string Name, string Path)> { ("start", program.Shot(window)) };
 
-        Press(window, MenuPrimary); // "New measurement"
-        var n = 1;
-        foreach (var (name, digits) in new[] { ("s2m", "400"), ("c2m", "100"), ("m2f", "150"), ("f2f", "300") })
+        program.AwaitSettledAfter(() => Press(window, MenuPrimary), DisplayScreenId.S2M); // "New measurement"
+        foreach (var (name, digits, next) in new[]
         {
-            Thread.Sleep(name == "s2m" ? 4000 : 3000);
+            ("s2m", "400", DisplayScreenId.C2M),
+            ("c2m", "100", DisplayScreenId.M2F),
+            ("m2f", "150", DisplayScreenId.F2F),
+            ("f2f", "300", DisplayScreenId.MachineName),
+        })
+        {
             // The last two distances from the keyboard: its digit row and Enter, then its numeric keypad.
-            foreach (var c in digits)
+            for (var i = 0; i < digits.Length; i++)
             {
-                switch (name)
-                {
-                    case "m2f": Xdo.Key(window, c.ToString()); break;
-                    case "f2f": Xdo.Key(window, "KP_" + c); break;
-                    default: Press(window, Keys[c]); break;
-                }
-
-                Thread.Sleep(150);
+                var c = digits[i];
+                program.AwaitLogAfter(
+                    () =>
+                    {
+                        switch (name)
+                        {
+                            case "m2f": Xdo.Key(window, c.ToString()); break;
+                            case "f2f": Xdo.Key(window, "KP_" + c); break;
+                            default: Press(window, Keys[c]); break;
+                        }
+                    },
+                    Main.KeypadEntryLine + digits[..(i + 1)] + " ");
             }
 
             if (name is "s2m" or "c2m")
             {
-                shots.Add((name, Shot(program, window, ++n)));
+                shots.Add((name, program.Shot(window)));
             }
 
-            switch (name)
-            {
-                case "m2f": Xdo.Key(window, "Return"); break;
-                case "f2f": Xdo.Key(window, "KP_Enter"); break;
-                default: Press(window, Ok); break;
-            }
+            program.AwaitSettledAfter(
+                () =>
+                {
+                    switch (name)
+                    {
+                        case "m2f": Xdo.Key(window, "Return"); break;
+                        case "f2f": Xdo.Key(window, "KP_Enter"); break;
+                        default: Press(window, Ok); break;
+                    }
+                },
+                next);
         }
 
         // The entry shows the default name as a hint: the first key typed replaces it.
-        Thread.Sleep(2500);
         // The entry takes every key, F10 included, so there is no picture of this screen.
         Xdo.Type(window, "Pump 7/..");
-        Thread.Sleep(500);
+        var review = program.LogMark;
         Xdo.Key(window, "Return");
-        Assert.True(program.WaitForLog(Main.LasersAdjustedLine + "yes", Limit), program.Stderr);
-        Thread.Sleep(3000);
-        shots.Add(("review", Shot(program, window, ++n)));
+        program.AwaitLog(Main.LasersAdjustedLine + "yes");
+        program.AwaitSettled(DisplayScreenId.Review, review);
+        shots.Add(("review", program.Shot(window)));
 
         // The shafts away from 9 o'clock first, so that each picture shows the ghost where they must go
         // (from 3 o'clock the sensors hang on the operator's side, clear of the ghost at 9).
         Xdo.Key(window, "F3");
-        Thread.Sleep(1500);
+        var screen = program.LogMark;
         Press(window, MenuPrimary); // "Take the readings"
-        foreach (var (name, key) in new[] { ("9", "F9"), ("12", "F12"), ("3", "F3") })
+        foreach (var (name, key, dials) in new[] { ("9", "F9", DisplayScreenId.Dials9oclock), ("12", "F12", DisplayScreenId.Dials12oclock), ("3", "F3", DisplayScreenId.Dials3oclock) })
         {
-            // The ghost turns for 3 s; a loaded machine draws the heavier scene slowly.
-            Thread.Sleep(5000);
-            shots.Add(("dials-" + name, Shot(program, window, ++n)));
+            // The ghost turns for 3 s, and the shaft in the view to the sensors' angle.
+            program.AwaitSettled(dials, screen);
+            shots.Add(("dials-" + name, program.Shot(window)));
+            // The button comes once the sensors stand in the position's window (at once if they stood there).
             Xdo.Key(window, key);
-            Thread.Sleep(3000);
-            var before = Readings(program);
-            Press(window, Sample);
-            Assert.True(WaitFor(() => Readings(program) > before, Limit), $"the {name} o'clock reading was not taken; stderr:\n{program.Stderr}");
-            Thread.Sleep(500);
+            program.AwaitLog(Main.SampleOfferedLine + name + "\n", screen);
+            screen = program.LogMark;
+            program.AwaitLogAfter(() => Press(window, Sample), Main.ReadingLine + "taken");
         }
 
         // Autosave is on by default: the result's picture comes a second after the screen.
         var album = Path.Combine(pictures, "Tornvik");
-        Assert.True(WaitFor(() => Directory.Exists(album) && Directory.GetFiles(album, "*.png").Length == 1, Limit), $"no picture in {album}; stderr:\n{program.Stderr}");
-        Thread.Sleep(1000);
-        shots.Add(("result", Shot(program, window, ++n)));
-        Press(window, Shims);
-        Thread.Sleep(2000);
-        shots.Add(("shims", Shot(program, window, ++n)));
-        Press(window, MoveMotor);
-        Thread.Sleep(3000);
-        shots.Add(("alignment", Shot(program, window, ++n)));
+        program.AwaitSettled(DisplayScreenId.Result, screen);
+        ProgramProcess.AwaitState(() => Directory.Exists(album) && Directory.GetFiles(album, "*.png").Length == 1, $"one picture in {album}", program);
+        shots.Add(("result", program.Shot(window)));
+        program.AwaitSettledAfter(() => Press(window, Shims), DisplayScreenId.Shims);
+        shots.Add(("shims", program.Shot(window)));
+        program.AwaitSettledAfter(() => Press(window, MoveMotor), DisplayScreenId.Alignment);
+        shots.Add(("alignment", program.Shot(window)));
         // Within tolerance the arrows at the feet are small; the motor pushed 1 mm towards you
         // (Shift+↓ twice) makes them larger, pointing away from you as the words under the values say.
         var arrowsWithin = MoveArrowPixels(shots[^1].Path);
+        var pushed = program.LogMark;
         Xdo.Key(window, "shift+Down");
         Xdo.Key(window, "shift+Down");
-        Thread.Sleep(4000);
-        shots.Add(("alignment-moved", Shot(program, window, ++n)));
+        // The live values follow the sensors: the picture once both arrows have grown past the small ones.
+        ProgramProcess.AwaitState(() => GrownArrows().IsMatch(program.Stderr[pushed..]), "larger arrows at both feet after the push", program);
+        program.AwaitSettled(DisplayScreenId.Alignment, pushed + GrownArrows().Match(program.Stderr[pushed..]).Index);
+        shots.Add(("alignment-moved", program.Shot(window)));
         var arrowsOut = MoveArrowPixels(shots[^1].Path);
         Assert.True(arrowsWithin > 50 && arrowsOut > 1.5 * arrowsWithin, $"arrow pixels: {arrowsWithin} within tolerance, {arrowsOut} pushed out");
         Xdo.RequestClose(window);
@@ -172,45 +185,6 @@ public sealed partial class MeasurementWindowTests(OwnDisplay display) : IClassF
         }
     }
 
-    private static int Readings(ProgramProcess program) => ReadingTaken().Count(program.Stderr);
-
-    private static bool WaitFor(Func<bool> condition, TimeSpan limit)
-    {
-        var end = DateTime.UtcNow + limit;
-        while (DateTime.UtcNow < end)
-        {
-            if (condition())
-            {
-                return true;
-            }
-
-            Thread.Sleep(100);
-        }
-
-        return condition();
-    }
-
-    private static string Shot(ProgramProcess program, Window window, int n)
-    {
-        Xdo.Key(window, "F10");
-        string? path = null;
-        Assert.True(
-            WaitFor(
-                () =>
-                {
-                    var saved = SavedLine().Matches(program.Stderr);
-                    path = saved.Count >= n ? saved[n - 1].Groups[1].Value.Trim() : null;
-                    return path is not null;
-                },
-                Limit),
-            $"picture {n} was not saved; stderr:\n{program.Stderr}");
-        Thread.Sleep(300);
-        return path!;
-    }
-
-    [GeneratedRegex("Window picture saved: (.*)")]
-    private static partial Regex SavedLine();
-
-    [GeneratedRegex("Reading taken")]
-    private static partial Regex ReadingTaken();
+    [GeneratedRegex(@"Live arrows: front -?[23], rear -?[23]\n")]
+    private static partial Regex GrownArrows();
 }

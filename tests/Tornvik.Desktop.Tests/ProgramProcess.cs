@@ -1,5 +1,7 @@
 using System.Diagnostics;
 using System.Text;
+using Tornvik.Ui.Settling;
+using Tornvik.Workflow;
 
 namespace Tornvik.Desktop.Tests;
 
@@ -24,6 +26,9 @@ internal sealed class ProgramProcess : IDisposable
     }
 
     public static string Folder { get; } = CreateFolder();
+
+    /// <summary>How long a wait on the program waits by default: long enough for a loaded machine.</summary>
+    public static TimeSpan DefaultWait { get; } = TimeSpan.FromSeconds(90);
 
     /// <summary>The pictures folder the program is given (its album of results is "Tornvik" inside).</summary>
     public static string PicturesFolder => Path.Combine(Folder, "pictures");
@@ -170,6 +175,122 @@ internal sealed class ProgramProcess : IDisposable
 
         return false;
     }
+
+    /// <summary>Where the log stands now: a wait given it as its start looks only at what comes after.</summary>
+    public int LogMark => Stderr.Length;
+
+    /// <summary>
+    /// Waits until a line of the log after <paramref name="since"/> (a <see cref="LogMark"/>) holds
+    /// <paramref name="text"/>, and returns the rest of that line; fails naming the line it waited
+    /// for when it does not come within <paramref name="timeout"/> or the program ends first.
+    /// </summary>
+    public string AwaitLog(string text, int since = 0, TimeSpan? timeout = null)
+    {
+        var limit = timeout ?? DefaultWait;
+        var end = DateTime.UtcNow + limit;
+        while (true)
+        {
+            var log = Stderr;
+            var at = log.IndexOf(text, Math.Min(since, log.Length), StringComparison.Ordinal);
+            if (at >= 0)
+            {
+                var from = at + text.Length;
+                if (text.EndsWith('\n'))
+                {
+                    return string.Empty;
+                }
+
+                var eol = log.IndexOf('\n', from);
+                if (eol >= 0)
+                {
+                    return log[from..eol].TrimEnd('\r');
+                }
+            }
+
+            if (_process.HasExited && at < 0)
+            {
+                Assert.Fail($"tornvik ended before logging \"{text}\". stderr:\n{log}");
+            }
+
+            if (DateTime.UtcNow > end)
+            {
+                Assert.Fail($"waited {limit.TotalSeconds:0} s for the log line \"{text}\" in vain. stderr:\n{log}");
+            }
+
+            Thread.Sleep(20);
+        }
+    }
+
+    /// <summary>Does <paramref name="act"/> and waits for a log line holding <paramref name="text"/> logged after it began; returns the rest of that line.</summary>
+    public string AwaitLogAfter(Action act, string text, TimeSpan? timeout = null)
+    {
+        ArgumentNullException.ThrowIfNull(act);
+        var mark = LogMark;
+        act();
+        return AwaitLog(text, mark, timeout);
+    }
+
+    /// <summary>
+    /// Waits until the program is at rest on <paramref name="screen"/>: arrived, nothing moving,
+    /// taps taken (the last of its settle lines after <paramref name="since"/> says so; with a
+    /// mark taken before an action, at least one such line must come after it).
+    /// </summary>
+    public void AwaitSettled(DisplayScreenId screen, int since = 0, TimeSpan? timeout = null)
+    {
+        var settled = ScreenSettleWatch.SettledLine + screen;
+        AwaitState(() => LastSettleLine(since) == settled, $"the log line \"{settled}\" as the last of its kind", this, timeout);
+    }
+
+    /// <summary>Waits for a log line holding <paramref name="text"/> after <paramref name="since"/>, then until the program has come to rest on <paramref name="screen"/> with what it told shown.</summary>
+    public void AwaitSettledAfterLog(string text, DisplayScreenId screen, int since = 0, TimeSpan? timeout = null)
+    {
+        AwaitLog(text, since, timeout);
+        AwaitSettled(screen, Stderr.IndexOf(text, Math.Min(since, Stderr.Length), StringComparison.Ordinal), timeout);
+    }
+
+    /// <summary>Does <paramref name="act"/> and waits until the program has come to rest on <paramref name="screen"/> after it.</summary>
+    public void AwaitSettledAfter(Action act, DisplayScreenId screen, TimeSpan? timeout = null)
+    {
+        ArgumentNullException.ThrowIfNull(act);
+        var mark = LogMark;
+        act();
+        AwaitSettled(screen, mark, timeout);
+    }
+
+    // The last "Screen settled" or "Screen moving" line after since, cut after the screen's name.
+    private string? LastSettleLine(int since)
+    {
+        var log = Stderr;
+        var at = Math.Max(log.LastIndexOf(ScreenSettleWatch.SettledLine, StringComparison.Ordinal), log.LastIndexOf(ScreenSettleWatch.MovingLine, StringComparison.Ordinal));
+        if (at < since)
+        {
+            return null;
+        }
+
+        var end = log.IndexOfAny([' ', '\n'], log.IndexOf(": ", at, StringComparison.Ordinal) + 2);
+        return end < 0 ? null : log[at..end];
+    }
+
+    /// <summary>Waits until <paramref name="condition"/> holds; fails naming <paramref name="what"/> it waited for, with the program's log.</summary>
+    public static void AwaitState(Func<bool> condition, string what, ProgramProcess? program = null, TimeSpan? timeout = null)
+    {
+        ArgumentNullException.ThrowIfNull(condition);
+        var limit = timeout ?? DefaultWait;
+        var end = DateTime.UtcNow + limit;
+        while (!condition())
+        {
+            if (DateTime.UtcNow > end)
+            {
+                Assert.Fail($"waited {limit.TotalSeconds:0} s for {what} in vain. stderr:\n{program?.Stderr}");
+            }
+
+            Thread.Sleep(50);
+        }
+    }
+
+    /// <summary>F10 and the path of the picture it saved.</summary>
+    public string Shot(Window window) =>
+        AwaitLogAfter(() => Xdo.Key(window, "F10"), ProgramWindow.ProgramScene.ScreenshotSavedLine).Trim();
 
     /// <summary>The program's window, found by its process id on its display.</summary>
     public Window WindowId(TimeSpan timeout)

@@ -1,10 +1,10 @@
-using System.Text.RegularExpressions;
 using Microsoft.Extensions.Time.Testing;
 using Raylib_cs;
 using Tornvik.Desktop.Hosting;
 using Tornvik.Desktop.ProgramWindow;
 using Tornvik.Platform.Logging;
 using Tornvik.Platform.Settings;
+using Tornvik.Ui;
 using Tornvik.Workflow;
 
 namespace Tornvik.Desktop.Tests;
@@ -14,7 +14,7 @@ namespace Tornvik.Desktop.Tests;
 /// settings, the kit connected, five quick clicks, closing them. Points are window pixels of the
 /// 1280 × 720 layout.
 /// </summary>
-public sealed partial class ProgramWindowTests(OwnDisplay display) : IClassFixture<OwnDisplay>
+public sealed class ProgramWindowTests(OwnDisplay display) : IClassFixture<OwnDisplay>
 {
     private static readonly TimeSpan Limit = TimeSpan.FromSeconds(60);
 
@@ -30,28 +30,27 @@ public sealed partial class ProgramWindowTests(OwnDisplay display) : IClassFixtu
         using var program = ProgramProcess.Start(["--config-dir", config, "--data-dir", data], display: display);
         Assert.True(program.WaitForFirstFrame(Limit), $"no first frame; stderr:\n{program.Stderr}");
         var window = program.WindowId(Limit);
-        Thread.Sleep(1500);
-        var firstRun = Shot(program, window, 1);
+        program.AwaitSettled(DisplayScreenId.Start);
+        var firstRun = program.Shot(window);
 
         Xdo.Press(window, 494, 390); // "Millimetres" in the first-run dialog
-        Assert.True(program.WaitForLog(ProgramScene.KitConnectedLine + "K7Q2", Limit), program.Stderr);
-        Thread.Sleep(1500);
-        Xdo.Press(window, 48, 36); // the settings button
-        Thread.Sleep(2500);
+        program.AwaitLog(ProgramScene.KitConnectedLine + "K7Q2");
+        program.AwaitSettledAfterLog(Main.LaserHitsLine + "both", DisplayScreenId.Start);
+        program.AwaitSettledAfter(() => Xdo.Press(window, 48, 36), DisplayScreenId.Start); // the settings button
 
         // Five clicks on the autosave line, each press and release sent together.
+        var clicks = program.LogMark;
         var (code, _) = Xdo.Run(
             window.Display,
             "mousemove", "--window", window.Id, "236", "354",
             "mousedown", "1", "mouseup", "1", "mousedown", "1", "mouseup", "1", "mousedown", "1", "mouseup", "1",
             "mousedown", "1", "mouseup", "1", "mousedown", "1", "mouseup", "1");
         Assert.Equal(0, code);
-        Thread.Sleep(500);
-        var open = Shot(program, window, 2);
+        ProgramProcess.AwaitState(() => program.Stderr[clicks..].Split(Main.AutosaveLine).Length - 1 == 5, "five switches of the autosave", program);
+        var open = program.Shot(window);
 
-        Xdo.Press(window, DrawerRight - 99, 52); // "Close"
-        Thread.Sleep(2500);
-        var closed = Shot(program, window, 3);
+        program.AwaitSettledAfter(() => Xdo.Press(window, DrawerRight - 99, 52), DisplayScreenId.Start); // "Close"
+        var closed = program.Shot(window);
         Xdo.RequestClose(window);
         Assert.Equal(0, program.WaitForExit(Limit));
 
@@ -67,27 +66,6 @@ public sealed partial class ProgramWindowTests(OwnDisplay display) : IClassFixtu
         {
             File.Copy(path, Path.Combine(ProgramProcess.Folder, $"program-{name}.png"), overwrite: true);
         }
-    }
-
-    private static string Shot(ProgramProcess program, Window window, int n)
-    {
-        Xdo.Key(window, "F10");
-        var end = DateTime.UtcNow + Limit;
-        while (DateTime.UtcNow < end)
-        {
-            var saved = SavedLine().Matches(program.Stderr);
-            if (saved.Count >= n)
-            {
-                var path = saved[n - 1].Groups[1].Value.Trim();
-                Thread.Sleep(300);
-                return path;
-            }
-
-            Thread.Sleep(50);
-        }
-
-        Assert.Fail($"picture {n} was not saved; stderr:\n{program.Stderr}");
-        return string.Empty;
     }
 
     private static void AssertGreen(string png, int x, int y, bool expected)
@@ -112,7 +90,4 @@ public sealed partial class ProgramWindowTests(OwnDisplay display) : IClassFixtu
             Raylib.UnloadImage(image);
         }
     }
-
-    [GeneratedRegex("Window picture saved: (.*)")]
-    private static partial Regex SavedLine();
 }

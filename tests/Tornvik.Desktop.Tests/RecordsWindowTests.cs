@@ -1,8 +1,8 @@
 using System.Diagnostics;
-using System.Text.RegularExpressions;
 using Tornvik.Desktop.ProgramWindow;
 using Tornvik.Ui;
 using Tornvik.Ui.Records;
+using Tornvik.Workflow;
 
 namespace Tornvik.Desktop.Tests;
 
@@ -12,7 +12,7 @@ namespace Tornvik.Desktop.Tests;
 /// again on the same folders, its history, the job and its report. The report's pages are
 /// rendered to pictures. Points are window pixels of the 1280 × 720 layout.
 /// </summary>
-public sealed partial class RecordsWindowTests(OwnDisplay display) : IClassFixture<OwnDisplay>
+public sealed class RecordsWindowTests(OwnDisplay display) : IClassFixture<OwnDisplay>
 {
     private static readonly TimeSpan Limit = TimeSpan.FromSeconds(90);
 
@@ -45,57 +45,50 @@ public sealed partial class RecordsWindowTests(OwnDisplay display) : IClassFixtu
         {
             Assert.True(program.WaitForFirstFrame(Limit), $"no first frame; stderr:\n{program.Stderr}");
             var window = program.WindowId(Limit);
-            Thread.Sleep(1500);
-            Press(window, (494, 390)); // "Millimetres"
-            Assert.True(program.WaitForLog(ProgramScene.KitConnectedLine + "K7Q2", Limit), program.Stderr);
-            Thread.Sleep(3000);
-            Press(window, MenuPrimary); // "New measurement"
-            foreach (var (name, digits) in new[] { ("s2m", "400"), ("c2m", "100"), ("m2f", "150"), ("f2f", "300") })
+            program.AwaitSettled(DisplayScreenId.Start);
+            program.AwaitSettledAfter(() => Press(window, (494, 390)), DisplayScreenId.Start); // "Millimetres"
+            program.AwaitLog(ProgramScene.KitConnectedLine + "K7Q2");
+            program.AwaitSettledAfterLog(Main.LaserHitsLine + "both", DisplayScreenId.Start);
+            program.AwaitSettledAfter(() => Press(window, MenuPrimary), DisplayScreenId.S2M); // "New measurement"
+            foreach (var (digits, next) in new[] { ("400", DisplayScreenId.C2M), ("100", DisplayScreenId.M2F), ("150", DisplayScreenId.F2F), ("300", DisplayScreenId.MachineName) })
             {
-                Thread.Sleep(name == "s2m" ? 4000 : 3000);
-                foreach (var c in digits)
+                for (var i = 0; i < digits.Length; i++)
                 {
-                    Press(window, Keys[c]);
-                    Thread.Sleep(150);
+                    var c = digits[i];
+                    program.AwaitLogAfter(() => Press(window, Keys[c]), Main.KeypadEntryLine + digits[..(i + 1)] + " ");
                 }
 
-                Press(window, Ok);
+                program.AwaitSettledAfter(() => Press(window, Ok), next);
             }
 
-            Thread.Sleep(2500);
             for (var i = 0; i < "Machine Name".Length; i++)
             {
                 Xdo.Key(window, "BackSpace");
             }
 
             Xdo.Type(window, "Pump 7");
-            Thread.Sleep(500);
             // The machine card: the speed's "+" twice (600, then 750 rpm) and "Short flexible".
             // The entry takes every key, F10 included, so there is no picture of this screen.
             Press(window, (400, 376));
             Press(window, (400, 376));
             Press(window, (142, 456));
-            Thread.Sleep(500);
+            var review = program.LogMark;
             Xdo.Key(window, "Return");
-            Assert.True(program.WaitForLog(Main.LasersAdjustedLine + "yes", Limit), program.Stderr);
-            Thread.Sleep(3000);
-            TakeReadings(program, window);
-            Assert.True(program.WaitForLog(RecordKeeper.JobSavedLine + "1", Limit), program.Stderr);
-            Thread.Sleep(1500);
-            shots.Add(("result", Shot(program, window, 1)));
+            program.AwaitLog(Main.LasersAdjustedLine + "yes");
+            program.AwaitSettled(DisplayScreenId.Review, review);
+            var result = TakeReadings(program, window);
+            program.AwaitLog(RecordKeeper.JobSavedLine + "1", result);
+            program.AwaitSettled(DisplayScreenId.Result, result);
+            shots.Add(("result", program.Shot(window)));
 
             // Correct: the suggested shims in (F5), back to the review, and the readings again.
             Xdo.Key(window, "F5");
-            Thread.Sleep(500);
-            Press(window, Back);
-            Thread.Sleep(3000);
-            TakeReadings(program, window);
-            Assert.True(program.WaitForLog(RecordKeeper.AsLeftSavedLine + "1", Limit), program.Stderr);
-            Thread.Sleep(1500);
-            Press(window, ResultReport);
-            Assert.True(program.WaitForLog(RecordKeeper.ReportSavedText, Limit), program.Stderr);
-            Thread.Sleep(500);
-            shots.Add(("as-left", Shot(program, window, 2)));
+            program.AwaitSettledAfter(() => Press(window, Back), DisplayScreenId.Review);
+            result = TakeReadings(program, window);
+            program.AwaitLog(RecordKeeper.AsLeftSavedLine + "1", result);
+            program.AwaitSettled(DisplayScreenId.Result, result);
+            program.AwaitLogAfter(() => Press(window, ResultReport), RecordKeeper.ReportSavedText);
+            shots.Add(("as-left", program.Shot(window)));
             Xdo.RequestClose(window);
             Assert.Equal(0, program.WaitForExit(Limit));
         }
@@ -105,17 +98,13 @@ public sealed partial class RecordsWindowTests(OwnDisplay display) : IClassFixtu
         {
             Assert.True(program.WaitForFirstFrame(Limit), $"no first frame; stderr:\n{program.Stderr}");
             var window = program.WindowId(Limit);
-            Thread.Sleep(2500);
-            Press(window, History);
-            Thread.Sleep(1000);
-            shots.Add(("history", Shot(program, window, 1)));
-            Press(window, FirstJob);
-            Thread.Sleep(800);
-            Press(window, JobReport);
-            Assert.True(program.WaitForLog(RecordKeeper.ReportSavedText, Limit), program.Stderr);
-            report = ReportLine().Match(program.Stderr).Groups[1].Value.Trim();
-            Thread.Sleep(500);
-            shots.Add(("job", Shot(program, window, 2)));
+            // The history is opened while the kit is still being looked for, as the pictures show.
+            program.AwaitSettled(DisplayScreenId.Start);
+            program.AwaitLogAfter(() => Press(window, History), HistoryPanel.OpenedLine + "1");
+            shots.Add(("history", program.Shot(window)));
+            program.AwaitLogAfter(() => Press(window, FirstJob), HistoryPanel.JobOpenedLine);
+            report = program.AwaitLogAfter(() => Press(window, JobReport), RecordKeeper.ReportSavedText).Trim();
+            shots.Add(("job", program.Shot(window)));
             Xdo.RequestClose(window);
             Assert.Equal(0, program.WaitForExit(Limit));
         }
@@ -140,55 +129,24 @@ public sealed partial class RecordsWindowTests(OwnDisplay display) : IClassFixtu
         }
     }
 
-    private static void TakeReadings(ProgramProcess program, Window window)
+    // From the review to the result; returns where the log stood as the last reading was taken.
+    private static int TakeReadings(ProgramProcess program, Window window)
     {
+        var screen = program.LogMark;
         Press(window, MenuPrimary); // "Take the readings"
-        foreach (var key in new[] { "F9", "F12", "F3" })
+        foreach (var (key, clock, dials) in new[] { ("F9", "9", DisplayScreenId.Dials9oclock), ("F12", "12", DisplayScreenId.Dials12oclock), ("F3", "3", DisplayScreenId.Dials3oclock) })
         {
+            // The ghost turns for 3 s before the button comes, and the shaft in the view to the sensors' angle.
+            program.AwaitSettled(dials, screen);
+            // The button comes once the sensors stand in the position's window (at once if they stood there).
             Xdo.Key(window, key);
-            // The ghost turns for 3 s before the button comes; a loaded machine draws the heavier scene slowly.
-            Thread.Sleep(7000);
-            var before = ReadingTaken().Count(program.Stderr);
-            Press(window, Sample);
-            var end = DateTime.UtcNow + Limit;
-            while (ReadingTaken().Count(program.Stderr) <= before && DateTime.UtcNow < end)
-            {
-                Thread.Sleep(100);
-            }
-
-            Assert.True(ReadingTaken().Count(program.Stderr) > before, $"the reading at {key} was not taken; stderr:\n{program.Stderr}");
-            Thread.Sleep(500);
+            program.AwaitLog(Main.SampleOfferedLine + clock + "\n", screen);
+            screen = program.LogMark;
+            program.AwaitLogAfter(() => Press(window, Sample), Main.ReadingLine + "taken");
         }
+
+        return screen;
     }
 
     private static void Press(Window window, (int X, int Y) at) => Xdo.Press(window, at.X, at.Y);
-
-    private static string Shot(ProgramProcess program, Window window, int n)
-    {
-        Xdo.Key(window, "F10");
-        var end = DateTime.UtcNow + Limit;
-        while (DateTime.UtcNow < end)
-        {
-            var saved = SavedLine().Matches(program.Stderr);
-            if (saved.Count >= n)
-            {
-                Thread.Sleep(300);
-                return saved[n - 1].Groups[1].Value.Trim();
-            }
-
-            Thread.Sleep(100);
-        }
-
-        Assert.Fail($"picture {n} was not saved; stderr:\n{program.Stderr}");
-        return string.Empty;
-    }
-
-    [GeneratedRegex("Window picture saved: (.*)")]
-    private static partial Regex SavedLine();
-
-    [GeneratedRegex("Reading taken")]
-    private static partial Regex ReadingTaken();
-
-    [GeneratedRegex("Report saved: (.*)")]
-    private static partial Regex ReportLine();
 }

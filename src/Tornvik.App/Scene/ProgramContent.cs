@@ -65,6 +65,7 @@ public static class ProgramContent
         var records = RecordWidgets.Build(uiObject, main);
         main.mytarget = scene.CreateObject("mytarget");
         cameraObject.AddComponent(main);
+        cameraObject.AddComponent<Ui.Settling.ScreenSettleWatch>();
         records.AddTo(cameraObject);
         cameraObject.AddComponent<FitToWindowWidth>();
         return new ProgramParts(main, model, camera, machine, ui);

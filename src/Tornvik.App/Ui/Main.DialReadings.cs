@@ -44,7 +44,7 @@ public sealed partial class Main
     {
         UpdateSamplePrompt(targetPosition);
         TrySetActive(reviewButtonSample?.SceneObject, true);
-        StartTask(RotateGhostToPosition(targetPosition));
+        _ghostTurn = StartTask(RotateGhostToPosition(targetPosition));
     }
 
     /// <summary>Turns the ghost toward <paramref name="targetPosition"/> degrees for 3 s, then shows the screen.</summary>
@@ -147,9 +147,10 @@ public sealed partial class Main
     public void EnableSampleButton()
     {
         Show(activitySpinner, false);
-        if (orvanta is not null && Position(orvanta.getNextMeasPoint()) is { } p)
+        if (orvanta is not null && Position(orvanta.getNextMeasPoint()) is { } p && p.Button is { ActiveSelf: false })
         {
             Show(p.Button, true);
+            Services.Log.Info(SampleOfferedLine + p.Clock.ToString(CultureInfo.InvariantCulture));
         }
     }
 

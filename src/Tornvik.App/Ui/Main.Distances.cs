@@ -169,6 +169,9 @@ public sealed partial class Main
         UpdateNumpad();
     }
 
+    /// <summary>Logged when the keypad's entry changes, followed by what it shows ("400 mm").</summary>
+    public const string KeypadEntryLine = "Keypad entry: ";
+
     /// <summary>Writes the entry and offers OK.</summary>
     private void UpdateNumpad()
     {
@@ -179,7 +182,13 @@ public sealed partial class Main
 
         if (numberDisplayLabel is not null)
         {
-            numberDisplayLabel.Text = model.getDistanceString() ?? string.Empty;
+            var entry = model.getDistanceString() ?? string.Empty;
+            if (!string.Equals(entry, numberDisplayLabel.Text, StringComparison.Ordinal))
+            {
+                Services.Log.Info(KeypadEntryLine + entry);
+            }
+
+            numberDisplayLabel.Text = entry;
         }
 
         // OK comes with the keypad, once the screen has arrived: not while the camera still moves to it.
@@ -326,6 +335,9 @@ public sealed partial class Main
 
     public void DismissTrafficLightsNow() => TrySetActive(stopSigns, false);
 
+    /// <summary>Logged when the engine reports a change of the lasers' hits, followed by "both", "stationary", "movable" or "none" (the sensors whose detector is hit).</summary>
+    public const string LaserHitsLine = "Laser hits: ";
+
     /// <summary>The engine's laser-hit event: the lights and the no-hit pop-up follow both sensors' hits.</summary>
     public void OnLaserHitChanged()
     {
@@ -335,6 +347,7 @@ public sealed partial class Main
         }
 
         var both = orvanta.getLaserHitS() && orvanta.getLaserHitM();
+        Services.Log.Info(LaserHitsLine + (both ? "both" : orvanta.getLaserHitS() ? "stationary" : orvanta.getLaserHitM() ? "movable" : "none"));
         if (both && noHitPopup is not null && noHitPopup.ActiveSelf)
         {
             DismissNoHitPopup();

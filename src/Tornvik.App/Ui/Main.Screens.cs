@@ -96,7 +96,7 @@ public sealed partial class Main
 
         if (IsDistanceScreen(screen))
         {
-            StartTask(ActivateGUIUponArrival());
+            _arrival = StartTask(ActivateGUIUponArrival());
             return;
         }
 

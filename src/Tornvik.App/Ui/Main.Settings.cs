@@ -164,6 +164,9 @@ public sealed partial class Main
 
     public void LengthUnitINCH() => SetUnit(LengthUnit.IMPERIAL);
 
+    /// <summary>Logged when the autosave is switched, followed by "on" or "off".</summary>
+    public const string AutosaveLine = "Autosave ";
+
     /// <summary>Autosave of the result's screenshot on or off.</summary>
     public void AutosaveClicked()
     {
@@ -174,6 +177,7 @@ public sealed partial class Main
 
         model.Autosave = !model.Autosave;
         UpdateSettingsDrawer();
+        Services.Log.Info(AutosaveLine + (model.Autosave ? "on" : "off"));
     }
 
     /// <summary>The inclinometers on or off; during the readings this abandons them, since they were guided by the old choice.</summary>

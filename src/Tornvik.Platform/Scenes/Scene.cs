@@ -116,6 +116,9 @@ public sealed class Scene
         return null;
     }
 
+    /// <summary>How many components have been added and not yet removed: changes when one comes or goes.</summary>
+    public int ComponentCount => _components.Count;
+
     /// <summary>Every live component of type <typeparamref name="T"/>, in the order added.</summary>
     public List<T> FindComponents<T>()
         where T : class

@@ -20,6 +20,23 @@ public sealed class TweenRunner
     /// <summary>Number of tweens playing.</summary>
     public int Count => _tweens.Count(t => t.IsPlaying);
 
+    /// <summary>Whether any tween is playing; asked every frame, so without allocating.</summary>
+    public bool AnyPlaying
+    {
+        get
+        {
+            foreach (var t in _tweens)
+            {
+                if (t.IsPlaying)
+                {
+                    return true;
+                }
+            }
+
+            return false;
+        }
+    }
+
     /// <summary>Moves <paramref name="target"/>'s world position to <paramref name="to"/> over <paramref name="duration"/> seconds.</summary>
     public MoveTween MoveTo(SceneObject target, Vector3 to, float duration, Easing easing = Easing.InOutSine) =>
         Add(new MoveTween(target, to, duration, easing));

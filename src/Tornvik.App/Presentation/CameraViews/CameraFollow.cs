@@ -53,6 +53,25 @@ public static class CameraFollow
     }
 
     /// <summary>
+    /// The angle in degrees the camera has still to turn to face the active screen's target as
+    /// <see cref="Step"/> turns it; 0 for a screen without a target.
+    /// </summary>
+    public static float RemainingTurnDegrees(SceneObject camera, DisplayScreen activeScreen, DisplayScreen? previousScreen)
+    {
+        ArgumentNullException.ThrowIfNull(camera);
+        ArgumentNullException.ThrowIfNull(activeScreen);
+        if (activeScreen.Target is not { } target)
+        {
+            return 0f;
+        }
+
+        var eye = IsFast(activeScreen, previousScreen) ? activeScreen.CameraPosition : camera.Position;
+        var desired = Rotation.LookRotation(target.Position - eye, Vector3.UnitY);
+        var dot = Math.Min(1f, Math.Abs(Quaternion.Dot(Quaternion.Normalize(camera.Rotation), desired)));
+        return 2f * MathF.Acos(dot) * 180f / MathF.PI;
+    }
+
+    /// <summary>
     /// How far the camera still is from the active screen's position, as a share of the distance
     /// between the previous and the active screen's positions (computed in single precision).
     /// When the two screens share one position there is no way to share out, and the camera

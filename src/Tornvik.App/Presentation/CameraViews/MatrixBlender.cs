@@ -3,7 +3,6 @@ using Tornvik.Platform.Mathematics;
 using Tornvik.Platform.Scenes;
 using Tornvik.Platform.Tasks;
 
-
 namespace Tornvik.Presentation.CameraViews;
 
 /// <summary>
@@ -14,6 +13,9 @@ namespace Tornvik.Presentation.CameraViews;
 /// </summary>
 public sealed class MatrixBlender : Component
 {
+    private TaskHandle? _projectionBlend;
+    private TaskHandle? _worldToCameraBlend;
+
     /// <summary>Element-wise blend from <paramref name="src"/> to <paramref name="dest"/>, <paramref name="time"/> clamped to 0 … 1.</summary>
     public static Matrix4 MatrixLerp(Matrix4 src, Matrix4 dest, float time)
     {
@@ -29,11 +31,14 @@ public sealed class MatrixBlender : Component
 
     /// <summary>Starts blending the camera's projection to <paramref name="targetMatrix"/> over <paramref name="duration"/> seconds.</summary>
     public TaskHandle BlendToMatrix(Matrix4 targetMatrix, float duration) =>
-        StartTask(LerpFromTo(targetMatrix, duration));
+        _projectionBlend = StartTask(LerpFromTo(targetMatrix, duration));
 
     /// <summary>Starts blending the camera's world-to-camera matrix to <paramref name="targetMatrix"/> over <paramref name="duration"/> seconds.</summary>
     public TaskHandle BlendToWorldToCameraMatrix(Matrix4 targetMatrix, float duration) =>
-        StartTask(LerpFromToWorldToCamera(targetMatrix, duration));
+        _worldToCameraBlend = StartTask(LerpFromToWorldToCamera(targetMatrix, duration));
+
+    /// <summary>Whether the last blend of either matrix is still running.</summary>
+    public bool IsBlending => _projectionBlend is { IsRunning: true } || _worldToCameraBlend is { IsRunning: true };
 
     private IEnumerator<Wait> LerpFromTo(Matrix4 target, float duration) =>
         Blend(target, duration, static c => c.ProjectionMatrix, static (c, m) => c.ProjectionMatrix = m);

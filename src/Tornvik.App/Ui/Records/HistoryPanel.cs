@@ -84,6 +84,12 @@ public sealed class HistoryPanel : Component
         SetShown(_w.Panel, false);
     }
 
+    /// <summary>Logged when the history opens, followed by how many machines it lists.</summary>
+    public const string OpenedLine = "History opened: ";
+
+    /// <summary>Logged when a job of the history opens, followed by its number in the records.</summary>
+    public const string JobOpenedLine = "Job opened: ";
+
     /// <summary>The start menu's history button: the machines of <see cref="RecordKeeper.Store"/>, the first one chosen.</summary>
     public void Open()
     {
@@ -117,6 +123,7 @@ public sealed class HistoryPanel : Component
         }
 
         CloseJob();
+        Services.Log.Info(OpenedLine + _machines.Count.ToString(CultureInfo.InvariantCulture));
     }
 
     /// <summary>The history's close button: back to the start menu.</summary>
@@ -173,6 +180,7 @@ public sealed class HistoryPanel : Component
 
         SetShown(_w.Lists, false);
         _job.Show(_jobs[index], Keeper?.ReportWriter is not null);
+        Services.Log.Info(JobOpenedLine + _jobs[index].Id.ToString(CultureInfo.InvariantCulture));
     }
 
     /// <summary>The job view's back button: the lists again.</summary>
