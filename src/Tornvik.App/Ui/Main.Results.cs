@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Numerics;
 using Tornvik.Engine;
 using Tornvik.Platform.Scenes;
@@ -68,6 +69,14 @@ public sealed partial class Main
     // The shims screen's arrows at the feet in the view (the live screen's upright ones).
     private SceneObject? _shimsViewFront, _shimsViewRear;
 
+    /// <summary>
+    /// Logged when the live screen's arrows at the feet change, followed by "front F, rear R": each
+    /// 0 for none, 1 to 3 for a small, middle or large arrow up (or away), negative for down (or towards).
+    /// </summary>
+    public const string LiveArrowsLine = "Live arrows: ";
+
+    private (int Front, int Rear) _arrowsLogged;
+
     // The live values last written, so that a frame without a new reading rebuilds no text.
     private LiveKey _liveKey;
     private bool _liveWritten;
@@ -92,8 +101,7 @@ public sealed partial class Main
         }
 
         // The chosen tolerance (the engine's fixed class by default) classes the values.
-        var tolerance = ResultTolerance();
-        var classes = tolerance.Classify(orvanta.getVAResult(), orvanta.getVOResult(), orvanta.getHAResult(), orvanta.getHOResult());
+        var classes = LiveResultValues().Classes;
         WriteToleranceLine();
         PointClass(ref angleVertical, ref angleVerticalIcon, classes.VerticalAngle, angleVerticalGreen, angleVerticalYellow, angleVerticalRed, angleVerticalGreenPositive, angleVerticalGreenNegative, angleVerticalWhitePositive, angleVerticalWhiteNegative);
         PointClass(ref offsetVertical, ref offsetVerticalIcon, classes.VerticalOffset, offsetVerticalGreen, offsetVerticalYellow, offsetVerticalRed, offsetVerticalGreenPositive, offsetVerticalGreenNegative, offsetVerticalWhitePositive, offsetVerticalWhiteNegative);
@@ -132,14 +140,7 @@ public sealed partial class Main
 
         SetText(horizontalAngleDivision, AngleDivision(orvanta));
         SetText(verticalAngleDivision, AngleDivision(orvanta));
-        SetText(frontVerticalLabel, PreventResultboxOverflow(orvanta.getFoot1Vert()));
-        SetText(rearVerticalLabel, PreventResultboxOverflow(orvanta.getFoot2Vert()));
-        SetText(frontHorizontalLabel, PreventResultboxOverflow(orvanta.getFoot1Hori()));
-        SetText(rearHorizontalLabel, PreventResultboxOverflow(orvanta.getFoot2Hori()));
-        SetText(angleHorizontalLabel, PreventResultboxOverflow(orvanta.getHoriAngResult()));
-        SetText(angleVerticalLabel, PreventResultboxOverflow(orvanta.getVertAngResult()));
-        SetText(offsetHorizontalLabel, PreventResultboxOverflow(orvanta.getHoriOffsResult()));
-        SetText(offsetVerticalLabel, PreventResultboxOverflow(orvanta.getVertOffsResult()));
+        WriteResultValues(LiveResultValues());
         WriteUnits();
 
         if (model is not null && model.Autosave)
@@ -150,6 +151,24 @@ public sealed partial class Main
         {
             SetText(filenameLabel, string.Empty);
         }
+    }
+
+    /// <summary>The engine's result as the screen shows it: in the engine's unit, classed under the tolerance chosen.</summary>
+    public Results.ResultValues LiveResultValues() =>
+        Results.ResultValues.Of(Tornvik.Records.AlignmentResult.FromEngine(orvanta!, ResultTolerance()), orvanta!.Inch);
+
+    /// <summary>Writes the coupling and foot values of <paramref name="values"/> into the result card.</summary>
+    public void WriteResultValues(Results.ResultValues values)
+    {
+        ArgumentNullException.ThrowIfNull(values);
+        SetText(frontVerticalLabel, PreventResultboxOverflow(values.FrontVertical));
+        SetText(rearVerticalLabel, PreventResultboxOverflow(values.RearVertical));
+        SetText(frontHorizontalLabel, PreventResultboxOverflow(values.FrontHorizontal));
+        SetText(rearHorizontalLabel, PreventResultboxOverflow(values.RearHorizontal));
+        SetText(angleHorizontalLabel, PreventResultboxOverflow(values.HorizontalAngle));
+        SetText(angleVerticalLabel, PreventResultboxOverflow(values.VerticalAngle));
+        SetText(offsetHorizontalLabel, PreventResultboxOverflow(values.HorizontalOffset));
+        SetText(offsetVerticalLabel, PreventResultboxOverflow(values.VerticalOffset));
     }
 
     private void SaveResultPictureLater(float seconds) => StartTask(DelayedScreenshot(seconds));
@@ -376,11 +395,18 @@ public sealed partial class Main
         var vertical = !force && o.inTwelveWindow();
         machineView?.ShowArrowPlane(vertical);
         SetText(alignmentTitleLabel, vertical ? VerticalMoveTitle : HorizontalMoveTitle);
+        var arrows = (Front: o.getAlignArrow(1, force, liveAngleClass, liveOffsetClass), Rear: o.getAlignArrow(2, force, liveAngleClass, liveOffsetClass));
+        if (arrows != _arrowsLogged)
+        {
+            _arrowsLogged = arrows;
+            Services.Log.Info(string.Create(CultureInfo.InvariantCulture, $"{LiveArrowsLine}front {arrows.Front}, rear {arrows.Rear}"));
+        }
+
         TrySetActive(alignLeftArrow, false);
-        alignLeftArrow = LiveArrow(o.getAlignArrow(1, force, liveAngleClass, liveOffsetClass), leftUpSmall, leftUpMid, leftUpBig, leftDownSmall, leftDownMid, leftDownBig);
+        alignLeftArrow = LiveArrow(arrows.Front, leftUpSmall, leftUpMid, leftUpBig, leftDownSmall, leftDownMid, leftDownBig);
         TrySetActive(alignLeftArrow, true);
         TrySetActive(alignRightArrow, false);
-        alignRightArrow = LiveArrow(o.getAlignArrow(2, force, liveAngleClass, liveOffsetClass), rightUpSmall, rightUpMid, rightUpBig, rightDownSmall, rightDownMid, rightDownBig);
+        alignRightArrow = LiveArrow(arrows.Rear, rightUpSmall, rightUpMid, rightUpBig, rightDownSmall, rightDownMid, rightDownBig);
         TrySetActive(alignRightArrow, true);
         var unit = o.Inch ? "mils" : "mm";
         SetText(leftMoveLabel, MoveWords(leftHoriLabel?.Text ?? string.Empty, o.getHoriAlignF1Float(force), vertical, unit));

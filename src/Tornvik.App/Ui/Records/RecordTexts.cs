@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Text;
 using Tornvik.Records;
 using Tornvik.Sensors;
+using Tornvik.Ui.Results;
 
 namespace Tornvik.Ui.Records;
 
@@ -77,17 +78,17 @@ public static class RecordTexts
     {
         ArgumentNullException.ThrowIfNull(r);
         ArgumentNullException.ThrowIfNull(job);
-        var inch = job.Inch;
-        var (a, o) = inch ? ("mils/in", "mils") : ("mm/100 mm", "mm");
+        var v = ResultValues.Of(r, job.Inch);
+        var (a, o) = (v.AngleUnit, v.LengthUnit);
         var t = job.Tolerance;
         var b = new StringBuilder();
         b.Append(title).Append('\n');
-        b.Append(CultureInfo.CurrentCulture, $"Vertical angle     {AngleText(r.VerticalAngle, inch)} {a}  {t.ClassWord(r.Classes.VerticalAngle)}\n");
-        b.Append(CultureInfo.CurrentCulture, $"Vertical offset    {LengthText(r.VerticalOffset, inch)} {o}  {t.ClassWord(r.Classes.VerticalOffset)}\n");
-        b.Append(CultureInfo.CurrentCulture, $"Horizontal angle   {AngleText(r.HorizontalAngle, inch)} {a}  {t.ClassWord(r.Classes.HorizontalAngle)}\n");
-        b.Append(CultureInfo.CurrentCulture, $"Horizontal offset  {LengthText(r.HorizontalOffset, inch)} {o}  {t.ClassWord(r.Classes.HorizontalOffset)}\n");
-        b.Append(CultureInfo.CurrentCulture, $"Feet, vertical     front {LengthText(r.FrontVertical, inch)} {o}  rear {LengthText(r.RearVertical, inch)} {o}\n");
-        b.Append(CultureInfo.CurrentCulture, $"Feet, horizontal   front {LengthText(r.FrontHorizontal, inch)} {o}  rear {LengthText(r.RearHorizontal, inch)} {o}");
+        b.Append(CultureInfo.CurrentCulture, $"Vertical angle     {v.VerticalAngle} {a}  {t.ClassWord(v.Classes.VerticalAngle)}\n");
+        b.Append(CultureInfo.CurrentCulture, $"Vertical offset    {v.VerticalOffset} {o}  {t.ClassWord(v.Classes.VerticalOffset)}\n");
+        b.Append(CultureInfo.CurrentCulture, $"Horizontal angle   {v.HorizontalAngle} {a}  {t.ClassWord(v.Classes.HorizontalAngle)}\n");
+        b.Append(CultureInfo.CurrentCulture, $"Horizontal offset  {v.HorizontalOffset} {o}  {t.ClassWord(v.Classes.HorizontalOffset)}\n");
+        b.Append(CultureInfo.CurrentCulture, $"Feet, vertical     front {v.FrontVertical} {o}  rear {v.RearVertical} {o}\n");
+        b.Append(CultureInfo.CurrentCulture, $"Feet, horizontal   front {v.FrontHorizontal} {o}  rear {v.RearHorizontal} {o}");
         return b.ToString();
     }
 }
