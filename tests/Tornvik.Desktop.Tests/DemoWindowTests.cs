@@ -46,8 +46,7 @@ public sealed class DemoWindowTests(OwnDisplay display) : IClassFixture<OwnDispl
         Assert.True(program.WaitForFirstFrame(Limit), program.Stderr);
         var window = program.WindowId(Limit);
 
-        Xdo.Press(window, field.X, field.Y);
-        Thread.Sleep(200);
+        program.AwaitLogAfter(() => Xdo.Press(window, field.X, field.Y), DemoController.NameEntryOpenedLine);
         Xdo.Type(window, "Pump 7b");
         Xdo.Key(window, "BackSpace");
         Xdo.Key(window, "Return");
@@ -90,8 +89,7 @@ public sealed class DemoWindowTests(OwnDisplay display) : IClassFixture<OwnDispl
         using var program = ProgramProcess.Start(["--demo", "--data-dir", dataDir], display: display);
         Assert.True(program.WaitForFirstFrame(Limit), program.Stderr);
         var window = program.WindowId(Limit);
-        Xdo.Resize(window, 1024, 768);
-        Thread.Sleep(300);
+        program.AwaitLogAfter(() => Xdo.Resize(window, 1024, 768), WindowHost.WindowSizeLine + "1024x768");
         var shot = SaveScreenshot(program, window, dataDir, 1);
         Xdo.RequestClose(window);
         Assert.Equal(0, program.WaitForExit(Limit));

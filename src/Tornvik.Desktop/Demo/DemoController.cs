@@ -18,6 +18,9 @@ public sealed class DemoController : Component
     /// <summary>Logged when the text field's entry is confirmed, followed by the text.</summary>
     public const string NameEnteredLine = "Machine name entered: ";
 
+    /// <summary>Logged when the name field starts taking keys.</summary>
+    public const string NameEntryOpenedLine = "Machine name entry opened";
+
     /// <summary>Logged when a screenshot file is written, followed by its path.</summary>
     public const string ScreenshotSavedLine = Screenshots.SavedLine;
 
@@ -156,6 +159,7 @@ public sealed class DemoController : Component
     private void EditName()
     {
         _entry = Services.Keyboard.Open(_name, new KeyboardOptions(MaxLength: 28));
+        Services.Log.Info(NameEntryOpenedLine);
         _shownText = null;
         Panel.NameField.BorderColor = UiColors.Blue;
         Panel.NameField.BorderWidth = 3f;

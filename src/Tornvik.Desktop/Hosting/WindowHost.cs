@@ -26,6 +26,9 @@ namespace Tornvik.Desktop.Hosting;
 /// </summary>
 public sealed class WindowHost
 {
+    /// <summary>Logged when the window's size is first known and each time it changes, followed by "WIDTHxHEIGHT" in pixels.</summary>
+    public const string WindowSizeLine = "Window size: ";
+
     /// <summary>Printed on standard output once the first frame is on screen; tests wait for it.</summary>
     public const string FirstFrameLine = "tornvik: first frame drawn";
 
@@ -56,6 +59,7 @@ public sealed class WindowHost
     private MeasurementAutopilot? _autopilot;
     private InputRouter? _input;
     private bool _paused;
+    private (int Width, int Height) _size;
     private bool _focused = true;
     private long _frames;
     private bool _screenshotRequested;
@@ -343,6 +347,12 @@ public sealed class WindowHost
 
         var width = Raylib.GetScreenWidth();
         var height = Raylib.GetScreenHeight();
+        if ((width, height) != _size)
+        {
+            _size = (width, height);
+            scene.Services.Log.Info(string.Create(CultureInfo.InvariantCulture, $"{WindowSizeLine}{width}x{height}"));
+        }
+
         _renderer!.FollowWindow(scene, width, height);
         _input!.Poll();
         _tourTime?.Advance(TourFrame);

@@ -90,6 +90,9 @@ public sealed class StreamBluetoothService : Component, BluetoothService, ILinkD
     /// <summary>Frames dropped because their socket's queue was full, both sockets together.</summary>
     public long DroppedFrames => _channels[0].Frames.Dropped + _channels[1].Frames.Dropped;
 
+    /// <summary>Bytes both readers have taken from their streams and framed, since the link was made.</summary>
+    public long BytesRead => Interlocked.Read(ref _channels[0].BytesRead) + Interlocked.Read(ref _channels[1].BytesRead);
+
     /// <summary>Frames dropped because they were not their socket's sensor's reply, both sockets together.</summary>
     public int ForeignFrames { get; private set; }
 
@@ -594,6 +597,9 @@ public sealed class StreamBluetoothService : Component, BluetoothService, ILinkD
                     c.Frames.Add(generation, f);
                 }
 
+                // Counted once its frames are queued: whoever waits on the count finds them there.
+                Interlocked.Add(ref c.BytesRead, n);
+
                 if (frames.Count > 0)
                 {
                     Wake();
@@ -707,6 +713,9 @@ public sealed class StreamBluetoothService : Component, BluetoothService, ILinkD
 
         /// <summary>Frames the reader dropped for their length; added to on the reader's thread.</summary>
         public long Overlong;
+
+        /// <summary>Bytes the reader has taken from the stream, framed and queued; added to on the reader's thread.</summary>
+        public long BytesRead;
 
         public long OverlongSeen { get; set; }
 

@@ -41,8 +41,10 @@ public sealed class StreamLinkTests
         f.RunUntil(() => server.Received == "<<1:0:11:G(Battery):1234:>>", "the command at the server");
 
         // Garbage first, then the reply in two pieces split inside its end marker.
+        var read = f.Link.BytesRead;
         server.Send("\r\n~~" + Reply[..^1]);
-        Thread.Sleep(20);
+        // The first piece read on its own, so that the reply is put together across two reads.
+        AwaitBytes(f, read + 4 + Reply.Length - 1, "the first piece");
         var before = f.Received.Count;
         server.Send(Reply[^1..]);
         f.RunUntil(() => f.Received.Count > before, "the reply");
@@ -59,8 +61,9 @@ public sealed class StreamLinkTests
         f.Link.ConnectDevice("ORVANTINE2LINK", 2);
         f.RunUntil(() => f.Received.Contains("connected socket 2") && server.Accepted == 1, "the connection");
 
+        var read = f.Link.BytesRead;
         server.Send(Reply[..20]);
-        Thread.Sleep(20);
+        AwaitBytes(f, read + 20, "the reply's start");
         server.DropClient();
         f.RunUntil(() => f.Received.Contains("disconnected bt:ORVANTINE2LINK"), "the loss");
         Assert.DoesNotContain(f.Received, t => t.StartsWith("<<", StringComparison.Ordinal));
@@ -202,14 +205,15 @@ public sealed class StreamLinkTests
         // No frame of the scene runs while the reader takes a flood in.
         void Flood(int count, long droppedAfter)
         {
+            var read = f.Link.BytesRead;
             server.Send(string.Concat(Enumerable.Range(0, count).Select(Frame)));
             var deadline = DateTime.UtcNow.AddSeconds(10);
-            while (f.Link.DroppedFrames < droppedAfter && DateTime.UtcNow < deadline)
+            var bytes = Enumerable.Range(0, count).Sum(k => Frame(k).Length);
+            while ((f.Link.DroppedFrames < droppedAfter || f.Link.BytesRead < read + bytes) && DateTime.UtcNow < deadline)
             {
                 Thread.Sleep(10);
             }
 
-            Thread.Sleep(20);
             f.Platform.Step();
             Assert.Equal(droppedAfter, f.Link.DroppedFrames);
         }
@@ -228,5 +232,16 @@ public sealed class StreamLinkTests
         Assert.Equal(2, FloodWarnings());
         Assert.Equal(Frame(queued * 2 - 1), f.Received[^1]);
         f.AssertNoErrors();
+    }
+
+    // Until the link's readers have taken in at least total bytes; fails naming what was awaited.
+    private static void AwaitBytes(StreamLinkFixture f, long total, string what)
+    {
+        var deadline = DateTime.UtcNow.AddSeconds(10);
+        while (f.Link.BytesRead < total)
+        {
+            Assert.True(DateTime.UtcNow < deadline, $"{what} was not read in 10 s: {f.Link.BytesRead} of {total} bytes");
+            Thread.Sleep(1);
+        }
     }
 }
