@@ -2,6 +2,7 @@ using System.Text.RegularExpressions;
 using Tornvik.Desktop.ProgramWindow;
 using Tornvik.Ui;
 using Tornvik.Workflow;
+using static Tornvik.Desktop.Tests.ProgramWindowSteps;
 
 namespace Tornvik.Desktop.Tests;
 
@@ -15,24 +16,6 @@ public sealed partial class MeasurementWindowTests(OwnDisplay display) : IClassF
 {
     private static readonly TimeSpan Limit = TimeSpan.FromSeconds(90);
 
-    // The keypad's keys: its centre is 216 from the right edge and 8 above the middle, keys 96 apart.
-    private static readonly Dictionary<char, (int X, int Y)> Keys = new()
-    {
-        ['7'] = (920, 224),
-        ['8'] = (1016, 224),
-        ['9'] = (1112, 224),
-        ['4'] = (920, 320),
-        ['5'] = (1016, 320),
-        ['6'] = (1112, 320),
-        ['1'] = (920, 416),
-        ['2'] = (1016, 416),
-        ['3'] = (1112, 416),
-        ['0'] = (920, 512),
-    };
-
-    private static readonly (int X, int Y) Ok = (1164, 512);
-    private static readonly (int X, int Y) MenuPrimary = (240, 584);
-    private static readonly (int X, int Y) Sample = (1106, 664);
     private static readonly (int X, int Y) Shims = (1136, 664);
     private static readonly (int X, int Y) MoveMotor = (1116, 664);
 
@@ -46,37 +29,19 @@ public sealed partial class MeasurementWindowTests(OwnDisplay display) : IClassF
             new Dictionary<string, string?> { ["XDG_PICTURES_DIR"] = pictures }, display: display);
         Assert.True(program.WaitForFirstFrame(Limit), $"no first frame; stderr:\n{program.Stderr}");
         var window = program.WindowId(Limit);
-        program.AwaitSettled(DisplayScreenId.Start);
-        program.AwaitSettledAfter(() => Press(window, (494, 390)), DisplayScreenId.Start); // "Millimetres"
-        program.AwaitLog(ProgramScene.KitConnectedLine + "K7Q2");
-        program.AwaitSettledAfterLog(Main.LaserHitsLine + "both", DisplayScreenId.Start);
+        ChooseMillimetresAndAwaitTheKit(program, window);
         var shots = new List<(string Name, string Path)> { ("start", program.Shot(window)) };
 
         program.AwaitSettledAfter(() => Press(window, MenuPrimary), DisplayScreenId.S2M); // "New measurement"
-        foreach (var (name, digits, next) in new[]
-        {
-            ("s2m", "400", DisplayScreenId.C2M),
-            ("c2m", "100", DisplayScreenId.M2F),
-            ("m2f", "150", DisplayScreenId.F2F),
-            ("f2f", "300", DisplayScreenId.MachineName),
-        })
+        foreach (var (name, digits, next) in Distances)
         {
             // The last two distances from the keyboard: its digit row and Enter, then its numeric keypad.
-            for (var i = 0; i < digits.Length; i++)
+            Type(program, window, digits, name switch
             {
-                var c = digits[i];
-                program.AwaitLogAfter(
-                    () =>
-                    {
-                        switch (name)
-                        {
-                            case "m2f": Xdo.Key(window, c.ToString()); break;
-                            case "f2f": Xdo.Key(window, "KP_" + c); break;
-                            default: Press(window, Keys[c]); break;
-                        }
-                    },
-                    Main.KeypadEntryLine + digits[..(i + 1)] + " ");
-            }
+                "m2f" => c => Xdo.Key(window, c.ToString()),
+                "f2f" => c => Xdo.Key(window, "KP_" + c),
+                _ => null,
+            });
 
             if (name is "s2m" or "c2m")
             {
@@ -108,19 +73,7 @@ public sealed partial class MeasurementWindowTests(OwnDisplay display) : IClassF
         // The shafts away from 9 o'clock first, so that each picture shows the ghost where they must go
         // (from 3 o'clock the sensors hang on the operator's side, clear of the ghost at 9).
         Xdo.Key(window, "F3");
-        var screen = program.LogMark;
-        Press(window, MenuPrimary); // "Take the readings"
-        foreach (var (name, key, dials) in new[] { ("9", "F9", DisplayScreenId.Dials9oclock), ("12", "F12", DisplayScreenId.Dials12oclock), ("3", "F3", DisplayScreenId.Dials3oclock) })
-        {
-            // The ghost turns for 3 s, and the shaft in the view to the sensors' angle.
-            program.AwaitSettled(dials, screen);
-            shots.Add(("dials-" + name, program.Shot(window)));
-            // The button comes once the sensors stand in the position's window (at once if they stood there).
-            Xdo.Key(window, key);
-            program.AwaitLog(Main.SampleOfferedLine + name + "\n", screen);
-            screen = program.LogMark;
-            program.AwaitLogAfter(() => Press(window, Sample), Main.ReadingLine + "taken");
-        }
+        var screen = TakeReadings(program, window, clock => shots.Add(("dials-" + clock, program.Shot(window))));
 
         // Autosave is on by default: the result's picture comes a second after the screen.
         var album = Path.Combine(pictures, "Tornvik");
@@ -156,7 +109,6 @@ public sealed partial class MeasurementWindowTests(OwnDisplay display) : IClassF
         }
     }
 
-    private static void Press(Window window, (int X, int Y) at) => Xdo.Press(window, at.X, at.Y);
 
     // Pixels right of the cards drawn in the blue of the arrows at the motor's feet (nothing else in the view is that blue).
     private static int MoveArrowPixels(string picture)

@@ -3,6 +3,7 @@ using Tornvik.Desktop.ProgramWindow;
 using Tornvik.Ui;
 using Tornvik.Ui.Records;
 using Tornvik.Workflow;
+using static Tornvik.Desktop.Tests.ProgramWindowSteps;
 
 namespace Tornvik.Desktop.Tests;
 
@@ -16,18 +17,6 @@ public sealed class RecordsWindowTests(OwnDisplay display) : IClassFixture<OwnDi
 {
     private static readonly TimeSpan Limit = TimeSpan.FromSeconds(90);
 
-    private static readonly Dictionary<char, (int X, int Y)> Keys = new()
-    {
-        ['1'] = (920, 416),
-        ['0'] = (920, 512),
-        ['4'] = (920, 320),
-        ['5'] = (1016, 320),
-        ['3'] = (1112, 416),
-    };
-
-    private static readonly (int X, int Y) Ok = (1164, 512);
-    private static readonly (int X, int Y) MenuPrimary = (240, 584);
-    private static readonly (int X, int Y) Sample = (1106, 664);
     private static readonly (int X, int Y) Back = (114, 668);
     private static readonly (int X, int Y) ResultReport = (910, 664);
     private static readonly (int X, int Y) History = (240, 504);
@@ -45,19 +34,11 @@ public sealed class RecordsWindowTests(OwnDisplay display) : IClassFixture<OwnDi
         {
             Assert.True(program.WaitForFirstFrame(Limit), $"no first frame; stderr:\n{program.Stderr}");
             var window = program.WindowId(Limit);
-            program.AwaitSettled(DisplayScreenId.Start);
-            program.AwaitSettledAfter(() => Press(window, (494, 390)), DisplayScreenId.Start); // "Millimetres"
-            program.AwaitLog(ProgramScene.KitConnectedLine + "K7Q2");
-            program.AwaitSettledAfterLog(Main.LaserHitsLine + "both", DisplayScreenId.Start);
+            ChooseMillimetresAndAwaitTheKit(program, window);
             program.AwaitSettledAfter(() => Press(window, MenuPrimary), DisplayScreenId.S2M); // "New measurement"
-            foreach (var (digits, next) in new[] { ("400", DisplayScreenId.C2M), ("100", DisplayScreenId.M2F), ("150", DisplayScreenId.F2F), ("300", DisplayScreenId.MachineName) })
+            foreach (var (_, digits, next) in Distances)
             {
-                for (var i = 0; i < digits.Length; i++)
-                {
-                    var c = digits[i];
-                    program.AwaitLogAfter(() => Press(window, Keys[c]), Main.KeypadEntryLine + digits[..(i + 1)] + " ");
-                }
-
+                Type(program, window, digits);
                 program.AwaitSettledAfter(() => Press(window, Ok), next);
             }
 
@@ -129,24 +110,4 @@ public sealed class RecordsWindowTests(OwnDisplay display) : IClassFixture<OwnDi
         }
     }
 
-    // From the review to the result; returns where the log stood as the last reading was taken.
-    private static int TakeReadings(ProgramProcess program, Window window)
-    {
-        var screen = program.LogMark;
-        Press(window, MenuPrimary); // "Take the readings"
-        foreach (var (key, clock, dials) in new[] { ("F9", "9", DisplayScreenId.Dials9oclock), ("F12", "12", DisplayScreenId.Dials12oclock), ("F3", "3", DisplayScreenId.Dials3oclock) })
-        {
-            // The ghost turns for 3 s before the button comes, and the shaft in the view to the sensors' angle.
-            program.AwaitSettled(dials, screen);
-            // The button comes once the sensors stand in the position's window (at once if they stood there).
-            Xdo.Key(window, key);
-            program.AwaitLog(Main.SampleOfferedLine + clock + "\n", screen);
-            screen = program.LogMark;
-            program.AwaitLogAfter(() => Press(window, Sample), Main.ReadingLine + "taken");
-        }
-
-        return screen;
-    }
-
-    private static void Press(Window window, (int X, int Y) at) => Xdo.Press(window, at.X, at.Y);
 }
