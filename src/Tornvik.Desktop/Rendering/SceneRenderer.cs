@@ -17,6 +17,8 @@ internal sealed class SceneRenderer : IDisposable
     private readonly List<MeshRenderer> _solids = [];
     private readonly List<UiRoot> _roots = [];
     private readonly List<DemoScript> _immediate = [];
+    private float _rootsAspect;
+    private int _rootsComponents = -1;
 
     public SceneRenderer(Platform.Logging.Log log)
     {
@@ -26,7 +28,7 @@ internal sealed class SceneRenderer : IDisposable
 
     public FontCache Fonts => _widgets.Fonts;
 
-    /// <summary>Keeps the camera's and every root's aspect ratio equal to the window's; call before the scene's frame.</summary>
+    /// <summary>Keeps the camera's and every root's aspect ratio equal to the window's (a root added or shown later too); call before the scene's frame.</summary>
     public void FollowWindow(Scene scene, int width, int height)
     {
         if (width <= 0 || height <= 0)
@@ -41,8 +43,16 @@ internal sealed class SceneRenderer : IDisposable
             camera.Aspect = aspect;
         }
 
-        Gather(scene);
-        foreach (var r in _roots)
+        // The roots are looked for only when the aspect or the scene's components changed: a walk
+        // of the whole scene every frame for them cost as much as the drawing's own walk.
+        if (aspect == _rootsAspect && scene.ComponentCount == _rootsComponents)
+        {
+            return;
+        }
+
+        _rootsAspect = aspect;
+        _rootsComponents = scene.ComponentCount;
+        foreach (var r in scene.FindComponents<UiRoot>())
         {
             r.Aspect = aspect;
         }
@@ -114,6 +124,7 @@ internal sealed class SceneRenderer : IDisposable
         }
 
         var components = o.Components;
+        var layer = false;
         for (var i = 0; i < components.Count; i++)
         {
             switch (components[i])
@@ -121,13 +132,24 @@ internal sealed class SceneRenderer : IDisposable
                 case MeshRenderer { IsVisible: true } m:
                     _solids.Add(m);
                     break;
-                case UiRoot { IsActiveAndEnabled: true } r:
-                    _roots.Add(r);
+                case UiRoot r:
+                    layer = true;
+                    if (r.IsActiveAndEnabled)
+                    {
+                        _roots.Add(r);
+                    }
+
                     break;
                 case DemoScript { IsActiveAndEnabled: true } d:
                     _immediate.Add(d);
                     break;
             }
+        }
+
+        // A widget layer holds widgets, which its root walks for the widget pass: no solids below it.
+        if (layer)
+        {
+            return;
         }
 
         var children = o.Children;

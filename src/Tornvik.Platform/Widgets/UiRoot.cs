@@ -101,10 +101,10 @@ public sealed class UiRoot : Component
     public void CollectDrawn(List<Widget> into)
     {
         ArgumentNullException.ThrowIfNull(into);
-        Layout();
+        KeepScale();
         into.Clear();
         _order = 0;
-        Collect(SceneObject, into);
+        LayOutAndCollect(SceneObject, into);
         SortByDepth(into);
     }
 
@@ -165,7 +165,9 @@ public sealed class UiRoot : Component
         }
     }
 
-    private void Collect(SceneObject o, List<Widget> into)
+    // The layout and the collection in one walk: an object's anchors are applied before its
+    // children's, as Layout does, and the widgets come in hierarchy order.
+    private void LayOutAndCollect(SceneObject o, List<Widget> into)
     {
         if (!o.ActiveSelf)
         {
@@ -175,17 +177,22 @@ public sealed class UiRoot : Component
         var components = o.Components;
         for (var i = 0; i < components.Count; i++)
         {
-            if (components[i] is Widget { IsActiveAndEnabled: true } w)
+            switch (components[i])
             {
-                w.HierarchyOrder = _order++;
-                into.Add(w);
+                case ScreenAnchor { IsActiveAndEnabled: true } a:
+                    a.Apply(this);
+                    break;
+                case Widget { IsActiveAndEnabled: true } w:
+                    w.HierarchyOrder = _order++;
+                    into.Add(w);
+                    break;
             }
         }
 
         var children = o.Children;
         for (var i = 0; i < children.Count; i++)
         {
-            Collect(children[i], into);
+            LayOutAndCollect(children[i], into);
         }
     }
 
