@@ -1,5 +1,7 @@
 using Tornvik.App.Tests.Records;
+using Tornvik.Engine;
 using Tornvik.Records;
+using Tornvik.SceneContent;
 using Tornvik.TestSupport;
 using Tornvik.Tolerances;
 using Tornvik.Ui.Records;
@@ -60,5 +62,21 @@ public sealed class ResultValuesTests
         // Feet in whole mils, as the result screen writes them.
         Assert.Equal("Feet, vertical     front +49 mils  rear -24 mils", found[5]);
         Assert.Equal("Feet, horizontal   front +0 mils  rear -79 mils", found[6]);
+    }
+
+    [Fact]
+    public void The_result_card_shows_a_stored_result_as_the_job_view_writes_it_too_long_values_as_dashes()
+    {
+        using var culture = new CultureScope("en-GB");
+        var p = new TestPlatform();
+        var main = ProgramContent.Build(p.Scene, new Orvanta()).Main;
+        p.Step();
+        var stored = Sample with { RearHorizontal = -1234.5f };
+
+        main.WriteResultValues(ResultValues.Of(stored, inch: false));
+
+        string[] shown = [main.angleVerticalLabel!.Text, main.offsetVerticalLabel!.Text, main.angleHorizontalLabel!.Text, main.offsetHorizontalLabel!.Text,
+            main.frontVerticalLabel!.Text, main.rearVerticalLabel!.Text, main.frontHorizontalLabel!.Text, main.rearHorizontalLabel!.Text];
+        Assert.Equal(["+0.12", "-0.25", "-0.03", "+0.50", "+1.23", "-0.60", "+0.01", "---"], shown);
     }
 }
