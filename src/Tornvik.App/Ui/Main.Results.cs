@@ -101,7 +101,8 @@ public sealed partial class Main
         }
 
         // The chosen tolerance (the engine's fixed class by default) classes the values.
-        var classes = LiveResultValues().Classes;
+        var tolerance = ResultTolerance();
+        var classes = tolerance.Classify(orvanta.getVAResult(), orvanta.getVOResult(), orvanta.getHAResult(), orvanta.getHOResult());
         WriteToleranceLine();
         PointClass(ref angleVertical, ref angleVerticalIcon, classes.VerticalAngle, angleVerticalGreen, angleVerticalYellow, angleVerticalRed, angleVerticalGreenPositive, angleVerticalGreenNegative, angleVerticalWhitePositive, angleVerticalWhiteNegative);
         PointClass(ref offsetVertical, ref offsetVerticalIcon, classes.VerticalOffset, offsetVerticalGreen, offsetVerticalYellow, offsetVerticalRed, offsetVerticalGreenPositive, offsetVerticalGreenNegative, offsetVerticalWhitePositive, offsetVerticalWhiteNegative);
