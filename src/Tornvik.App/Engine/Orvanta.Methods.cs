@@ -71,7 +71,10 @@ public sealed partial class Orvanta
     {
         sweep.Stop();
         lacking = sweep.Lacking();
-        if (lacking is null && !sweep.Fit.TrySolve(out var m, out var d, out var mRms, out var dRms))
+        var m = default(Sinusoid);
+        var st = default(Sinusoid);
+        double mRms = 0, sRms = 0;
+        if (lacking is null && !(sweep.MovableFit.TrySolve(out m, out mRms) && sweep.StationaryFit.TrySolve(out st, out sRms)))
         {
             lacking = "the readings do not fix a circle";
         }
@@ -81,7 +84,7 @@ public sealed partial class Orvanta
             return false;
         }
 
-        sweep.Fit.TrySolve(out m, out d, out mRms, out dRms);
+        var d = m - st;
         remeasure();
         ReadOnlySpan<float> angles = [-90f, 0f, 90f];
         for (var i = 0; i < 3; i++)
@@ -91,8 +94,7 @@ public sealed partial class Orvanta
         }
 
         nextMeasPoint = 3;
-        // The stationary sensor's reading is M − D: its noise shows in D beside M's.
-        var residual = Math.Max(mRms, dRms / Math.Sqrt(2));
+        var residual = Math.Max(mRms, sRms);
         lastSweep = new SweepResult(sweep.Kept, sweep.Arc.Degrees, residual, sweep.LeftOut, sweep.LeftOutText());
         return true;
     }
@@ -105,7 +107,7 @@ public sealed partial class Orvanta
     {
         if (lastSweep is { } s && sweep.Kept == s.Pairs)
         {
-            return ReadingUncertainty.For(sweep.Fit, s2mCalc, c2mCalc, s.Residual);
+            return ReadingUncertainty.For(sweep.MovableFit, s2mCalc, c2mCalc, s.Residual);
         }
 
         if (nextMeasPoint < 3)
@@ -121,7 +123,7 @@ public sealed partial class Orvanta
                 return null;
             }
 
-            design.Add(p.MR, 0, 0, ReadingUncertainty.SamplesPerPoint);
+            design.Add(p.MR, 0, ReadingUncertainty.SamplesPerPoint);
         }
 
         return ReadingUncertainty.For(design, s2mCalc, c2mCalc);
@@ -136,27 +138,24 @@ public sealed partial class Orvanta
             if (movable)
             {
                 steadiness.Add(Scene.Clock.Time, sensor.Rval);
-                sweep.MovableAngle(sensor.Rval);
                 if (sampling > 0 && freeAngles)
                 {
                     noteFreeAngle(sensor.Rval);
                 }
             }
-            else
-            {
-                sweep.StationaryAngle(sensor.Rval);
-            }
+
+            sweep.AngleReading(Scene.Clock.Time, sensor.Rval);
         }
 
         if (tokens.Contains("Y,", StringComparison.Ordinal))
         {
             if (movable)
             {
-                sweep.MovableReading(sensor.Yraw[0].value, sensor.Yraw[0].valid);
+                sweep.MovableReading(Scene.Clock.Time, sensor.Yraw[0].value, sensor.Yraw[0].valid);
             }
             else
             {
-                sweep.StationaryReading(sensor.Yraw[0].value, sensor.Yraw[0].valid, TDM.laserhit && TDS.laserhit, checkLaserOverflow());
+                sweep.StationaryReading(Scene.Clock.Time, sensor.Yraw[0].value, sensor.Yraw[0].valid, TDM.laserhit && TDS.laserhit, checkLaserOverflow());
             }
         }
     }

@@ -11,15 +11,21 @@ public static class FreeAngleRule
     /// <summary>Degrees each reading must lie from every other.</summary>
     public const double MinimumSpacing = 20;
 
+    /// <summary>
+    /// What the spacing may fall short by: the inclinometer's scatter. Readings at the two ends and
+    /// the middle of 40° of rotation stand 20° apart, give or take a few hundredths of a degree.
+    /// </summary>
+    public const double SpacingTolerance = 0.1;
+
     /// <summary>Why a reading at <paramref name="degrees"/> is refused beside those taken, or null when it may be taken.</summary>
     public static string? Refusal(double degrees, ReadOnlySpan<double> taken)
     {
         foreach (var t in taken)
         {
             var apart = Math.Abs(Math.IEEERemainder(degrees - t, 360));
-            if (apart < MinimumSpacing)
+            if (apart < MinimumSpacing - SpacingTolerance)
             {
-                return string.Create(CultureInfo.InvariantCulture, $"Too close to the reading at {t:+0;-0;0}\u00b0 ({apart:0}\u00b0 of {MinimumSpacing:0}\u00b0): turn further");
+                return string.Create(CultureInfo.InvariantCulture, $"Too close to the reading at {t:+0;-0;0}\u00b0 ({Math.Floor(apart * 10) / 10:0.#}\u00b0 of {MinimumSpacing:0}\u00b0): turn further");
             }
         }
 
@@ -52,10 +58,10 @@ public static class FreeAngleRule
             fit.Clear();
             foreach (var t in taken)
             {
-                fit.Add(t, 0, 0);
+                fit.Add(t, 0);
             }
 
-            fit.Add(a, 0, 0);
+            fit.Add(a, 0);
             if (taken.Length >= 2 && fit.TryCoefficientVariances(out var vb, out var vc))
             {
                 score = Math.Max(vb, vc);

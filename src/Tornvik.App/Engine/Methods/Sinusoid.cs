@@ -13,4 +13,7 @@ public readonly record struct Sinusoid(double A, double B, double C)
         var r = degrees * (Math.PI / 180);
         return A + (B * Math.Cos(r)) + (C * Math.Sin(r));
     }
+
+    /// <summary>The difference of two sensors' sinusoids, term by term.</summary>
+    public static Sinusoid operator -(Sinusoid left, Sinusoid right) => new(left.A - right.A, left.B - right.B, left.C - right.C);
 }
