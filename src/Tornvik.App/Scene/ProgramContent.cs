@@ -63,9 +63,11 @@ public static class ProgramContent
         PopupWidgets.Build(uiObject, main);
         SoftfootWidgets.Build(uiObject, main);
         var records = RecordWidgets.Build(uiObject, main);
+        var methods = MethodWidgets.Build(uiObject);
         main.mytarget = scene.CreateObject("mytarget");
         cameraObject.AddComponent(main);
         records.AddTo(cameraObject);
+        MethodWidgets.AddTo(cameraObject, methods);
         cameraObject.AddComponent<FitToWindowWidth>();
         return new ProgramParts(main, model, camera, machine, ui);
     }

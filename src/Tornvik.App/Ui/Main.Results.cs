@@ -119,6 +119,7 @@ public sealed partial class Main
 
         machineView?.ShowMisalignment(orvanta.getVOResult(), orvanta.getVAResult() * 100f, orvanta.getHOResult(), orvanta.getHAResult() * 100f);
         ShowExaggeration(true);
+        GetComponent<Methods.MethodScreens>()?.ShowResult(tolerance);
         DisplayResults();
     }
 
