@@ -62,14 +62,23 @@ public static class MethodWidgets
         var statusText = Text(status.SceneObject, "methodStatusLabel", "", 18f, UiColors.Ink, Depth + 1, 0f, 0f, 520);
         status.SceneObject.SetActive(false);
 
-        var result = Card(root, "methodResultCard", 560, 330, Depth);
-        Anchor(result.SceneObject, RectPoint.TopRight, new Vector2(-24f - 280f, -HeaderWidgets.BarHeight - 44f - 165f));
+        // Right of the result card at every width from 4:3: 330 wide, its lines in the top-left corners of their slots.
+        const int w = 330, h = 360;
+        var result = Card(root, "methodResultCard", w, h, Depth);
+        Anchor(result.SceneObject, RectPoint.TopRight, new Vector2(-24f - (w / 2f), -HeaderWidgets.BarHeight - 44f - (h / 2f)));
         var r = result.SceneObject;
-        var method = Text(r, "methodResultMethod", "", 18f, UiColors.Ink, Depth + 1, 0f, 138f, 520, bold: true, align: TextAlignment.Left);
-        var uncertainty = Text(r, "methodResultUncertainty", "", 18f, UiColors.Ink, Depth + 1, 0f, 100f, 520, align: TextAlignment.Left);
-        var warning = Text(r, "methodResultWarning", "", 16f, UiColors.Red, Depth + 1, 0f, 56f, 520, bold: true, align: TextAlignment.Left);
-        var repeat = Text(r, "methodResultRepeat", "", 15f, UiColors.Ink, Depth + 1, 0f, -46f, 520, align: TextAlignment.Left);
-        var again = SecondaryButton(r, "measureAgainButton", MethodScreens.MeasureAgainText, 220, 52, Depth + 1, 150f, -130f);
+        Label Slot(string name, float size, Rgba color, float top, bool bold = false)
+        {
+            var l = Text(r, name, "", size, color, Depth + 1, 0f, (h / 2f) - top, w - 32, bold, TextAlignment.Left);
+            l.Pivot = RectPoint.Top;
+            return l;
+        }
+
+        var method = Slot("methodResultMethod", 16f, UiColors.Ink, 14f, bold: true);
+        var uncertainty = Slot("methodResultUncertainty", 16f, UiColors.Ink, 82f);
+        var warning = Slot("methodResultWarning", 15f, UiColors.Red, 108f, bold: true);
+        var repeat = Slot("methodResultRepeat", 14f, UiColors.Ink, 188f);
+        var again = SecondaryButton(r, "measureAgainButton", MethodScreens.MeasureAgainText, 200, 52, Depth + 1, (w / 2f) - 16f - 100f, (-h / 2f) + 16f + 26f);
         r.SetActive(false);
 
         return new MethodScreens.Widgets(

@@ -99,7 +99,7 @@ public sealed class MethodScreensTests : IDisposable
         Assert.InRange(Math.Abs(engine.getHOResult() - truth.HorizontalOffset), 0, u.Offset);
         Assert.True(methods.View.ResultCard.ActiveInHierarchy);
         Assert.Equal(u.Text(inch: false), methods.View.UncertaintyLine.Text);
-        Assert.StartsWith("Free angles at -35\u00b0, 0\u00b0, +35\u00b0 (70\u00b0 arc)", methods.View.MethodLine.Text, StringComparison.Ordinal);
+        Assert.Equal("Free angles\nat -35\u00b0, 0\u00b0, +35\u00b0 (70\u00b0 arc)", methods.View.MethodLine.Text);
         drive.Finish();
     }
 

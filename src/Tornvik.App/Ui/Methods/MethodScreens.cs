@@ -323,14 +323,14 @@ public sealed class MethodScreens : Component
         SetShown(_w.ResultCard, true);
         var readings = Method switch
         {
-            MeasurementMethod.Sweep when engine.sweepResult is { } s => MethodText.Sweep + ": " + MethodText.SweepFigures(s.Arc, s.Pairs, s.Residual, s.LeftOutText, inch).Replace(", residual", "\nresidual", StringComparison.Ordinal),
-            MeasurementMethod.Free => MethodText.Free + " " + MethodText.Angles([engine.Measurepoints[0].MR, engine.Measurepoints[1].MR, engine.Measurepoints[2].MR]),
+            MeasurementMethod.Sweep when engine.sweepResult is { } s => string.Create(CultureInfo.InvariantCulture, $"{MethodText.Sweep}: {s.Arc:0}\u00b0 arc, {s.Pairs} pairs\nresidual {MethodText.Length(s.Residual, inch)}\n{s.LeftOutText}"),
+            MeasurementMethod.Free => MethodText.Free + "\n" + MethodText.Angles([engine.Measurepoints[0].MR, engine.Measurepoints[1].MR, engine.Measurepoints[2].MR]),
             _ => MethodText.Clock,
         };
         SetText(_w.MethodLine, readings);
         var u = engine.readingUncertainty();
         SetText(_w.UncertaintyLine, u?.Text(inch) ?? string.Empty);
-        var warning = u is { } w && w.TooLargeFor(tolerance) ? ReadingUncertainty.TooCloseText.Replace(": ", ":\n", StringComparison.Ordinal) : string.Empty;
+        var warning = u is { } w && w.TooLargeFor(tolerance) ? "Readings too close together for this\ntolerance: turn further or use a sweep" : string.Empty;
 
         Repeat = null;
         var repeatText = string.Empty;
@@ -340,7 +340,7 @@ public sealed class MethodScreens : Component
             repeatText = RepeatText(Repeat, inch);
             if (Repeat.AnyMarked)
             {
-                warning = (warning.Length > 0 ? warning + "\n" : string.Empty) + Repeatability.CausesText.Replace(": ", ":\n", StringComparison.Ordinal);
+                warning = (warning.Length > 0 ? warning + "\n" : string.Empty) + "Results differ: check for loose brackets\nor chains, soft foot, vibration, air movement";
             }
         }
 
@@ -375,15 +375,15 @@ public sealed class MethodScreens : Component
         string Angle(double slope) => (inch ? slope * 1000 : slope * 100).ToString("+0.000;-0.000", CultureInfo.InvariantCulture);
         string Offset(double mm) => (inch ? mm * 1000 / 25.4 : mm).ToString(inch ? "+0.00;-0.00" : "+0.000;-0.000", CultureInfo.InvariantCulture);
         string Line(string name, string first, string second, string spread, bool marked) =>
-            $"{name}: {first} then {second}, spread {spread}{(marked ? " !" : "")}\n";
+            $"{name}: {first} / {second} (spread {spread}){(marked ? " !" : "")}\n";
         var angleSpread = (double v) => (inch ? v * 1000 : v * 100).ToString("0.000", CultureInfo.InvariantCulture);
         var offsetSpread = (double v) => (inch ? v * 1000 / 25.4 : v).ToString(inch ? "0.00" : "0.000", CultureInfo.InvariantCulture);
-        return "Measured twice, the machine untouched\n"
-            + Line("Vertical angle", Angle(r.First.VerticalAngle), Angle(r.Second.VerticalAngle), angleSpread(s.VerticalAngle), m.VerticalAngle)
-            + Line("Vertical offset", Offset(r.First.VerticalOffset), Offset(r.Second.VerticalOffset), offsetSpread(s.VerticalOffset), m.VerticalOffset)
-            + Line("Horizontal angle", Angle(r.First.HorizontalAngle), Angle(r.Second.HorizontalAngle), angleSpread(s.HorizontalAngle), m.HorizontalAngle)
-            + Line("Horizontal offset", Offset(r.First.HorizontalOffset), Offset(r.Second.HorizontalOffset), offsetSpread(s.HorizontalOffset), m.HorizontalOffset)
-            + (r.AnyMarked ? "! spread above " + r.LimitText() : "every spread within " + r.LimitText());
+        return "Measured twice, the machine untouched:\n"
+            + Line("V angle", Angle(r.First.VerticalAngle), Angle(r.Second.VerticalAngle), angleSpread(s.VerticalAngle), m.VerticalAngle)
+            + Line("V offset", Offset(r.First.VerticalOffset), Offset(r.Second.VerticalOffset), offsetSpread(s.VerticalOffset), m.VerticalOffset)
+            + Line("H angle", Angle(r.First.HorizontalAngle), Angle(r.Second.HorizontalAngle), angleSpread(s.HorizontalAngle), m.HorizontalAngle)
+            + Line("H offset", Offset(r.First.HorizontalOffset), Offset(r.Second.HorizontalOffset), offsetSpread(s.HorizontalOffset), m.HorizontalOffset)
+            + (r.AnyMarked ? "! above " + r.LimitText() : "all within " + r.LimitText());
     }
 
     // ---- The dial ----
