@@ -42,10 +42,14 @@ public static class MethodWidgets
         }
 
         circle.SetPoints(points);
-        var ticks = Line(d, "methodDialTicks", UiColors.Muted, 0f, 10f, size);
-        ticks.SetPoints([MethodScreens.OnDial(0, MethodScreens.DialRadius), MethodScreens.OnDial(90, MethodScreens.DialRadius), MethodScreens.OnDial(-90, MethodScreens.DialRadius), MethodScreens.OnDial(180, MethodScreens.DialRadius)]);
+        // A widget's points are joined by a line: one widget a dot.
+        foreach (var tick in (ReadOnlySpan<int>)[0, 90, 180, -90])
+        {
+            Line(d, "methodDialTick " + tick, UiColors.Muted, 0f, 10f, size).SetPoints([MethodScreens.OnDial(tick, MethodScreens.DialRadius)]);
+        }
+
         var arc = Line(d, "methodDialArc", UiColors.Green, 8f, 0f, size);
-        var taken = Line(d, "methodDialTaken", UiColors.Blue, 0f, 16f, size);
+        var taken = new[] { Line(d, "methodDialTaken 1", UiColors.Blue, 0f, 16f, size), Line(d, "methodDialTaken 2", UiColors.Blue, 0f, 16f, size), Line(d, "methodDialTaken 3", UiColors.Blue, 0f, 16f, size) };
         var needle = Line(d, "methodDialNeedle", UiColors.Ink, 4f, 0f, size);
         var best = Line(d, "methodDialBest", UiColors.Amber, 0f, 18f, size);
         Text(d, "Dial Twelve", "12", 14f, UiColors.Muted, Depth + 2, 0f, (size / 2f) - 2f + 12f, 40);

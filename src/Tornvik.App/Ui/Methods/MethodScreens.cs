@@ -22,11 +22,14 @@ public sealed class MethodScreens : Component
     /// <summary>The settings key of the chosen method ("clock", "free", "sweep").</summary>
     public const string KEY_METHOD = "key_method";
 
-    public const string FreePrompt = "Turn the shafts to any angle and hold them still";
-    public const string SweepPrompt = "Tap Start, then turn the shafts slowly through the arc they allow";
+    public const string FreePrompt = "Turn the shafts, then hold them still";
+    public const string SweepPrompt = "Start, then turn the shafts slowly";
     public const string StartSweepText = "Start sweep";
     public const string FinishSweepText = "Finish sweep";
     public const string MeasureAgainText = "Measure again";
+
+    /// <summary>Logged when a result is shown, followed by how its readings were taken.</summary>
+    public const string ReadingsLine = "Readings: ";
 
     /// <summary>Radius of the dial's circle, in virtual units.</summary>
     public const float DialRadius = 88f;
@@ -53,7 +56,7 @@ public sealed class MethodScreens : Component
         SceneObject ClockChip, SceneObject ClockCheck,
         SceneObject FreeChip, SceneObject FreeCheck,
         SceneObject SweepChip, SceneObject SweepCheck,
-        SceneObject DialCard, PolylineWidget DialCircle, PolylineWidget DialArc, PolylineWidget DialTaken, PolylineWidget DialNeedle, PolylineWidget DialBest, Label DialCaption,
+        SceneObject DialCard, PolylineWidget DialCircle, PolylineWidget DialArc, PolylineWidget[] DialTaken, PolylineWidget DialNeedle, PolylineWidget DialBest, Label DialCaption,
         SceneObject SweepButton, Label SweepButtonText, SceneObject StatusCard, Label Status,
         SceneObject ResultCard, Label MethodLine, Label UncertaintyLine, Label WarningLine, Label RepeatLines, SceneObject MeasureAgainButton);
 
@@ -260,6 +263,10 @@ public sealed class MethodScreens : Component
         if (!_sweepOnScreen)
         {
             _sweepOnScreen = true;
+            DrawTaken(0);
+            DrawBest(double.NaN);
+            _best = double.NaN;
+            DrawArc(new AngleArc());
             SetText(_w.SweepButtonText, StartSweepText);
             Say(string.Empty);
         }
@@ -328,6 +335,7 @@ public sealed class MethodScreens : Component
             _ => MethodText.Clock,
         };
         SetText(_w.MethodLine, readings);
+        Services.Log.Info(ReadingsLine + readings.Replace("\n", " ", StringComparison.Ordinal).Replace(", residual", " residual", StringComparison.Ordinal));
         var u = engine.readingUncertainty();
         SetText(_w.UncertaintyLine, u?.Text(inch) ?? string.Empty);
         var warning = u is { } w && w.TooLargeFor(tolerance) ? "Readings too close together for this\ntolerance: turn further or use a sweep" : string.Empty;
@@ -426,13 +434,18 @@ public sealed class MethodScreens : Component
 
     private void DrawTaken(int n)
     {
-        _points.Clear();
-        for (var i = 0; i < n; i++)
+        // One widget a reading: a widget's points are joined by a line.
+        for (var i = 0; i < _w.DialTaken.Length; i++)
         {
-            _points.Add(OnDial(_taken[i], DialRadius));
+            _points.Clear();
+            if (i < n)
+            {
+                _points.Add(OnDial(_taken[i], DialRadius));
+            }
+
+            _w.DialTaken[i].SetPoints(_points);
         }
 
-        _w.DialTaken.SetPoints(_points);
         _points.Clear();
         if (n >= 2)
         {
