@@ -15,6 +15,9 @@ public sealed partial class Orvanta
     /// <summary>The sweep, fed by the polling loop's replies while it runs.</summary>
     public readonly SweepCapture sweep = new();
 
+    /// <summary>Stationary-sensor detector readings received: a reading at a position of its own counts them.</summary>
+    public int stationaryReadings;
+
     /// <summary>The movable sensor's angle readings over the last second, to tell whether the shafts stand still.</summary>
     public readonly AngleSteadiness steadiness = new();
 
@@ -155,6 +158,7 @@ public sealed partial class Orvanta
             }
             else
             {
+                stationaryReadings++;
                 sweep.StationaryReading(Scene.Clock.Time, sensor.Yraw[0].value, sensor.Yraw[0].valid, TDM.laserhit && TDS.laserhit, checkLaserOverflow());
             }
         }

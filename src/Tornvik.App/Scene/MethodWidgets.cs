@@ -52,7 +52,7 @@ public static class MethodWidgets
         var taken = new[] { Line(d, "methodDialTaken 1", UiColors.Blue, 0f, 16f, size), Line(d, "methodDialTaken 2", UiColors.Blue, 0f, 16f, size), Line(d, "methodDialTaken 3", UiColors.Blue, 0f, 16f, size) };
         var needle = Line(d, "methodDialNeedle", UiColors.Ink, 4f, 0f, size);
         var best = Line(d, "methodDialBest", UiColors.Amber, 0f, 18f, size);
-        Text(d, "Dial Twelve", "12", 14f, UiColors.Muted, Depth + 2, 0f, (size / 2f) - 2f + 12f, 40);
+        Text(d, "Dial Twelve", "12", 14f, UiColors.Muted, Depth + 2, 0f, 12f + MethodScreens.DialRadius - 20f, 40);
         var caption = Text(d, "methodDialCaption", "", 16f, UiColors.Ink, Depth + 2, 0f, -(size / 2f) - 8f, (int)size, bold: true);
         d.SetActive(false);
 
@@ -67,7 +67,7 @@ public static class MethodWidgets
         status.SceneObject.SetActive(false);
 
         // Right of the result card at every width from 4:3: 330 wide, its lines in the top-left corners of their slots.
-        const int w = 330, h = 360;
+        const int w = 330, h = 400;
         var result = Card(root, "methodResultCard", w, h, Depth);
         Anchor(result.SceneObject, RectPoint.TopRight, new Vector2(-24f - (w / 2f), -HeaderWidgets.BarHeight - 44f - (h / 2f)));
         var r = result.SceneObject;
@@ -81,15 +81,18 @@ public static class MethodWidgets
         var method = Slot("methodResultMethod", 16f, UiColors.Ink, 14f, bold: true);
         var uncertainty = Slot("methodResultUncertainty", 16f, UiColors.Ink, 82f);
         var warning = Slot("methodResultWarning", 15f, UiColors.Red, 108f, bold: true);
-        var repeat = Slot("methodResultRepeat", 14f, UiColors.Ink, 188f);
-        var again = SecondaryButton(r, "measureAgainButton", MethodScreens.MeasureAgainText, 200, 52, Depth + 1, (w / 2f) - 16f - 100f, (-h / 2f) + 16f + 26f);
+        var six = Slot("methodResultSix", 14f, UiColors.Ink, 164f);
+        var repeat = Slot("methodResultRepeat", 14f, UiColors.Ink, 212f);
+        var again = SecondaryButton(r, "measureAgainButton", MethodScreens.MeasureAgainText, 150, 52, Depth + 1, (w / 2f) - 16f - 75f, (-h / 2f) + 16f + 26f);
+        var sixButton = SecondaryButton(r, "sixCheckButton", "Check at 6", 134, 52, Depth + 1, (-w / 2f) + 16f + 67f, (-h / 2f) + 16f + 26f);
+        sixButton.SetActive(false);
         r.SetActive(false);
 
         return new MethodScreens.Widgets(
             c, clock, clockCheck, free, freeCheck, sweep, sweepCheck,
             d, circle, arc, taken, needle, best, caption,
             button, buttonText, status.SceneObject, statusText,
-            r, method, uncertainty, warning, repeat, again);
+            r, method, uncertainty, warning, repeat, again, sixButton, six);
     }
 
     /// <summary>Adds the component to <paramref name="owner"/>, the controller's object, after the controller.</summary>

@@ -182,4 +182,29 @@ public sealed class MethodScreensTests : IDisposable
         drive.Rig.TurnShaftsTo(to);
         _p.RunFor(2);
     }
+
+    // The fourth reading at 6 o'clock: a firm rig keeps the sum rule; a bracket that slipped when the shafts were turned breaks it.
+    [Theory]
+    [InlineData(0.0, true)]
+    [InlineData(0.08, false)]
+    public void The_check_at_6_oclock_says_whether_the_readings_are_consistent(double looseBracket, bool consistent)
+    {
+        var drive = new ProgramDriver(_p);
+        var json = Limited.Replace(", \"rotationLimits\": [-35, 35]LOOSE", looseBracket > 0 ? FormattableString.Invariant($", \"looseBracket\": {looseBracket}") : "", StringComparison.Ordinal)
+            .Replace("\"seed\": 5", "\"seed\": 12", StringComparison.Ordinal);
+        drive.Build(json, s => HeadlessProgram.Build(_p.Scene, s));
+        drive.EnterTheSetUp();
+        var methods = drive.Main.GetComponent<MethodScreens>()!;
+        Assert.Equal(MeasurementMethod.Clock, methods.Method);
+        drive.TakeReadings();
+
+        drive.TapShown(methods.View.SixButton);
+        Assert.Equal(MethodScreens.SixPrompt, methods.View.SixLine.Text);
+        drive.Rig.TurnShaftsTo(180);
+        Assert.True(_p.RunUntil(() => methods.SixCheck is not null, 60), "the 6 o'clock reading was not taken");
+
+        Assert.Equal(consistent, methods.SixCheck!.Value.Consistent);
+        Assert.StartsWith(consistent ? "6 o'clock check: the readings are consistent" : "6 o'clock check: the readings are not consistent", methods.View.SixLine.Text, StringComparison.Ordinal);
+        drive.Finish();
+    }
 }

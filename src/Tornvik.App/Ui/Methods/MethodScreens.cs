@@ -58,7 +58,8 @@ public sealed class MethodScreens : Component
         SceneObject SweepChip, SceneObject SweepCheck,
         SceneObject DialCard, PolylineWidget DialCircle, PolylineWidget DialArc, PolylineWidget[] DialTaken, PolylineWidget DialNeedle, PolylineWidget DialBest, Label DialCaption,
         SceneObject SweepButton, Label SweepButtonText, SceneObject StatusCard, Label Status,
-        SceneObject ResultCard, Label MethodLine, Label UncertaintyLine, Label WarningLine, Label RepeatLines, SceneObject MeasureAgainButton);
+        SceneObject ResultCard, Label MethodLine, Label UncertaintyLine, Label WarningLine, Label RepeatLines, SceneObject MeasureAgainButton,
+        SceneObject SixButton, Label SixLine);
 
     public MethodScreens(Widgets widgets)
     {
@@ -69,7 +70,17 @@ public sealed class MethodScreens : Component
         OnTap(widgets.SweepChip, () => Choose(MeasurementMethod.Sweep));
         OnTap(widgets.SweepButton, SweepButtonOnClick);
         OnTap(widgets.MeasureAgainButton, MeasureAgain);
+        OnTap(widgets.SixButton, StartSixCheck);
     }
+
+    /// <summary>Said while the 6 o'clock check waits for the shafts.</summary>
+    public const string SixPrompt = "Turn the shafts to 6 o'clock and hold them still";
+
+    /// <summary>Readings of the stationary sensor let pass at 6 o'clock before its five are averaged.</summary>
+    private const int SixSettle = 2;
+
+    private int? _sixFrom;
+    private bool _sixWaiting;
 
     /// <summary>The method chosen on the review.</summary>
     public MeasurementMethod Method { get; private set; }
@@ -124,6 +135,11 @@ public sealed class MethodScreens : Component
         {
             WriteSubtitle();
             _first = _repeating ? _first : null;
+        }
+
+        if (id == DisplayScreenId.Result && _sixWaiting)
+        {
+            UpdateSixCheck(engine);
         }
 
         if (!dials || Method == MeasurementMethod.Clock)
@@ -355,7 +371,58 @@ public sealed class MethodScreens : Component
         _repeating = false;
         SetText(_w.WarningLine, warning);
         SetText(_w.RepeatLines, repeatText);
+        _sixWaiting = false;
+        SetText(_w.SixLine, string.Empty);
+        // The fourth reading checks three taken at 9, 12 and 3 o'clock.
+        var clockPoints = Method == MeasurementMethod.Clock && engine.Measurepoints[0].MR == -90f && engine.Measurepoints[1].MR == 0f && engine.Measurepoints[2].MR == 90f;
+        SetShown(_w.SixButton, clockPoints);
     }
+
+    /// <summary>"Check at 6 o'clock": the loop reads again; once the shafts stand at 6 o'clock, five readings there are checked against the three.</summary>
+    public void StartSixCheck()
+    {
+        if (Engine is not { } engine)
+        {
+            return;
+        }
+
+        engine.startSensorLoop();
+        _sixWaiting = true;
+        _sixFrom = null;
+        SetShown(_w.SixButton, false);
+        SetText(_w.SixLine, SixPrompt);
+    }
+
+    private void UpdateSixCheck(Orvanta engine)
+    {
+        var a = engine.getMR();
+        var atSix = float.IsFinite(a) && Math.Abs(Math.IEEERemainder(a - 180, 360)) <= 3 && engine.shaftsSteady() && engine.getLaserHitM() && engine.getLaserHitS();
+        if (!atSix)
+        {
+            _sixFrom = null;
+            SetText(_w.SixLine, SixPrompt);
+            return;
+        }
+
+        _sixFrom ??= engine.stationaryReadings;
+        if (engine.stationaryReadings < _sixFrom + SixSettle + ReadingUncertainty.SamplesPerPoint)
+        {
+            SetText(_w.SixLine, "Reading at 6 o'clock\u2026");
+            return;
+        }
+
+        var p = engine.Measurepoints;
+        var m = SumRule.Check(p[0].MY, p[1].MY, p[2].MY, engine.TDM.getAverageYraw(ReadingUncertainty.SamplesPerPoint));
+        var s = SumRule.Check(p[0].SY, p[1].SY, p[2].SY, engine.TDS.getAverageYraw(ReadingUncertainty.SamplesPerPoint));
+        SixCheck = (m.Consistent && s.Consistent, SumRule.Text(m, s, engine.Inch));
+        SetText(_w.SixLine, SixCheck.Value.Text.Replace("consistent: ", "consistent:\n", StringComparison.Ordinal));
+        Services.Log.Info(SixCheck.Value.Text.Replace("\n", " ", StringComparison.Ordinal));
+        _sixWaiting = false;
+        engine.stopSensorLoop();
+    }
+
+    /// <summary>The last 6 o'clock check: whether the readings were consistent, and what it said.</summary>
+    public (bool Consistent, string Text)? SixCheck { get; private set; }
 
     /// <summary>The result screen is left.</summary>
     public void HideResult() => SetShown(_w.ResultCard, false);
