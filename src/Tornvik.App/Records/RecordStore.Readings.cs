@@ -92,6 +92,11 @@ public sealed partial class RecordStore
 
             return readings;
         }
+        catch (SqliteException ex) when (ex.Message.Contains("no such table", StringComparison.Ordinal))
+        {
+            // A file of an older schema, opened only to be read: its jobs say nothing of their readings.
+            return null;
+        }
         catch (Exception ex) when (ex is SqliteException or InvalidOperationException)
         {
             Fail("reading how the readings were taken", ex);
