@@ -91,6 +91,7 @@ public sealed class MeasureCommandTests
     [InlineData(new[] { "measure", "--scenario", "a.json", "--record" }, "measure --record needs --machine NAME")]
     [InlineData(new[] { "measure", "--scenario", "a.json", "--machine", "P-1" }, "--machine goes with --record")]
     [InlineData(new[] { "measure", "--scenario", "a.json", "--record", "--machine", "  " }, "--machine takes a name of 1 to 40 characters")]
+    [InlineData(new[] { "measure", "--scenario", "a.json", "--method", "spiral" }, "--method takes clock, free or sweep")]
     public void The_measure_command_line_is_checked(string[] args, string error)
     {
         Assert.Null(DesktopOptions.Parse(args, out var message));
@@ -102,6 +103,35 @@ public sealed class MeasureCommandTests
     {
         var o = DesktopOptions.Parse(["measure", "--scenario", "a.json", "--json"], out _)!;
         Assert.Equal((true, "a.json", true), (o.Measure, o.ScenarioPath, o.Json));
+        Assert.Null(o.Method);
+        Assert.Equal(Engine.Methods.MeasurementMethod.Sweep, DesktopOptions.Parse(["measure", "--scenario", "a.json", "--method", "sweep"], out _)!.Method);
+    }
+
+    // On shafts that turn 70°: the clock method cannot reach 9 o'clock and says so; free angles and a sweep measure the truth.
+    [Theory]
+    [InlineData("clock", 6)]
+    [InlineData("free", 0)]
+    [InlineData("sweep", 0)]
+    public void Measure_takes_the_method_from_the_command_line(string method, int code)
+    {
+        using var p = ProgramProcess.Start(["measure", "--scenario", "scenarios/limited-70.json", "--json", "--method", method], NoDisplay, RepositoryRoot());
+        Assert.Equal(code, p.WaitForExit(TimeSpan.FromSeconds(60)));
+        if (code != 0)
+        {
+            Assert.StartsWith("tornvik measure: the shafts could not be turned to 9 o'clock: the shafts stop at -35\u00b0", p.Stderr, StringComparison.Ordinal);
+            return;
+        }
+
+        using var json = JsonDocument.Parse(p.Stdout);
+        var readings = json.RootElement.GetProperty("readings");
+        Assert.Equal(method, readings.GetProperty("method").GetString());
+        var uncertainty = readings.GetProperty("uncertaintyMm").GetDouble();
+        Assert.InRange(uncertainty, 0.001, 0.02);
+        Assert.False(readings.GetProperty("tooCloseForTolerance").GetBoolean());
+        // limited-70.json: vertical offset 0.08 mm, horizontal 0.04 mm.
+        var coupling = json.RootElement.GetProperty("coupling");
+        Assert.Equal(0.08, coupling.GetProperty("verticalOffset").GetProperty("value").GetDouble(), uncertainty);
+        Assert.Equal(0.04, coupling.GetProperty("horizontalOffset").GetProperty("value").GetDouble(), uncertainty);
     }
 
     [Fact]

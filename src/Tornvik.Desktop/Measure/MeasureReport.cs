@@ -78,7 +78,7 @@ public static class MeasureReport
         b.AppendLine(c, $"  {"front foot",-30}{r.FrontShim.Text,8} {u.Length,-10}{ShimAdvice(r.FrontShim, u)}");
         b.AppendLine(c, $"  {"rear foot",-30}{r.RearShim.Text,8} {u.Length,-10}{ShimAdvice(r.RearShim, u)}");
         b.AppendLine("Readings");
-        b.AppendLine(c, $"  {MethodText.Name(r.Method)} {Readings(r)}");
+        b.AppendLine(c, $"  {(MethodText.Name(r.Method) + " " + Readings(r)).TrimEnd()}");
         if (r.Uncertainty is { } unc)
         {
             b.AppendLine(c, $"  {unc.Text(r.Unit == ScenarioUnit.Inch)} (x{Number(unc.Factor, "0.0")} the clock method's)");

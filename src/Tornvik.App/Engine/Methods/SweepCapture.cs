@@ -75,13 +75,16 @@ public sealed class SweepCapture
 
     public int LeftOut => NoHit + Overflow + TooFast + Missing;
 
+    /// <summary>Times a lost sensor paused the sweep.</summary>
+    public int Pauses { get; private set; }
+
     /// <summary>Clears everything and starts keeping pairs.</summary>
     public void Start()
     {
         MovableFit.Clear();
         StationaryFit.Clear();
         Arc.Clear();
-        NoHit = Overflow = TooFast = Missing = 0;
+        NoHit = Overflow = TooFast = Missing = Pauses = 0;
         Forget();
         Paused = false;
         Running = true;
@@ -156,6 +159,7 @@ public sealed class SweepCapture
     {
         if (Running)
         {
+            Pauses += Paused ? 0 : 1;
             Paused = true;
             Forget();
         }

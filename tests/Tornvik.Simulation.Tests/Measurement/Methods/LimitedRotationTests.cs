@@ -91,6 +91,33 @@ public sealed class LimitedRotationTests
         Assert.Equal($"the shafts could not be turned to 9 o'clock: the shafts stop at {MethodText.Degrees(limits.From)}: they turn only from {limits}", outcome.Message);
     }
 
+    [Fact]
+    public void A_sensor_lost_mid_sweep_pauses_it_and_the_sweep_goes_on_when_it_is_back()
+    {
+        var scenario = Limited(9, 90, MeasurementMethod.Sweep);
+        double started;
+        using (var clean = new HeadlessMeasurement(scenario, LoggedErrors.NewWatch()))
+        {
+            var outcome = clean.Measure();
+            Assert.True(outcome.Succeeded, outcome.Message);
+            started = outcome.Result!.Captures[0].Started;
+        }
+
+        // The same run, the movable sensor lost 15 s into the sweep and found 10 s later.
+        var lost = scenario with { Faults = new FaultScenario { SensorLost = [new SensorLostFault(SensorRole.Movable, started + 15, 10)] } };
+        using var m = new HeadlessMeasurement(lost, LoggedErrors.NewWatch());
+        var result = m.Measure();
+
+        Assert.True(result.Succeeded, result.Message);
+        var sweep = result.Result!.Sweep!.Value;
+        Assert.InRange(sweep.Arc, 89, 90.5);
+        var u = result.Result.Uncertainty!.Value;
+        Assert.InRange(Math.Abs(result.Result.VerticalOffset.Raw - m.Rig.Alignment.VerticalOffset), 0, u.Offset);
+        Assert.InRange(Math.Abs(result.Result.HorizontalOffset.Raw - m.Rig.Alignment.HorizontalOffset), 0, u.Offset);
+        Assert.Equal(1, m.Engine.sweep.Pauses);
+        Assert.False(m.Engine.sweep.Paused);
+    }
+
     private static double StandardDeviation(IEnumerable<double> values)
     {
         var list = values.ToList();
