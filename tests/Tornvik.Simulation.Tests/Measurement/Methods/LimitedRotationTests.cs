@@ -3,6 +3,7 @@ using Tornvik.Simulation.Measurement;
 using Tornvik.Simulation.Rig;
 using Tornvik.Simulation.Scenarios;
 using Tornvik.TestSupport;
+using Xunit.Abstractions;
 
 namespace Tornvik.Simulation.Tests.Measurement.Methods;
 
@@ -12,7 +13,7 @@ namespace Tornvik.Simulation.Tests.Measurement.Methods;
 /// spread of repeated measurements of the same rig.
 /// </summary>
 [Collection(StaticLinkCollection.Name)]
-public sealed class LimitedRotationTests
+public sealed class LimitedRotationTests(ITestOutputHelper output)
 {
     private const int Repetitions = 50;
 
@@ -58,13 +59,14 @@ public sealed class LimitedRotationTests
             double v = r.VerticalOffset.Raw - truth.VerticalOffset, h = r.HorizontalOffset.Raw - truth.HorizontalOffset;
             offsets.Add((v, h));
             printed.Add(u.Offset);
-            within += Math.Abs(v) <= u.Offset && Math.Abs(h) <= u.Offset ? 1 : 0;
+            within += (Math.Abs(v) <= u.Offset ? 1 : 0) + (Math.Abs(h) <= u.Offset ? 1 : 0);
         }
 
-        // Two standard deviations cover about 95 % of the results of each value.
-        Assert.InRange(within, (int)(0.85 * Repetitions), Repetitions);
+        // Two standard deviations cover about 95 % of the results of each value (vertical and horizontal offset).
+        Assert.InRange(within, (int)(0.85 * 2 * Repetitions), 2 * Repetitions);
         var spread = 2 * Math.Max(StandardDeviation(offsets.Select(o => o.V)), StandardDeviation(offsets.Select(o => o.H)));
         var uncertainty = printed.Average();
+        output.WriteLine(FormattableString.Invariant($"{method} over {arc}°: printed ±{uncertainty:0.00000} mm, twice the spread {spread:0.00000} mm, ratio {uncertainty / spread:0.00}, {within} of {2 * Repetitions} values within"));
         Assert.InRange(uncertainty / spread, 0.5, 2.0);
     }
 
