@@ -521,7 +521,10 @@ public sealed class SimServer : IDisposable
             {
                 // The answer still starts "ok": the shafts turned, only not as far as asked.
                 _log.Info("tornvik-sim: " + _site.Rig.LimitStop);
-                return "ok " + _site.Rig.ShaftAngle.ToString("R", CultureInfo.InvariantCulture) + " " + _site.Rig.LimitStop;
+                // The port speaks ASCII: the limits in words, without the degree sign.
+                var l = _site.Rig.RotationLimits!.Value;
+                return "ok " + _site.Rig.ShaftAngle.ToString("R", CultureInfo.InvariantCulture)
+                    + string.Create(CultureInfo.InvariantCulture, $" stopped at a limit: the shafts turn only from {l.From:R} to {l.To:R} degrees");
             }
 
             _log.Info($"tornvik-sim: shafts turned to {degrees.ToString(CultureInfo.InvariantCulture)}°");

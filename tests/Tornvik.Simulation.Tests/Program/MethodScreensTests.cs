@@ -157,6 +157,14 @@ public sealed class MethodScreensTests : IDisposable
         Assert.Equal(marked, repeat.AnyMarked);
         Assert.StartsWith("Measured twice", methods.View.RepeatLines.Text, StringComparison.Ordinal);
         Assert.Equal(marked, methods.View.WarningLine.Text.Contains("loose brackets", StringComparison.Ordinal));
+
+        // The unit changed on the result screen redraws it: the two results stay, in the new unit.
+        var inMillimetres = methods.View.RepeatLines.Text;
+        drive.Main.LengthUnitINCH();
+        _p.Step();
+        Assert.Same(repeat, methods.Repeat);
+        Assert.Equal(MethodScreens.RepeatText(repeat, inch: true), methods.View.RepeatLines.Text);
+        Assert.NotEqual(inMillimetres, methods.View.RepeatLines.Text);
         drive.Finish();
     }
 

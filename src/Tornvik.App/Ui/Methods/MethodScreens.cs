@@ -356,11 +356,21 @@ public sealed class MethodScreens : Component
         SetText(_w.UncertaintyLine, u?.Text(inch) ?? string.Empty);
         var warning = u is { } w && w.TooLargeFor(tolerance) ? "Readings too close together for this\ntolerance: turn further or use a sweep" : string.Empty;
 
-        Repeat = null;
-        var repeatText = string.Empty;
-        if (_repeating && _first is { } first)
+        // Shown again on the same visit (a unit change redraws the result): the check and the repeat stay.
+        var again = _resultShown;
+        _resultShown = true;
+        if (!again)
         {
-            Repeat = new Repeatability(first, CouplingValues.Of(engine), Services.Settings is { } s2 ? Repeatability.FractionFrom(s2) : Repeatability.DefaultFraction, tolerance);
+            Repeat = _repeating && _first is { } first
+                ? new Repeatability(first, CouplingValues.Of(engine), Repeatability.FractionFrom(Services.Settings), tolerance)
+                : null;
+            SixCheck = null;
+            _sixWaiting = false;
+        }
+
+        var repeatText = string.Empty;
+        if (Repeat is not null)
+        {
             repeatText = RepeatText(Repeat, inch);
             if (Repeat.AnyMarked)
             {
@@ -371,11 +381,10 @@ public sealed class MethodScreens : Component
         _repeating = false;
         SetText(_w.WarningLine, warning);
         SetText(_w.RepeatLines, repeatText);
-        _sixWaiting = false;
-        SetText(_w.SixLine, string.Empty);
+        SetText(_w.SixLine, SixCheck?.Text ?? (_sixWaiting ? SixPrompt : string.Empty));
         // The fourth reading checks three taken at 9, 12 and 3 o'clock.
         var clockPoints = Method == MeasurementMethod.Clock && engine.Measurepoints[0].MR == -90f && engine.Measurepoints[1].MR == 0f && engine.Measurepoints[2].MR == 90f;
-        SetShown(_w.SixButton, clockPoints);
+        SetShown(_w.SixButton, clockPoints && SixCheck is null && !_sixWaiting);
     }
 
     /// <summary>"Check at 6 o'clock": the loop reads again; once the shafts stand at 6 o'clock, five readings there are checked against the three.</summary>
@@ -414,8 +423,8 @@ public sealed class MethodScreens : Component
         var p = engine.Measurepoints;
         var m = SumRule.Check(p[0].MY, p[1].MY, p[2].MY, engine.TDM.getAverageYraw(ReadingUncertainty.SamplesPerPoint));
         var s = SumRule.Check(p[0].SY, p[1].SY, p[2].SY, engine.TDS.getAverageYraw(ReadingUncertainty.SamplesPerPoint));
-        SixCheck = (m.Consistent && s.Consistent, SumRule.Text(m, s, engine.Inch));
-        SetText(_w.SixLine, SixCheck.Value.Text.Replace("consistent: ", "consistent:\n", StringComparison.Ordinal));
+        SixCheck = (m.Consistent && s.Consistent, SumRule.Text(m, s, engine.Inch).Replace("consistent: ", "consistent:\n", StringComparison.Ordinal));
+        SetText(_w.SixLine, SixCheck.Value.Text);
         Services.Log.Info(SixCheck.Value.Text.Replace("\n", " ", StringComparison.Ordinal));
         _sixWaiting = false;
         engine.stopSensorLoop();
@@ -425,7 +434,14 @@ public sealed class MethodScreens : Component
     public (bool Consistent, string Text)? SixCheck { get; private set; }
 
     /// <summary>The result screen is left.</summary>
-    public void HideResult() => SetShown(_w.ResultCard, false);
+    public void HideResult()
+    {
+        _resultShown = false;
+        _sixWaiting = false;
+        SetShown(_w.ResultCard, false);
+    }
+
+    private bool _resultShown;
 
     /// <summary>"Measure again": the same readings once more, the machine untouched; the second result is shown beside the first.</summary>
     public void MeasureAgain()
