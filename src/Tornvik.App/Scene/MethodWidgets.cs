@@ -86,6 +86,11 @@ public static class MethodWidgets
         var again = SecondaryButton(r, "measureAgainButton", MethodScreens.MeasureAgainText, 150, 52, Depth + 1, (w / 2f) - 16f - 75f, (-h / 2f) + 16f + 26f);
         var sixButton = SecondaryButton(r, "sixCheckButton", "Check at 6", 134, 52, Depth + 1, (-w / 2f) + 16f + 67f, (-h / 2f) + 16f + 26f);
         sixButton.SetActive(false);
+        foreach (var b in (ReadOnlySpan<SceneObject>)[again, sixButton])
+        {
+            // Two buttons side by side in the card: a size smaller than a screen's own buttons.
+            b.FindDescendant(b.Name + " Text")!.GetComponent<Label>()!.FontSize = 18f;
+        }
         r.SetActive(false);
 
         return new MethodScreens.Widgets(

@@ -41,6 +41,7 @@ public sealed class MethodScreens : Component
     private readonly double[] _taken = new double[3];
     private readonly List<Vector2> _points = new(80);
     private int _takenShown = -1;
+    private readonly AngleArc _seen = new();
     private double _seenLow = double.NaN, _seenHigh = double.NaN;
     private double _best = double.NaN;
     private float _needleShown = float.NaN;
@@ -171,6 +172,7 @@ public sealed class MethodScreens : Component
             SetShown(_w.StatusCard, false);
             _takenShown = -1;
             _seenLow = _seenHigh = double.NaN;
+            _seen.Clear();
             _sweepOnScreen = false;
             if (engine.sweep.Running)
             {
@@ -211,12 +213,9 @@ public sealed class MethodScreens : Component
     {
         WriteSubtitle();
         var angle = engine.getMR();
-        if (float.IsFinite(angle))
-        {
-            // The range the technician has shown the shafts turn through, unwrapped about 12 o'clock.
-            _seenLow = double.IsNaN(_seenLow) ? angle : Math.Min(_seenLow, angle);
-            _seenHigh = double.IsNaN(_seenHigh) ? angle : Math.Max(_seenHigh, angle);
-        }
+        // The range the technician has shown the shafts turn through, followed across 6 o'clock.
+        _seen.Add(angle);
+        (_seenLow, _seenHigh) = (_seen.Low, _seen.High);
 
         var n = engine.capturedAngles(_taken);
         if (n != _takenShown)
