@@ -98,8 +98,7 @@ public sealed class ProgramDriver(TestPlatform platform)
     {
         var o = _p.Scene.Find(name) ?? throw new InvalidOperationException("no object " + name);
         Assert.True(_p.AwaitTaps(o), $"the screen under {o.Name} did not settle");
-        var reached = TapAtTheMiddle(_p.Scene, o);
-        Assert.True(ReferenceEquals(reached, o), $"the tap at {name} did not reach it" + (reached is null ? "" : ", but " + reached.Name));
+        Assert.True(ReferenceEquals(TapAtTheMiddle(_p.Scene, o), o), $"the tap at {name} did not reach it");
     }
 
     /// <summary>The middle of <paramref name="o"/>'s widget on the screen, its layout brought up to date.</summary>
