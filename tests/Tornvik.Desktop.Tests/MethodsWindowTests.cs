@@ -19,6 +19,9 @@ public sealed partial class MethodsWindowTests(OwnDisplay display) : IClassFixtu
     private static readonly (int X, int Y) Sample = (1106, 664);
     private static readonly (int X, int Y) Back = (114, 667);
 
+    // On the result's method card, top right: its bottom-right button.
+    private static readonly (int X, int Y) MeasureAgain = (1165, 519);
+
     // The method card under the live values, top right: its three chips.
     private static readonly (int X, int Y) FreeChip = (1106, 346), SweepChip = (1106, 402);
 
@@ -107,11 +110,27 @@ public sealed partial class MethodsWindowTests(OwnDisplay display) : IClassFixtu
         Press(window, Sample); // "Finish sweep"
         Thread.Sleep(3000);
         shots.Add(("sweep-result", Shot(program, window, ++n)));
+
+        // Measured again, the machine untouched: a second sweep, back the other way; the card shows both results and the spreads.
+        Press(window, MeasureAgain);
+        Thread.Sleep(4000);
+        Press(window, Sample); // "Start sweep", the shafts at -35°
+        Thread.Sleep(1500);
+        for (var i = 0; i < 70; i++)
+        {
+            Xdo.Key(window, "shift+Right");
+            Thread.Sleep(300);
+        }
+
+        Thread.Sleep(1500);
+        Press(window, Sample); // "Finish sweep"
+        Thread.Sleep(3000);
+        shots.Add(("repeat", Shot(program, window, ++n)));
         Xdo.RequestClose(window);
         Assert.Equal(0, program.WaitForExit(Limit));
 
-        // The sweep's result is on the result screen: its card says the arc and the pairs.
-        Assert.Matches(SweepSaved(), program.Stderr);
+        // The sweep's result is on the result screen: its card says the arc and the pairs; the second one too.
+        Assert.Equal(2, SweepSaved().Count(program.Stderr));
         foreach (var (name, path) in shots)
         {
             Assert.True(new FileInfo(path).Length > 10_000, name);

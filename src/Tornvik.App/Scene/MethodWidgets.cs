@@ -67,7 +67,7 @@ public static class MethodWidgets
         status.SceneObject.SetActive(false);
 
         // Right of the result card at every width from 4:3: 330 wide, its lines in the top-left corners of their slots.
-        const int w = 330, h = 400;
+        const int w = 330, h = 430;
         var result = Card(root, "methodResultCard", w, h, Depth);
         Anchor(result.SceneObject, RectPoint.TopRight, new Vector2(-24f - (w / 2f), -HeaderWidgets.BarHeight - 44f - (h / 2f)));
         var r = result.SceneObject;
@@ -86,6 +86,13 @@ public static class MethodWidgets
         var again = SecondaryButton(r, "measureAgainButton", MethodScreens.MeasureAgainText, 150, 52, Depth + 1, (w / 2f) - 16f - 75f, (-h / 2f) + 16f + 26f);
         var sixButton = SecondaryButton(r, "sixCheckButton", "Check at 6", 134, 52, Depth + 1, (-w / 2f) + 16f + 67f, (-h / 2f) + 16f + 26f);
         sixButton.SetActive(false);
+
+        // The share of the tolerance a repeat's spread may reach: a setting, beside the spreads it judges.
+        var limitRow = Group(r, "methodLimitRow", 0f, (-h / 2f) + 16f + 52f + 8f + 18f);
+        var limitText = Text(limitRow, "methodLimitText", "", 14f, UiColors.Muted, Depth + 1, -40f, 0f, w - 32 - 80, align: TextAlignment.Left);
+        var limitDown = SecondaryButton(limitRow, "methodLimitDown", "\u2212", 36, 32, Depth + 1, (w / 2f) - 16f - 56f, 0f);
+        var limitUp = SecondaryButton(limitRow, "methodLimitUp", "+", 36, 32, Depth + 1, (w / 2f) - 16f - 18f, 0f);
+        limitRow.SetActive(false);
         foreach (var b in (ReadOnlySpan<SceneObject>)[again, sixButton])
         {
             // Two buttons side by side in the card: a size smaller than a screen's own buttons.
@@ -97,7 +104,7 @@ public static class MethodWidgets
             c, clock, clockCheck, free, freeCheck, sweep, sweepCheck,
             d, circle, arc, taken, needle, best, caption,
             button, buttonText, status.SceneObject, statusText,
-            r, method, uncertainty, warning, repeat, again, sixButton, six);
+            r, method, uncertainty, warning, repeat, again, sixButton, six, limitRow, limitText, limitDown, limitUp);
     }
 
     /// <summary>Adds the component to <paramref name="owner"/>, the controller's object, after the controller.</summary>

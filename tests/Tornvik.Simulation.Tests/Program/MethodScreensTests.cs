@@ -165,6 +165,12 @@ public sealed class MethodScreensTests : IDisposable
         Assert.Same(repeat, methods.Repeat);
         Assert.Equal(MethodScreens.RepeatText(repeat, inch: true), methods.View.RepeatLines.Text);
         Assert.NotEqual(inMillimetres, methods.View.RepeatLines.Text);
+
+        // The limit is a setting, beside the spreads: a wider one is stored and judges them again.
+        Assert.Equal("Limit: a quarter of the tolerance", methods.View.LimitText.Text);
+        drive.TapShown(methods.View.LimitUp);
+        Assert.Equal(30, _p.Settings.GetInt(Repeatability.KEY_REPEAT_PERCENT, 0));
+        Assert.Equal((0.30, "Limit: 30 % of the tolerance"), (methods.Repeat!.Fraction, methods.View.LimitText.Text));
         drive.Finish();
     }
 

@@ -60,7 +60,8 @@ public sealed class MethodScreens : Component
         SceneObject DialCard, PolylineWidget DialCircle, PolylineWidget DialArc, PolylineWidget[] DialTaken, PolylineWidget DialNeedle, PolylineWidget DialBest, Label DialCaption,
         SceneObject SweepButton, Label SweepButtonText, SceneObject StatusCard, Label Status,
         SceneObject ResultCard, Label MethodLine, Label UncertaintyLine, Label WarningLine, Label RepeatLines, SceneObject MeasureAgainButton,
-        SceneObject SixButton, Label SixLine);
+        SceneObject SixButton, Label SixLine,
+        SceneObject LimitRow, Label LimitText, SceneObject LimitDown, SceneObject LimitUp);
 
     public MethodScreens(Widgets widgets)
     {
@@ -72,6 +73,27 @@ public sealed class MethodScreens : Component
         OnTap(widgets.SweepButton, SweepButtonOnClick);
         OnTap(widgets.MeasureAgainButton, MeasureAgain);
         OnTap(widgets.SixButton, StartSixCheck);
+        OnTap(widgets.LimitDown, () => StepLimit(-5));
+        OnTap(widgets.LimitUp, () => StepLimit(5));
+    }
+
+    /// <summary>Changes the share of the tolerance a spread may reach by <paramref name="percent"/> (5 to 100 %), stores it and judges the repeat again.</summary>
+    public void StepLimit(int percent)
+    {
+        var now = (int)Math.Round(Repeatability.FractionFrom(Services.Settings) * 100);
+        var next = Math.Clamp(now + percent, 5, 100);
+        Services.Settings.SetInt(Repeatability.KEY_REPEAT_PERCENT, next);
+        Services.Settings.Flush();
+        if (Repeat is { } r)
+        {
+            Repeat = r with { Fraction = next / 100.0 };
+            ShowResult(r.Tolerance);
+            // The job keeps the repeat as judged now.
+            if (GetComponent<Records.RecordKeeper>() is { Store: { } store, SessionJobId: { } job })
+            {
+                store.SetRepeat(job, MethodRecords.Repeat(Repeat));
+            }
+        }
     }
 
     /// <summary>Said while the 6 o'clock check waits for the shafts.</summary>
@@ -368,8 +390,10 @@ public sealed class MethodScreens : Component
         }
 
         var repeatText = string.Empty;
+        SetShown(_w.LimitRow, Repeat is not null);
         if (Repeat is not null)
         {
+            SetText(_w.LimitText, "Limit: " + Repeat.LimitText());
             repeatText = RepeatText(Repeat, inch);
             if (Repeat.AnyMarked)
             {
