@@ -75,6 +75,11 @@ public static class MeasureReport
         b.AppendLine("Shims");
         b.AppendLine(c, $"  {"front foot",-30}{r.FrontShim.Text,8} {u.Length,-10}{ShimAdvice(r.FrontShim, u)}");
         b.AppendLine(c, $"  {"rear foot",-30}{r.RearShim.Text,8} {u.Length,-10}{ShimAdvice(r.RearShim, u)}");
+        if (scenario.Targets is { } target)
+        {
+            MeasureTargets.AppendText(b, target, r);
+        }
+
         return b.ToString();
     }
 
@@ -121,6 +126,11 @@ public static class MeasureReport
             WriteShim(w, "front", r.FrontShim, u);
             WriteShim(w, "rear", r.RearShim, u);
             w.WriteEndObject();
+            if (scenario.Targets is { } target)
+            {
+                MeasureTargets.WriteJson(w, target, r);
+            }
+
             w.WriteStartArray("captures");
             foreach (var capture in r.Captures)
             {

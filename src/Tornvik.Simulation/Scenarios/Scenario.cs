@@ -55,6 +55,9 @@ public sealed record Scenario
     /// movable sensor hangs below the shaft.
     /// </summary>
     public double MiddleReadingAngle { get; init; }
+
+    /// <summary>The cold alignment target the corrections aim at; null aims at collinear shafts.</summary>
+    public Corrections.AlignmentTarget? Targets { get; init; }
 }
 
 /// <summary>The rig as it stands when the scenario starts.</summary>

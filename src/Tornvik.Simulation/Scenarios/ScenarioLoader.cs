@@ -166,7 +166,7 @@ public static partial class ScenarioLoader
 
     private static Scenario Read(JsonFields root)
     {
-        root.Expect("seed", "unit", "rig", "kit", "nearby", "latency", "linkTimeout", "discoverySeconds", "noise", "faults", "middleReadingAngle");
+        root.Expect("seed", "unit", "rig", "kit", "nearby", "latency", "linkTimeout", "discoverySeconds", "noise", "faults", "middleReadingAngle", "targets");
         var seed = root.Integer("seed", 0);
         var unit = root.Choice("unit", ScenarioUnit.Millimetre, ("mm", ScenarioUnit.Millimetre), ("inch", ScenarioUnit.Inch));
         var rig = ReadRig(root.RequiredObject("rig", "the machine set-up, at least its distances"));
@@ -213,6 +213,7 @@ public static partial class ScenarioLoader
         }
 
         var faults = root.Object("faults") is { } faultFields ? ReadFaults(faultFields) : new FaultScenario();
+        var targets = root.Object("targets") is { } targetFields ? ReadTargets(targetFields, rig.Distances) : null;
         return new Scenario
         {
             Seed = seed,
@@ -228,6 +229,7 @@ public static partial class ScenarioLoader
             DetectorNoise = detectorNoise,
             InclinometerNoise = inclinometerNoise,
             Faults = faults,
+            Targets = targets,
         };
     }
 
