@@ -58,6 +58,7 @@ public static class ProgramContent
         KeypadWidgets.Build(uiObject, main);
         ReadingWidgets.Build(uiObject, main);
         ResultScreenWidgets.Build(uiObject, main, machine);
+        CorrectionWidgets.Build(uiObject, main);
         ResultWidgets.Build(uiObject, main);
         SettingsWidgets.Build(uiObject, main, aspect, links ?? ProductLinks.Default);
         PopupWidgets.Build(uiObject, main);
