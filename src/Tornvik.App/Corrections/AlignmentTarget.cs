@@ -12,6 +12,11 @@ public sealed record AlignmentTarget(double VerticalOffset, double VerticalAngle
     /// <summary>Aiming at collinear shafts: what the program does without a target.</summary>
     public static AlignmentTarget Zero { get; } = new(0, 0, 0, 0, "none");
 
+    /// <summary>The stationary machine's feet distances from the coupling, when the target was derived from them (mm).</summary>
+    public double? StationaryFrontFootMm { get; init; }
+
+    public double? StationaryRearFootMm { get; init; }
+
     public bool IsZero => VerticalOffset == 0 && VerticalAngle == 0 && HorizontalOffset == 0 && HorizontalAngle == 0;
 
     /// <summary>The target's value at an axial distance z from the coupling (towards the movable machine).</summary>

@@ -52,6 +52,11 @@ public static class ThermalTarget
             CultureInfo.InvariantCulture,
             $"thermal: movable {m.ShaftHeightMm:0.#} mm, {m.CoefficientText()}, +{m.FrontRise:0.#}/+{m.RearRise:0.#} °C; stationary {s.ShaftHeightMm:0.#} mm, {s.CoefficientText()}, +{s.FrontRise:0.#}/+{s.RearRise:0.#} °C, feet at {a:0.#} and {b:0.#} mm")
             .Replace("+-", "-", StringComparison.Ordinal);
-        return (new AlignmentTarget(sAtCoupling - mAtCoupling, sSlope - mSlope, horizontalOffset, horizontalAngle, source), null);
+        var target = new AlignmentTarget(sAtCoupling - mAtCoupling, sSlope - mSlope, horizontalOffset, horizontalAngle, source)
+        {
+            StationaryFrontFootMm = a,
+            StationaryRearFootMm = b,
+        };
+        return (target, null);
     }
 }

@@ -159,7 +159,10 @@ public sealed partial class Main
         RefreshClass(ref alignAngleBackground, ref alignAngleIcon, angleClass, alignAngleBackgroundGreen, alignAngleBackgroundYellow, alignAngleBackgroundRed, alignAngleGreenPositive, alignAngleGreenNegative, alignAngleWhitePositive, alignAngleWhiteNegative);
         RefreshClass(ref horiOffsetBackground, ref horiOffsetIcon, offsetClass, horiOffsetBackgroudGreen, horiOffsetBackgroudYellow, horiOffsetBackgroudRed, horiOffsetGreenPositive, horiOffsetGreenNegative, horiOffsetWhitePositive, horiOffsetWhiteNegative);
         var shown = o.getAlignArrow(1, force, angleClass, offsetClass) != 0;
-        int Arrow(int foot) => shown ? Orvanta.chooseArrow(angleClass, offsetClass, (float)front, (float)rear, foot, live: true) : 0;
+        // A bound pair is never sent the way it cannot go, even when the live values drift past its goal.
+        var holdFront = Holds(FeetPair.MovableFront, plane, -front);
+        var holdRear = Holds(FeetPair.MovableRear, plane, -rear);
+        int Arrow(int foot) => shown && !(foot == 1 ? holdFront : holdRear) ? Orvanta.chooseArrow(angleClass, offsetClass, (float)front, (float)rear, foot, live: true) : 0;
         TrySetActive(alignLeftArrow, false);
         alignLeftArrow = LiveArrow(Arrow(1), leftUpSmall, leftUpMid, leftUpBig, leftDownSmall, leftDownMid, leftDownBig);
         TrySetActive(alignLeftArrow, true);
@@ -168,8 +171,18 @@ public sealed partial class Main
         TrySetActive(alignRightArrow, true);
         var unit = o.Inch ? "mils" : "mm";
         var blocked = (leftHoriLabel?.Text ?? string.Empty) == "-----";
-        SetText(leftMoveLabel, blocked ? string.Empty : MoveWords(TargetWords.Length(front, o.Inch), (float)front, vertical, unit));
-        SetText(rightMoveLabel, blocked ? string.Empty : MoveWords(TargetWords.Length(rear, o.Inch), (float)rear, vertical, unit));
+        SetText(leftMoveLabel, blocked ? string.Empty : holdFront ? HoldWords : MoveWords(TargetWords.Length(front, o.Inch), (float)front, vertical, unit));
+        SetText(rightMoveLabel, blocked ? string.Empty : holdRear ? HoldWords : MoveWords(TargetWords.Length(rear, o.Inch), (float)rear, vertical, unit));
+    }
+
+    /// <summary>The words under a bound pair that must not go the way the live values ask.</summary>
+    public const string HoldWords = "Hold: bound\nthat way";
+
+    // True when moving a pair by the given mm would take it the way its limit forbids.
+    private bool Holds(FeetPair pair, CorrectionPlane plane, double move)
+    {
+        var limit = corrections.LimitOf(pair, plane);
+        return (move > 0 && limit.Max <= 0) || (move < 0 && limit.Min >= 0);
     }
 
     /// <summary>The front feet's button: the next way they are bound.</summary>

@@ -12,7 +12,19 @@ public sealed class CorrectionSettings
     /// <summary>The limit of a pair marked <see cref="PairBinding.WithinLimit"/>, in mm.</summary>
     public const double DefaultLimitMm = 0.20;
 
-    public AlignmentTarget? Target { get; set; }
+    /// <summary>The cold target; one derived from thermal figures also gives the stationary machine's feet distances.</summary>
+    public AlignmentTarget? Target
+    {
+        get => _target;
+        set
+        {
+            _target = value;
+            StationaryFrontFootMm ??= value?.StationaryFrontFootMm;
+            StationaryRearFootMm ??= value?.StationaryRearFootMm;
+        }
+    }
+
+    private AlignmentTarget? _target;
 
     public PairBinding Front { get; set; }
 
