@@ -21,12 +21,12 @@ public static class TargetWords
     /// <summary>"+0.12 mm, target +0.15": the shown value with its unit, and the target in the same pattern.</summary>
     public static string Judged(string shown, string unit, string target) => shown + " " + unit + ", target " + target;
 
-    /// <summary>The whole target in one line ("Target: vertical -0.07 mm, +0.04 mm/100 mm; horizontal +0.00 mm, +0.00 mm/100 mm").</summary>
+    /// <summary>The whole target in one line ("Target: V -0.07 mm, +0.04 mm/100 mm; H +0.00 mm, +0.00 mm/100 mm").</summary>
     public static string Line(AlignmentTarget target, bool inch)
     {
         ArgumentNullException.ThrowIfNull(target);
         var (length, angle) = inch ? ("mils", "mils/in") : ("mm", "mm/100 mm");
-        return "Target: vertical " + Length(target.VerticalOffset, inch) + " " + length + ", " + Angle(target.VerticalAngle, inch) + " " + angle
-            + "; horizontal " + Length(target.HorizontalOffset, inch) + " " + length + ", " + Angle(target.HorizontalAngle, inch) + " " + angle;
+        return "Target: V " + Length(target.VerticalOffset, inch) + " " + length + ", " + Angle(target.VerticalAngle, inch) + " " + angle
+            + "; H " + Length(target.HorizontalOffset, inch) + " " + length + ", " + Angle(target.HorizontalAngle, inch) + " " + angle;
     }
 }

@@ -14,7 +14,7 @@ namespace Tornvik.SceneContent;
 public static class CorrectionWidgets
 {
     private const int Depth = ResultScreenWidgets.Depth;
-    private const int CardWidth = 640, CardHeight = 176;
+    private const int CardWidth = 640, CardHeight = 236;
     private const int ButtonWidth = 280, ButtonHeight = 56;
 
     public static void Build(SceneObject root, Main main)
@@ -22,13 +22,13 @@ public static class CorrectionWidgets
         ArgumentNullException.ThrowIfNull(root);
         ArgumentNullException.ThrowIfNull(main);
         var card = Card(root, "correctionsCard", CardWidth, CardHeight, Depth);
-        card.Pivot = RectPoint.TopRight;
-        Anchor(card.SceneObject, RectPoint.TopRight, new Vector2(-24f, -HeaderWidgets.BarHeight - 52f));
+        // Below the line that writes the view's exaggeration.
+        Anchor(card.SceneObject, RectPoint.TopRight, new Vector2(-24f - (CardWidth / 2f), -HeaderWidgets.BarHeight - 48f - (CardHeight / 2f)));
         var c = card.SceneObject;
         var left = (-CardWidth / 2f) + 20f;
-        main.correctionsTitleLabel = Line(c, "correctionsTitleLabel", 22f, UiColors.Ink, left, -22f, 28, bold: true);
-        main.correctionsTargetLabel = Line(c, "correctionsTargetLabel", 16f, UiColors.Muted, left, -52f, 22, bold: false);
-        main.correctionsPlanLabel = Line(c, "correctionsPlanLabel", 18f, UiColors.Ink, left, -78f, 96, bold: false);
+        main.correctionsTitleLabel = Line(c, "correctionsTitleLabel", 22f, UiColors.Ink, left, -14f, bold: true);
+        main.correctionsTargetLabel = Line(c, "correctionsTargetLabel", 16f, UiColors.Muted, left, -46f, bold: false);
+        main.correctionsPlanLabel = Line(c, "correctionsPlanLabel", 17f, UiColors.Ink, left, -74f, bold: false);
         c.SetActive(false);
         main.correctionsCard = c;
 
@@ -39,12 +39,13 @@ public static class CorrectionWidgets
     }
 
     // A text from the card's left edge, hanging down from its top.
-    private static Label Line(SceneObject card, string name, float size, Platform.Mathematics.Rgba color, float x, float top, int height, bool bold)
+    private static Label Line(SceneObject card, string name, float size, Platform.Mathematics.Rgba color, float x, float top, bool bold)
     {
         var l = Text(card, name, "", size, color, Depth + 1, 0f, 0f, CardWidth - 40, bold: bold, align: TextAlignment.Left);
+        // Lines hang from the top: the label grows with its line count.
         l.Pivot = RectPoint.TopLeft;
-        l.Height = height;
-        l.SceneObject.LocalPosition = new Vector3(x, (CardHeight / 2f) + top + 12f, 0f);
+        l.Height = 0;
+        l.SceneObject.LocalPosition = new Vector3(x, (CardHeight / 2f) + top, 0f);
         return l;
     }
 

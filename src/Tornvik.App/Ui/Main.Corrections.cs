@@ -26,6 +26,9 @@ public sealed partial class Main
     /// <summary>The plan last shown on the shims screen, which the live move follows.</summary>
     public CorrectionPlan? CurrentPlan { get; private set; }
 
+    /// <summary>The plan card's lines: as many as the card holds.</summary>
+    public const int MostPlanLines = 7;
+
     private MeasuredSetUp Measured()
     {
         var o = orvanta!;
@@ -86,7 +89,7 @@ public sealed partial class Main
         var o = orvanta;
         var plan = PlanNow();
         CurrentPlan = plan;
-        ShowPlanCard(plan, o.Inch);
+        ShowPlanCard(plan, o.Inch, CorrectionPlane.Vertical);
         TrySetActive(shimsArrowFront, false);
         TrySetActive(shimsArrowRear, false);
         HideAll(_shimsViewFront, _shimsViewRear);
@@ -126,13 +129,14 @@ public sealed partial class Main
     // A plan's move as a shims arrow: add (up) or remove (down), big from 0.1 mm; none for nothing to do.
     private static int PlanArrow(double mm) => Math.Abs(mm) < 0.005 ? 0 : Math.Sign(mm) * (Math.Abs(mm) >= 0.1 ? 2 : 1);
 
-    private void ShowPlanCard(CorrectionPlan plan, bool inch)
+    private void ShowPlanCard(CorrectionPlan plan, bool inch, CorrectionPlane screen)
     {
         TrySetActive(correctionsCard, true);
-        SetText(correctionsTitleLabel, corrections.AnyBound || corrections.StationaryMayMove ? "Plan within the feet's limits" : "Plan to the target");
+        var title = corrections.AnyBound || corrections.StationaryMayMove ? "Plan within the feet's limits" : "Plan to the target";
+        SetText(correctionsTitleLabel, screen == CorrectionPlane.Horizontal ? title + " (from the result)" : title);
         SetText(correctionsTargetLabel, corrections.Target is { IsZero: false } t ? TargetWords.Line(t, inch) : "Target: collinear shafts");
-        var lines = plan.Lines(inch);
-        SetText(correctionsPlanLabel, lines.Count == 0 ? "No move needed" : string.Join('\n', lines.Take(5)));
+        var lines = plan.Lines(inch, screen);
+        SetText(correctionsPlanLabel, lines.Count == 0 ? "No move needed" : string.Join('\n', lines.Take(MostPlanLines)));
     }
 
     /// <summary>The live move, following the plan: each pair's words and arrows say how far it still is from where the plan puts it.</summary>
@@ -146,8 +150,8 @@ public sealed partial class Main
         var o = orvanta;
         var plan = CurrentPlan ?? PlanNow();
         CurrentPlan = plan;
-        ShowPlanCard(plan, o.Inch);
         var plane = vertical ? CorrectionPlane.Vertical : CorrectionPlane.Horizontal;
+        ShowPlanCard(plan, o.Inch, plane);
         var m = Measured();
         var front = o.getHoriAlignF1Float(force) - plan.Goal(plane, m.FrontFootMm);
         var rear = o.getHoriAlignF2Float(force) - plan.Goal(plane, m.RearFootMm);

@@ -34,14 +34,25 @@ public sealed record CorrectionPlan(
     }
 
     /// <summary>The plan foot by foot, in the technician's words; the limit that stops a plane when none is found.</summary>
-    public IReadOnlyList<string> Lines(bool inch)
+    /// <remarks>
+    /// <paramref name="screen"/> picks what a screen shows: the shims screen the vertical plan and
+    /// the stationary machine's sideways move (done before the motor's live move), the move screen
+    /// the sideways plan; null gives all of it.
+    /// </remarks>
+    public IReadOnlyList<string> Lines(bool inch, CorrectionPlane? screen = null)
     {
         var lines = new List<string>();
         foreach (var plan in new[] { Vertical, Horizontal })
         {
+            var stationaryOnly = screen == CorrectionPlane.Vertical && plan == Horizontal;
+            if (screen == CorrectionPlane.Horizontal && plan == Vertical)
+            {
+                continue;
+            }
+
             if (!plan.Found)
             {
-                lines.Add(plan.Stop!);
+                lines.AddRange(Wrapped(plan.Stop!));
                 continue;
             }
 
@@ -53,18 +64,30 @@ public sealed record CorrectionPlan(
                     FeetPair.MovableRear when plan == Vertical => RearShim,
                     _ => plan.Move(pair),
                 };
-                if (Math.Abs(move) < 0.005)
+                if (Math.Abs(move) < 0.005 || (stationaryOnly && pair is FeetPair.MovableFront or FeetPair.MovableRear))
                 {
                     continue;
                 }
 
                 var stack = plan == Vertical ? (pair == FeetPair.MovableFront ? FrontStack : pair == FeetPair.MovableRear ? RearStack : null) : null;
                 lines.Add(Say(pair, plan.Plane, move, stack, inch));
+                if (stack?.Problem is { } problem)
+                {
+                    lines.Add(problem);
+                }
             }
         }
 
         return lines;
     }
+
+    // A stop is one sentence for the records; the card breaks it where it reads well.
+    private static IEnumerable<string> Wrapped(string stop) => stop
+        .Replace(": ", ":\n", StringComparison.Ordinal)
+        .Replace("; or ", "\nor ", StringComparison.Ordinal)
+        .Replace(" would have", "\n  would have", StringComparison.Ordinal)
+        .Replace(". ", ".\n", StringComparison.Ordinal)
+        .Split('\n');
 
     private static string Say(FeetPair pair, CorrectionPlane plane, double mm, ShimStack? stack, bool inch)
     {
@@ -83,10 +106,6 @@ public sealed record CorrectionPlan(
         if (stack is not null)
         {
             line += " (" + stack.Text() + ")";
-            if (stack.Problem is not null)
-            {
-                line += ": " + stack.Problem;
-            }
         }
 
         return line;
