@@ -18,4 +18,5 @@ public sealed record JobRecord(
     AlignmentResult AsFound,
     SoftFootValues SoftFoot,
     ShimSuggestion Shims,
-    AlignmentResult? AsLeft);
+    AlignmentResult? AsLeft,
+    JobCorrections? Corrections = null);

@@ -119,7 +119,35 @@ public sealed partial class Main
         TrySetActive(shimsCheckmarkCenter, Math.Abs(classes.VerticalAngle) == 1 && Math.Abs(classes.VerticalOffset) == 1 && frontCode == 0 && rearCode == 0);
         SetText(shimsStepsLabel, corrections.Target is { IsZero: false } ? "Shims to the target, not to zero" : string.Empty);
         machineView?.ShowShims((float)front, (float)rear);
+        GetComponent<Records.RecordKeeper>()?.RecordCorrections(CorrectionsForRecord());
     }
+
+    /// <summary>The corrections as the records keep them; null when none are set.</summary>
+    public Tornvik.Records.JobCorrections? CorrectionsForRecord()
+    {
+        if (!corrections.Active)
+        {
+            return null;
+        }
+
+        var t = Target;
+        var inch = orvanta?.Inch ?? false;
+        var bound = "Front feet: " + CorrectionSettings.Words(corrections.Front, corrections.LimitMm)
+            + "; rear feet: " + CorrectionSettings.Words(corrections.Rear, corrections.LimitMm)
+            + "; stationary machine: " + (corrections.StationaryMayMove ? "may move" : "fixed");
+        var plan = CurrentPlan;
+        var stacks = plan is null || (plan.FrontStack is null && plan.RearStack is null)
+            ? string.Empty
+            : "Front feet: " + StackWords(plan.FrontStack) + "\nRear feet: " + StackWords(plan.RearStack);
+        return new Tornvik.Records.JobCorrections(
+            (float)t.VerticalOffset, (float)t.VerticalAngle, (float)t.HorizontalOffset, (float)t.HorizontalAngle,
+            corrections.Target is { } given ? given.Source : "none: collinear shafts",
+            bound,
+            plan is null ? string.Empty : string.Join('\n', plan.Lines(inch)),
+            stacks);
+    }
+
+    private static string StackWords(ShimStack? s) => s is null ? "-" : (s.Remove ? "take out " : "add ") + s.Text();
 
     // Thicknesses as the shims screen writes them: 0.01 mm (a stack's sum), or whole mils.
     private static string ShimText(double mm, bool inch) => inch

@@ -205,6 +205,7 @@ public static partial class JobReport
                 y = SetUpViews(g, x, y, w) + 12;
             }
 
+            y = Corrections(g, x, y, w);
             y = Section(g, "Notes", x, y, w);
             var pen = new XPen(Rule, 0.6);
             for (var i = 0; i < 4; i++)
