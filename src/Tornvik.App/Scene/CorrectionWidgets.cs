@@ -2,6 +2,7 @@ using System.Numerics;
 using Tornvik.Platform.Scenes;
 using Tornvik.Platform.Widgets;
 using Tornvik.Ui;
+using Tornvik.Ui.Corrections;
 using static Tornvik.SceneContent.UiKit;
 
 namespace Tornvik.SceneContent;
@@ -17,7 +18,8 @@ public static class CorrectionWidgets
     private const int CardWidth = 640, CardHeight = 236;
     private const int ButtonWidth = 280, ButtonHeight = 56;
 
-    public static void Build(SceneObject root, Main main)
+    /// <summary>Builds the widgets; the target card's are returned, for its component to be added after the controller.</summary>
+    public static TargetCard.Widgets Build(SceneObject root, Main main)
     {
         ArgumentNullException.ThrowIfNull(root);
         ArgumentNullException.ThrowIfNull(main);
@@ -36,6 +38,48 @@ public static class CorrectionWidgets
         (main.rearBindingButton, main.rearBindingLabel) = Toggle(root, "rearBindingButton", 1, main.RearBindingPressed);
         (main.stationaryMoveButton, main.stationaryMoveLabel) = Toggle(root, "stationaryMoveButton", 2, main.StationaryMovePressed);
         main.objectsToReset = [.. main.objectsToReset, c, main.frontBindingButton, main.rearBindingButton, main.stationaryMoveButton];
+        return BuildTargetCard(root);
+    }
+
+    // The target card at the right of the machine-name screen, the machine card's size and style.
+    private static TargetCard.Widgets BuildTargetCard(SceneObject root)
+    {
+        // Below the live values at the top right.
+        const int width = 432, height = 380;
+        var card = Card(root, "targetCard", width, height, Depth);
+        Anchor(card.SceneObject, RectPoint.Right, new Vector2(-24f - (width / 2f), -50f));
+        var c = card.SceneObject;
+        Text(c, "Target Title", "Cold target", 28f, UiColors.Ink, Depth + 1, 0f, 154f, 384, bold: true, align: TextAlignment.Left);
+        var none = Chip(c, "targetNoneChip", "None", -128f, 108f);
+        var direct = Chip(c, "targetDirectChip", "Direct", 0f, 108f);
+        var thermal = Chip(c, "targetThermalChip", "Thermal", 128f, 108f);
+        var firstCaption = Text(c, "targetFirstCaption", "", 15f, UiColors.Muted, Depth + 1, 0f, 66f, 384, bold: true, align: TextAlignment.Left);
+        var (firstLine, first) = Entry(c, "targetFirstLine", 34f);
+        var second = Group(c, "targetSecondRow");
+        Text(second, "targetSecondCaption", "STATIONARY: HEIGHT, MATERIAL, RISES, FEET AT MM", 15f, UiColors.Muted, Depth + 1, 0f, -10f, 384, bold: true, align: TextAlignment.Left);
+        var (secondLine, secondValue) = Entry(second, "targetSecondLine", -42f);
+        second.SetActive(false);
+        var result = Text(c, "targetResult", "", 15f, UiColors.Ink, Depth + 1, 0f, -104f, 384, align: TextAlignment.Left);
+        var confirm = PrimaryButton(c, "targetConfirmButton", "Confirm", 180, 52, Depth + 1, 0f, -158f);
+        confirm.SetActive(false);
+        c.SetActive(false);
+        return new TargetCard.Widgets(c, none, direct, thermal, firstCaption, firstLine, first, second, secondValue, secondLine, result, confirm);
+    }
+
+    private static SceneObject Chip(SceneObject parent, string name, string text, float x, float y)
+    {
+        var chip = SecondaryButton(parent, name, text, 120, 48, Depth + 1, x, y);
+        chip.FindDescendant(name + " Text")!.LocalPosition = new Vector3(-10f, 0f, 0f);
+        Picture(chip, name + " Check", "check-blue", 20, Depth + 3, 44f, 0f).SceneObject.SetActive(false);
+        return chip;
+    }
+
+    private static (SceneObject Line, Label Value) Entry(SceneObject parent, string name, float y)
+    {
+        var line = TapArea(parent, name, 384, 48, Depth + 1, 0f, y);
+        line.GetComponent<PanelWidget>()!.BorderWidth = 2f;
+        line.GetComponent<PanelWidget>()!.BorderColor = UiColors.Rule;
+        return (line, Text(line, name + " Value", "", 20f, UiColors.Ink, Depth + 2, 0f, 0f, 360, align: TextAlignment.Left));
     }
 
     // A text from the card's left edge, hanging down from its top.

@@ -58,7 +58,7 @@ public static class ProgramContent
         KeypadWidgets.Build(uiObject, main);
         ReadingWidgets.Build(uiObject, main);
         ResultScreenWidgets.Build(uiObject, main, machine);
-        CorrectionWidgets.Build(uiObject, main);
+        var targetCard = CorrectionWidgets.Build(uiObject, main);
         ResultWidgets.Build(uiObject, main);
         SettingsWidgets.Build(uiObject, main, aspect, links ?? ProductLinks.Default);
         PopupWidgets.Build(uiObject, main);
@@ -67,6 +67,7 @@ public static class ProgramContent
         main.mytarget = scene.CreateObject("mytarget");
         cameraObject.AddComponent(main);
         records.AddTo(cameraObject);
+        cameraObject.AddComponent(new Ui.Corrections.TargetCard(targetCard));
         cameraObject.AddComponent<FitToWindowWidth>();
         return new ProgramParts(main, model, camera, machine, ui);
     }
