@@ -44,6 +44,48 @@ public sealed partial class MeasurementSceneTests
         Assert.Contains("Vertical: angle +0.07 mm/100 mm, target " + TargetWords.Angle(expected.VerticalAngle, false), _main.correctionsPlanLabel!.Text, StringComparison.Ordinal);
     }
 
+    [Fact]
+    public void The_shim_stock_settings_refuse_a_list_that_cannot_be_keep_the_last_good_one_and_feed_the_shims_screen()
+    {
+        Build(File.ReadAllText(Path.Combine(RepositoryRoot(), "scenarios", "basic.json")));
+        _p.RunFor(1);
+        var stock = _main.GetComponent<ShimStockSettings>()!;
+        Assert.Null(_main.corrections.Stock);
+        stock.Open();
+        Assert.Equal("1 0.5 0.2 0.05 mm", WithList(stock, "0.05 0.2 0.5 1"));
+
+        foreach (var (bad, said) in new[] { ("0.1 0.1", "The size 0.1 mm is listed twice"), ("0.1 -0.2", "A shim of -0.2 mm cannot be cut"), ("", "The shim stock is empty") })
+        {
+            stock.Type(0, bad);
+            Assert.StartsWith(said, stock.Problem, StringComparison.Ordinal);
+            Assert.Equal("1 0.5 0.2 0.05 mm", stock.View.Sizes.Text);
+        }
+
+        stock.Toggle();
+        stock.Type(1, "0.5 0.2 0.05");
+        Assert.Equal([1, 0.5, 0.2, 0.05], _main.corrections.Stock!.Sizes);
+        Assert.Equal([0.5, 0.2, 0.05], _main.corrections.UnderFront!);
+        Assert.Null(_main.corrections.UnderRear);
+        stock.Close();
+        Assert.Equal("1 0.5 0.2 0.05", _p.Scene.Services.Settings.GetString(ShimStockSettings.MmKey));
+
+        // Planned from it, the shims screen takes the front feet's 0.25 mm out of the shims under them
+        // (the feet read +0.26 mm), and the rear feet's from stock sizes.
+        EnterTheSetUp();
+        TakeReadings(middleAtSix: false);
+        TapShown(_main.yellowShimsButton!.ActiveSelf ? _main.yellowShimsButton : _main.whiteShimsButton!);
+        Assert.Matches(@"The motor's front feet: take out 0\.25 mm \(0\.20 \+ 0\.05 mm\)", _main.correctionsPlanLabel!.Text);
+        Assert.Equal("0.25", _main.shimsFrontLabel!.Text);
+        Assert.StartsWith("Front feet: take out 0.20 + 0.05 mm\nRear feet: take out ", _main.CorrectionsForRecord()!.Stacks, StringComparison.Ordinal);
+    }
+
+    private static string WithList(ShimStockSettings stock, string list)
+    {
+        stock.Type(0, list);
+        Assert.Null(stock.Problem);
+        return stock.View.Sizes.Text;
+    }
+
     private static string RepositoryRoot()
     {
         var dir = new DirectoryInfo(AppContext.BaseDirectory);

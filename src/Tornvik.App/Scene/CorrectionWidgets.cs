@@ -41,6 +41,45 @@ public static class CorrectionWidgets
         return BuildTargetCard(root);
     }
 
+    /// <summary>The shim stock's popup over the settings drawer, opened by a button at the foot of the drawer's right column.</summary>
+    public static ShimStockSettings.Widgets BuildStockSettings(SceneObject root, SceneObject drawer)
+    {
+        ArgumentNullException.ThrowIfNull(drawer);
+        const int d = 90;
+        var open = SecondaryButton(drawer, "shimStockButton", "Shim stock\u2026", 240, 56, SettingsWidgets.Depth + 1, -24f - 210f - 90f, -300f);
+        var card = Card(root, "shimStockPanel", 620, 520, d);
+        card.SceneObject.AddComponent<BoxCollider>();
+        Anchor(card.SceneObject, RectPoint.Center, Vector2.Zero);
+        var c = card.SceneObject;
+        Panel(c, "Shim Stock Shade", 6000, 6000, UiColors.Mask, d - 1).SceneObject.AddComponent<BoxCollider>();
+        Text(c, "Shim Stock Title", "Shim stock", 30f, UiColors.Ink, d + 1, -40f, 216f, 500, bold: true, align: TextAlignment.Left);
+        var close = SecondaryButton(c, "Close Shim Stock", "Close", 130, 52, d + 1, 226f, 216f);
+        var on = TapArea(c, "shimStockOnLine", 560, 52, d + 1, 0f, 150f);
+        on.GetComponent<PanelWidget>()!.BorderWidth = 2f;
+        on.GetComponent<PanelWidget>()!.BorderColor = UiColors.Rule;
+        Text(on, "shimStockOnText", "Plan the shims from this stock", 20f, UiColors.Ink, d + 2, -20f, 0f, 480, align: TextAlignment.Left);
+        var check = Picture(on, "shimStockOnCheck", "check-blue", 28, d + 3, 250f, 0f).SceneObject;
+        var caption = Text(c, "shimStockSizesCaption", "", 15f, UiColors.Muted, d + 1, 0f, 100f, 560, bold: true, align: TextAlignment.Left);
+        var (sizesLine, sizes) = StockLine(c, "shimStockSizesLine", 66f, d);
+        var fewer = SecondaryButton(c, "shimStockFewer", "\u2212", 64, 44, d + 1, -160f, 4f);
+        var more = SecondaryButton(c, "shimStockMore", "+", 64, 44, d + 1, 160f, 4f);
+        var most = Text(c, "shimStockMost", "", 22f, UiColors.Ink, d + 1, 0f, 4f, 240, bold: true);
+        Text(c, "shimStockUnderCaption", "WHAT IS UNDER THE FEET NOW (OPTIONAL, TAP TO TYPE)", 15f, UiColors.Muted, d + 1, 0f, -50f, 560, bold: true, align: TextAlignment.Left);
+        var (frontLine, front) = StockLine(c, "shimStockFrontLine", -84f, d);
+        var (rearLine, rear) = StockLine(c, "shimStockRearLine", -142f, d);
+        var problem = Text(c, "shimStockProblem", "", 16f, UiColors.Red, d + 1, 0f, -200f, 560, align: TextAlignment.Left);
+        c.SetActive(false);
+        return new ShimStockSettings.Widgets(c, open, close, on, check, sizesLine, sizes, caption, fewer, more, most, frontLine, front, rearLine, rear, problem);
+    }
+
+    private static (SceneObject Line, Label Value) StockLine(SceneObject parent, string name, float y, int d)
+    {
+        var line = TapArea(parent, name, 560, 48, d + 1, 0f, y);
+        line.GetComponent<PanelWidget>()!.BorderWidth = 2f;
+        line.GetComponent<PanelWidget>()!.BorderColor = UiColors.Rule;
+        return (line, Text(line, name + " Value", "", 18f, UiColors.Ink, d + 2, 0f, 0f, 530, align: TextAlignment.Left));
+    }
+
     // The target card at the right of the machine-name screen, the machine card's size and style.
     private static TargetCard.Widgets BuildTargetCard(SceneObject root)
     {

@@ -61,6 +61,7 @@ public static class ProgramContent
         var targetCard = CorrectionWidgets.Build(uiObject, main);
         ResultWidgets.Build(uiObject, main);
         SettingsWidgets.Build(uiObject, main, aspect, links ?? ProductLinks.Default);
+        var stockSettings = CorrectionWidgets.BuildStockSettings(uiObject, main.settingsDrawer!.SceneObject);
         PopupWidgets.Build(uiObject, main);
         SoftfootWidgets.Build(uiObject, main);
         var records = RecordWidgets.Build(uiObject, main);
@@ -68,6 +69,7 @@ public static class ProgramContent
         cameraObject.AddComponent(main);
         records.AddTo(cameraObject);
         cameraObject.AddComponent(new Ui.Corrections.TargetCard(targetCard));
+        cameraObject.AddComponent(new Ui.Corrections.ShimStockSettings(stockSettings));
         cameraObject.AddComponent<FitToWindowWidth>();
         return new ProgramParts(main, model, camera, machine, ui);
     }

@@ -8,10 +8,11 @@ namespace Tornvik.Ui.Corrections;
 /// <see cref="CorrectionPlan"/> the shims and move screens show.
 /// </summary>
 /// <remarks>
-/// A plane whose feet are all free is brought exactly to the target. A plane held by a limit gets the
-/// least total movement that lands inside half the tolerance window around the target: landing on
-/// the window's edge itself would leave the next reading's noise and the shims' rounding to decide
-/// whether the machine is in tolerance.
+/// A plane whose feet may go where the target puts them is brought exactly there. A plane whose
+/// limits stop that (or where the stationary machine may move) gets the least total movement that
+/// lands inside half the tolerance window around the target: landing on the window's edge itself
+/// would leave the next reading's noise and the shims' rounding to decide whether the machine is in
+/// tolerance.
 /// </remarks>
 public static class CorrectionPlanner
 {
@@ -31,11 +32,11 @@ public static class CorrectionPlanner
             var (offset, angle, tOffset, tAngle) = plane == CorrectionPlane.Vertical
                 ? (m.VerticalOffset, m.VerticalAngle, target.VerticalOffset, target.VerticalAngle)
                 : (m.HorizontalOffset, m.HorizontalAngle, target.HorizontalOffset, target.HorizontalAngle);
-            if (!settings.StationaryMayMove && limits.All(l => l.IsFree))
+            // Feet whose limits allow it go exactly where the target puts them.
+            var front = plane == CorrectionPlane.Vertical ? target.Vertical(m.FrontFootMm) - m.Vertical(m.FrontFootMm) : target.Horizontal(m.FrontFootMm) - m.Horizontal(m.FrontFootMm);
+            var rear = plane == CorrectionPlane.Vertical ? target.Vertical(m.RearFootMm) - m.Vertical(m.RearFootMm) : target.Horizontal(m.RearFootMm) - m.Horizontal(m.RearFootMm);
+            if (!settings.StationaryMayMove && limits[(int)FeetPair.MovableFront].Holds(front) && limits[(int)FeetPair.MovableRear].Holds(rear))
             {
-                // Free feet go exactly where the target puts them.
-                var front = (plane == CorrectionPlane.Vertical ? target.Vertical(m.FrontFootMm) - m.Vertical(m.FrontFootMm) : target.Horizontal(m.FrontFootMm) - m.Horizontal(m.FrontFootMm));
-                var rear = (plane == CorrectionPlane.Vertical ? target.Vertical(m.RearFootMm) - m.Vertical(m.RearFootMm) : target.Horizontal(m.RearFootMm) - m.Horizontal(m.RearFootMm));
                 return new MovePlan(plane, true, [front, rear, 0, 0], tOffset, tAngle, null);
             }
 
