@@ -37,6 +37,8 @@ public sealed class TargetCard : Component
     private int _entryLine;
     private AlignmentTarget? _pending;
     private bool _shown;
+    private string? _knownName;
+    private bool _fromRecords;
 
     /// <summary>The card's widgets, as the builder made them.</summary>
     public sealed record Widgets(
@@ -103,6 +105,20 @@ public sealed class TargetCard : Component
             }
         }
 
+        // A machine the records know brings the target of its latest job, until the card is used.
+        var name = GetComponent<Model>()?.MachineName;
+        if (shown && !_used && !string.Equals(name, _knownName, StringComparison.Ordinal))
+        {
+            _knownName = name;
+            var stored = StoredTarget(name);
+            if (main is not null && (stored is not null || _fromRecords))
+            {
+                main.corrections.Target = stored;
+                _fromRecords = stored is not null;
+                Write(null);
+            }
+        }
+
         if (_entry is not null)
         {
             Set(_entryLine, _entry.Text);
@@ -117,6 +133,18 @@ public sealed class TargetCard : Component
                 Write(null);
             }
         }
+    }
+
+    private AlignmentTarget? StoredTarget(string? name)
+    {
+        if (string.IsNullOrWhiteSpace(name) || GetComponent<RecordKeeper>()?.Store is not { } store)
+        {
+            return null;
+        }
+
+        return store.LatestJob(name.Trim())?.Corrections is { } k && !k.TargetSource.StartsWith("none", StringComparison.Ordinal)
+            ? new AlignmentTarget(k.TargetVerticalOffset, k.TargetVerticalAngle, k.TargetHorizontalOffset, k.TargetHorizontalAngle, k.TargetSource)
+            : null;
     }
 
     private void Set(int line, string text)
