@@ -29,6 +29,9 @@ public sealed partial class Main
     /// <summary>The plan card's lines: as many as the card holds.</summary>
     public const int MostPlanLines = 7;
 
+    private CorrectionPlan? _cardPlan;
+    private CorrectionPlane _cardPlane;
+
     private MeasuredSetUp Measured()
     {
         var o = orvanta!;
@@ -90,6 +93,7 @@ public sealed partial class Main
         var plan = PlanNow();
         CurrentPlan = plan;
         ShowPlanCard(plan, o.Inch, CorrectionPlane.Vertical);
+        _cardPlan = null;
         TrySetActive(shimsArrowFront, false);
         TrySetActive(shimsArrowRear, false);
         HideAll(_shimsViewFront, _shimsViewRear);
@@ -179,7 +183,13 @@ public sealed partial class Main
         var plan = CurrentPlan ?? PlanNow();
         CurrentPlan = plan;
         var plane = vertical ? CorrectionPlane.Vertical : CorrectionPlane.Horizontal;
-        ShowPlanCard(plan, o.Inch, plane);
+        // The card's lines change with the plan and the plane only, not with each reading.
+        if (!ReferenceEquals(plan, _cardPlan) || plane != _cardPlane)
+        {
+            (_cardPlan, _cardPlane) = (plan, plane);
+            ShowPlanCard(plan, o.Inch, plane);
+        }
+
         var m = Measured();
         var front = o.getHoriAlignF1Float(force) - plan.Goal(plane, m.FrontFootMm);
         var rear = o.getHoriAlignF2Float(force) - plan.Goal(plane, m.RearFootMm);
@@ -273,6 +283,8 @@ public sealed partial class Main
         TrySetActive(stationaryMoveButton, shown);
         if (shown)
         {
+            // A screen that shows the buttons writes its card afresh.
+            _cardPlan = null;
             WriteBindingButtons();
         }
     }
