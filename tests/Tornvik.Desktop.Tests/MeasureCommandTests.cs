@@ -36,6 +36,27 @@ public sealed class MeasureCommandTests
         Assert.Equal(["9", "12", "3"], root.GetProperty("captures").EnumerateArray().Select(c => c.GetProperty("position").GetString()));
     }
 
+    [Fact]
+    public void Measure_judges_the_result_against_the_scenarios_thermal_target_and_shims_to_it()
+    {
+        using var p = ProgramProcess.Start(["measure", "--scenario", "scenarios/thermal-target.json", "--json"], NoDisplay, RepositoryRoot());
+        Assert.Equal(0, p.WaitForExit(TimeSpan.FromSeconds(60)));
+        using var json = JsonDocument.Parse(p.Stdout);
+        var target = json.RootElement.GetProperty("target");
+
+        // The worked example's target, -0.07 mm and +0.04 mm/100 mm, which puts the motor's feet at
+        // +0.09 and +0.21 mm; the rig stands at -0.02 mm and +0.06 mm/100 mm, so its feet read about
+        // +0.22 and +0.40 mm, 0.13 and 0.19 mm above the target.
+        Assert.Equal(-0.07, target.GetProperty("verticalOffset").GetProperty("target").GetDouble(), 6);
+        Assert.Equal("-0.02 mm, target -0.07", target.GetProperty("verticalOffset").GetProperty("text").GetString());
+        Assert.Equal("+0.06 mm/100 mm, target +0.04", target.GetProperty("verticalAngle").GetProperty("text").GetString());
+        Assert.Equal("remove 0.15 mm of shims", target.GetProperty("frontVertical").GetProperty("shims").GetString());
+        Assert.Equal("remove 0.20 mm of shims", target.GetProperty("rearVertical").GetProperty("shims").GetString());
+        Assert.Equal("move 0.04 mm towards 3 o'clock", target.GetProperty("rearHorizontal").GetProperty("move").GetString());
+        // Aimed at zero the rear feet would lose twice as much.
+        Assert.Equal("0.40", json.RootElement.GetProperty("shims").GetProperty("rear").GetProperty("text").GetString());
+    }
+
     [Theory]
     [InlineData("scenarios/workshop.json", "mils/inch")]
     [InlineData("scenarios/faults.json", "mm/100 mm")]

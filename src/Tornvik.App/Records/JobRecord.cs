@@ -18,7 +18,8 @@ public sealed record JobRecord(
     AlignmentResult AsFound,
     SoftFootValues SoftFoot,
     ShimSuggestion Shims,
-    AlignmentResult? AsLeft)
+    AlignmentResult? AsLeft,
+    JobCorrections? Corrections = null)
 {
     /// <summary>How the readings were taken, when the job's records say.</summary>
     public JobReadings? Readings { get; init; }

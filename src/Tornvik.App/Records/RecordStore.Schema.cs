@@ -8,7 +8,7 @@ namespace Tornvik.Records;
 public sealed partial class RecordStore
 {
     /// <summary>The schema this version writes.</summary>
-    public const int SchemaVersion = 3;
+    public const int SchemaVersion = 4;
 
     // Version 1 kept the as-found result in the job's row and had no as-left result, no spacer
     // length and only the tolerance's text. Version 2 keeps results in a table of their own, one row
@@ -104,6 +104,17 @@ public sealed partial class RecordStore
             fraction REAL NOT NULL,
             marked INTEGER NOT NULL,
             PRIMARY KEY (job_id)
+        );
+        """,
+        // A job's corrections: the cold target and how it was found, the bound feet, the plan and the stacks.
+        """
+        CREATE TABLE job_corrections (
+            job_id INTEGER NOT NULL PRIMARY KEY REFERENCES jobs(id),
+            target_vo REAL, target_va REAL, target_ho REAL, target_ha REAL,
+            target_source TEXT NOT NULL,
+            bound TEXT NOT NULL,
+            plan TEXT NOT NULL,
+            stacks TEXT NOT NULL
         );
         """,
     ];

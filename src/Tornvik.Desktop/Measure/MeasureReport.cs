@@ -88,6 +88,11 @@ public static class MeasureReport
             }
         }
 
+        if (scenario.Targets is { } target)
+        {
+            MeasureTargets.AppendText(b, target, r);
+        }
+
         return b.ToString();
     }
 
@@ -134,6 +139,11 @@ public static class MeasureReport
             WriteShim(w, "front", r.FrontShim, u);
             WriteShim(w, "rear", r.RearShim, u);
             w.WriteEndObject();
+            if (scenario.Targets is { } target)
+            {
+                MeasureTargets.WriteJson(w, target, r);
+            }
+
             w.WriteStartArray("captures");
             foreach (var capture in r.Captures)
             {

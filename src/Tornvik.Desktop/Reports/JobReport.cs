@@ -216,6 +216,7 @@ public static partial class JobReport
                 y += 10;
             }
 
+            y = Corrections(g, x, y, w);
             y = Section(g, "Notes", x, y, w);
             var pen = new XPen(Rule, 0.6);
             for (var i = 0; i < 4; i++)

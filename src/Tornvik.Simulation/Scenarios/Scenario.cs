@@ -59,6 +59,8 @@ public sealed record Scenario
 
     /// <summary>How the readings are taken ("method": "clock", "free" or "sweep").</summary>
     public MeasurementMethod Method { get; init; }
+    /// <summary>The cold alignment target the corrections aim at; null aims at collinear shafts.</summary>
+    public Corrections.AlignmentTarget? Targets { get; init; }
 }
 
 /// <summary>The rig as it stands when the scenario starts.</summary>

@@ -167,7 +167,7 @@ public static partial class ScenarioLoader
 
     private static Scenario Read(JsonFields root)
     {
-        root.Expect("seed", "unit", "rig", "kit", "nearby", "latency", "linkTimeout", "discoverySeconds", "noise", "faults", "middleReadingAngle", "method");
+        root.Expect("seed", "unit", "rig", "kit", "nearby", "latency", "linkTimeout", "discoverySeconds", "noise", "faults", "middleReadingAngle", "method", "targets");
         var seed = root.Integer("seed", 0);
         var unit = root.Choice("unit", ScenarioUnit.Millimetre, ("mm", ScenarioUnit.Millimetre), ("inch", ScenarioUnit.Inch));
         var rig = ReadRig(root.RequiredObject("rig", "the machine set-up, at least its distances"));
@@ -215,6 +215,7 @@ public static partial class ScenarioLoader
 
         var faults = root.Object("faults") is { } faultFields ? ReadFaults(faultFields) : new FaultScenario();
         var method = root.Choice("method", MeasurementMethod.Clock, ("clock", MeasurementMethod.Clock), ("free", MeasurementMethod.Free), ("sweep", MeasurementMethod.Sweep));
+        var targets = root.Object("targets") is { } targetFields ? ReadTargets(targetFields, rig.Distances) : null;
         return new Scenario
         {
             Method = method,
@@ -231,6 +232,7 @@ public static partial class ScenarioLoader
             DetectorNoise = detectorNoise,
             InclinometerNoise = inclinometerNoise,
             Faults = faults,
+            Targets = targets,
         };
     }
 

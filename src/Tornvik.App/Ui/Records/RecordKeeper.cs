@@ -139,7 +139,8 @@ public sealed partial class RecordKeeper : Component
                 result,
                 SoftfootForNewJob(key),
                 new ShimSuggestion(Engine.Orvanta.roundToShim(orvanta.getF1V(), false), front, Engine.Orvanta.roundToShim(orvanta.getF2V(), false), rear),
-                Services.Time.GetLocalNow());
+                Services.Time.GetLocalNow(),
+                main.CorrectionsForRecord());
             var id = _store.SaveJob(draft);
             if (id is null)
             {
