@@ -38,8 +38,8 @@ public static class Program
                 ? new MeasureRecording(Path.Combine(options.DataDir ?? DesktopPaths.DataFolder(), RecordStore.FileName), options.RecordMachine!, options.ConfigDir ?? DesktopPaths.ConfigFolder())
                 : null;
             return options.Link.Kind == LinkKind.Simulated
-                ? MeasureCommand.Run(options.ScenarioPath!, options.Json, Console.Out, Console.Error, recording)
-                : MeasureCommand.RunOverLink(options.ScenarioPath!, options.Json, options.Link, options.SimControl, Console.Out, Console.Error, Console.In, recording);
+                ? MeasureCommand.Run(options.ScenarioPath!, options.Json, Console.Out, Console.Error, recording, options.Method)
+                : MeasureCommand.RunOverLink(options.ScenarioPath!, options.Json, options.Link, options.SimControl, Console.Out, Console.Error, Console.In, recording, options.Method);
         }
 
         if (options.Report)

@@ -442,7 +442,8 @@ public sealed class SimServer : IDisposable
         }
     }
 
-    // One command a line: "turn DEGREES" turns the shafts, "angle" reports them; answered "ok DEGREES" or "error ...".
+    // One command a line: "turn DEGREES" turns the shafts, "angle" reports them; answered "ok DEGREES"
+    // (followed by what stopped them when a rotation limit did) or "error ...".
     private void Control(TcpClient client)
     {
         using (client)
@@ -516,7 +517,16 @@ public sealed class SimServer : IDisposable
         if (parts.Length == 2 && parts[0] == "turn"
             && double.TryParse(parts[1], NumberStyles.Float, CultureInfo.InvariantCulture, out var degrees) && double.IsFinite(degrees))
         {
-            _site.Rig.TurnShaftsTo(degrees);
+            if (!_site.Rig.TurnShaftsTo(degrees))
+            {
+                // The answer still starts "ok": the shafts turned, only not as far as asked.
+                _log.Info("tornvik-sim: " + _site.Rig.LimitStop);
+                // The port speaks ASCII: the limits in words, without the degree sign.
+                var l = _site.Rig.RotationLimits!.Value;
+                return "ok " + _site.Rig.ShaftAngle.ToString("R", CultureInfo.InvariantCulture)
+                    + string.Create(CultureInfo.InvariantCulture, $" stopped at a limit: the shafts turn only from {l.From:R} to {l.To:R} degrees");
+            }
+
             _log.Info($"tornvik-sim: shafts turned to {degrees.ToString(CultureInfo.InvariantCulture)}°");
         }
         else if (parts is not ["angle"])

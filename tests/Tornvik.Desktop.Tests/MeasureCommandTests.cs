@@ -36,6 +36,27 @@ public sealed class MeasureCommandTests
         Assert.Equal(["9", "12", "3"], root.GetProperty("captures").EnumerateArray().Select(c => c.GetProperty("position").GetString()));
     }
 
+    [Fact]
+    public void Measure_judges_the_result_against_the_scenarios_thermal_target_and_shims_to_it()
+    {
+        using var p = ProgramProcess.Start(["measure", "--scenario", "scenarios/thermal-target.json", "--json"], NoDisplay, RepositoryRoot());
+        Assert.Equal(0, p.WaitForExit(TimeSpan.FromSeconds(60)));
+        using var json = JsonDocument.Parse(p.Stdout);
+        var target = json.RootElement.GetProperty("target");
+
+        // The worked example's target, -0.07 mm and +0.04 mm/100 mm, which puts the motor's feet at
+        // +0.09 and +0.21 mm; the rig stands at -0.02 mm and +0.06 mm/100 mm, so its feet read about
+        // +0.22 and +0.40 mm, 0.13 and 0.19 mm above the target.
+        Assert.Equal(-0.07, target.GetProperty("verticalOffset").GetProperty("target").GetDouble(), 6);
+        Assert.Equal("-0.02 mm, target -0.07", target.GetProperty("verticalOffset").GetProperty("text").GetString());
+        Assert.Equal("+0.06 mm/100 mm, target +0.04", target.GetProperty("verticalAngle").GetProperty("text").GetString());
+        Assert.Equal("remove 0.15 mm of shims", target.GetProperty("frontVertical").GetProperty("shims").GetString());
+        Assert.Equal("remove 0.20 mm of shims", target.GetProperty("rearVertical").GetProperty("shims").GetString());
+        Assert.Equal("move 0.04 mm towards 3 o'clock", target.GetProperty("rearHorizontal").GetProperty("move").GetString());
+        // Aimed at zero the rear feet would lose twice as much.
+        Assert.Equal("0.40", json.RootElement.GetProperty("shims").GetProperty("rear").GetProperty("text").GetString());
+    }
+
     [Theory]
     [InlineData("scenarios/workshop.json", "mils/inch")]
     [InlineData("scenarios/faults.json", "mm/100 mm")]
@@ -91,6 +112,7 @@ public sealed class MeasureCommandTests
     [InlineData(new[] { "measure", "--scenario", "a.json", "--record" }, "measure --record needs --machine NAME")]
     [InlineData(new[] { "measure", "--scenario", "a.json", "--machine", "P-1" }, "--machine goes with --record")]
     [InlineData(new[] { "measure", "--scenario", "a.json", "--record", "--machine", "  " }, "--machine takes a name of 1 to 40 characters")]
+    [InlineData(new[] { "measure", "--scenario", "a.json", "--method", "spiral" }, "--method takes clock, free or sweep")]
     public void The_measure_command_line_is_checked(string[] args, string error)
     {
         Assert.Null(DesktopOptions.Parse(args, out var message));
@@ -102,6 +124,35 @@ public sealed class MeasureCommandTests
     {
         var o = DesktopOptions.Parse(["measure", "--scenario", "a.json", "--json"], out _)!;
         Assert.Equal((true, "a.json", true), (o.Measure, o.ScenarioPath, o.Json));
+        Assert.Null(o.Method);
+        Assert.Equal(Engine.Methods.MeasurementMethod.Sweep, DesktopOptions.Parse(["measure", "--scenario", "a.json", "--method", "sweep"], out _)!.Method);
+    }
+
+    // On shafts that turn 70°: the clock method cannot reach 9 o'clock and says so; free angles and a sweep measure the truth.
+    [Theory]
+    [InlineData("clock", 6)]
+    [InlineData("free", 0)]
+    [InlineData("sweep", 0)]
+    public void Measure_takes_the_method_from_the_command_line(string method, int code)
+    {
+        using var p = ProgramProcess.Start(["measure", "--scenario", "scenarios/limited-70.json", "--json", "--method", method], NoDisplay, RepositoryRoot());
+        Assert.Equal(code, p.WaitForExit(TimeSpan.FromSeconds(60)));
+        if (code != 0)
+        {
+            Assert.StartsWith("tornvik measure: the shafts could not be turned to 9 o'clock: the shafts stop at -35\u00b0", p.Stderr, StringComparison.Ordinal);
+            return;
+        }
+
+        using var json = JsonDocument.Parse(p.Stdout);
+        var readings = json.RootElement.GetProperty("readings");
+        Assert.Equal(method, readings.GetProperty("method").GetString());
+        var uncertainty = readings.GetProperty("uncertaintyMm").GetDouble();
+        Assert.InRange(uncertainty, 0.001, 0.02);
+        Assert.False(readings.GetProperty("tooCloseForTolerance").GetBoolean());
+        // limited-70.json: vertical offset 0.08 mm, horizontal 0.04 mm.
+        var coupling = json.RootElement.GetProperty("coupling");
+        Assert.Equal(0.08, coupling.GetProperty("verticalOffset").GetProperty("value").GetDouble(), uncertainty);
+        Assert.Equal(0.04, coupling.GetProperty("horizontalOffset").GetProperty("value").GetDouble(), uncertainty);
     }
 
     [Fact]

@@ -196,3 +196,126 @@ public sealed partial class MeasurementSceneTests
         return Vector3.Transform(Vector3.UnitX, flat.Rotation);
     }
 }
+
+// The same technician on machines that run hot, with a pair of the motor's feet that cannot go
+// one way and a box of precut shims: the screens plan to the cold target within the bound feet,
+// and the technician does only what they say, including moving the stationary machine when the
+// plan needs it.
+public sealed partial class MeasurementSceneTests
+{
+    private static readonly (string Button, string Words, Ui.Corrections.PairBinding Binding)[] Bindings =
+    [
+        ("front", "Front feet: no shims to remove", Ui.Corrections.PairBinding.NoShimsToRemove),
+        ("rear", "Rear feet: no shims to remove", Ui.Corrections.PairBinding.NoShimsToRemove),
+        ("front", "Front feet: bolts: not towards 3", Ui.Corrections.PairBinding.BoltsTowardsThree),
+        ("rear", "Rear feet: bolts: not towards 9", Ui.Corrections.PairBinding.BoltsTowardsNine),
+    ];
+
+    private static readonly Regex StationaryLine = new(@"^The stationary machine's (?<pair>front|rear) feet: (?:(?<what>add|take out) (?<mm>[0-9.]+) mm|(?<mm>[0-9.]+) mm towards (?<clock>[39]) o'clock)", RegexOptions.CultureInvariant | RegexOptions.Multiline);
+
+    [Theory]
+    [MemberData(nameof(TechnicianRigs))]
+    public void A_technician_following_the_screens_brings_a_hot_machine_with_bound_feet_to_its_cold_target(int seed)
+    {
+        var scenario = HotTechnicianScenario(seed);
+        Build(scenario);
+        var target = Simulation.Scenarios.ScenarioLoader.Parse(scenario).Targets!;
+        _main.corrections.Stock = Tornvik.Corrections.ShimStock.Create(Tornvik.Corrections.ShimStock.DefaultMm, inch: false).Stock;
+        var (button, words, binding) = Bindings[seed % Bindings.Length];
+        var towardsYou = TowardsYouOnTheRig();
+        EnterTheSetUp();
+
+        // What the bound pair has been moved in all (mm; up, or towards 3 o'clock).
+        var (boundUp, boundSideways) = (0.0, 0.0);
+        var front = button == "front";
+        for (var round = 1; ; round++)
+        {
+            TakeReadings(middleAtSix: seed % 5 == 0);
+            if (_main.verticalCheckmark!.ActiveSelf && _main.horizontalCheckmark!.ActiveSelf)
+            {
+                break;
+            }
+
+            Assert.True(round <= MostRounds, $"rig {seed}: still off its target after {MostRounds} rounds ({_rig.Alignment}, target {target})");
+            TapShown(_main.yellowShimsButton!.ActiveSelf ? _main.yellowShimsButton : _main.whiteShimsButton!);
+            var bindingButton = front ? _main.frontBindingButton! : _main.rearBindingButton!;
+            var bindingLabel = front ? _main.frontBindingLabel! : _main.rearBindingLabel!;
+            for (var taps = 0; bindingLabel.Text != words; taps++)
+            {
+                Assert.True(taps < 8, $"rig {seed}: the button never says \"{words}\"");
+                TapShown(bindingButton);
+            }
+
+            // No plan within the feet: the card says so and which limit; the technician lets the
+            // stationary machine move.
+            if (_main.correctionsPlanLabel!.Text.Contains("No move within the limits", StringComparison.Ordinal))
+            {
+                Assert.Contains(front ? "the motor's front feet (" : "the motor's rear feet (", _main.correctionsPlanLabel.Text, StringComparison.Ordinal);
+                Assert.Contains("Allow the stationary machine to move", _main.correctionsPlanLabel.Text, StringComparison.Ordinal);
+                TapShown(_main.stationaryMoveButton!);
+                Assert.DoesNotContain("No move within the limits", _main.correctionsPlanLabel.Text, StringComparison.Ordinal);
+            }
+
+            var shimFront = _main.shimsArrowFront is { ActiveInHierarchy: true } ? ShimWords(_main.shimsArrowFront) * Number(_main.shimsFrontLabel!) : 0;
+            var shimRear = _main.shimsArrowRear is { ActiveInHierarchy: true } ? ShimWords(_main.shimsArrowRear) * Number(_main.shimsRearLabel!) : 0;
+            _rig.ApplyShims(shimFront, shimRear);
+            boundUp += front ? shimFront : shimRear;
+            foreach (Match m in StationaryLine.Matches(_main.correctionsPlanLabel.Text))
+            {
+                var mm = double.Parse(m.Groups["mm"].Value, CultureInfo.InvariantCulture);
+                var (a, b) = (target.StationaryFrontFootMm!.Value, target.StationaryRearFootMm!.Value);
+                var isFront = m.Groups["pair"].Value == "front";
+                if (m.Groups["clock"].Success)
+                {
+                    var d = m.Groups["clock"].Value == "3" ? mm : -mm;
+                    _rig.MoveStationarySideways(isFront ? d : 0, isFront ? 0 : d, a, b);
+                }
+                else
+                {
+                    var s = m.Groups["what"].Value == "add" ? mm : -mm;
+                    _rig.ShimStationary(isFront ? s : 0, isFront ? 0 : s, a, b);
+                }
+            }
+
+            TapShown(_main.yellowAdjustMotorButton!);
+            var before = _rig.Alignment;
+            FollowTheLiveMove(towardsYou, seed);
+            var after = _rig.Alignment;
+            // The rig moved its feet by the difference of their horizontal values: read the bound pair's move back.
+            var z = front ? _rig.Distances.FrontFootZ : _rig.Distances.RearFootZ;
+            boundSideways += after.Horizontal(z) - before.Horizontal(z);
+            TapShown(_main.returnToReviewButtonAlignment!);
+            TapShown(_main.returnToReviewButtonShims!);
+            Assert.Equal(DisplayScreenId.Review, _main.ActiveId);
+
+            var limit = binding switch
+            {
+                Ui.Corrections.PairBinding.NoShimsToRemove => boundUp >= -1e-9,
+                Ui.Corrections.PairBinding.BoltsTowardsThree => boundSideways <= 1e-9,
+                _ => boundSideways >= -1e-9,
+            };
+            Assert.True(limit, $"rig {seed}: the bound {button} feet went past their limit ({binding}): {boundUp:0.000} up, {boundSideways:0.000} sideways");
+        }
+
+        // The rig's own truth lies in the window around the target.
+        var t = _rig.Alignment;
+        Assert.True(Math.Abs(t.VerticalOffset - target.VerticalOffset) <= 0.1 && Math.Abs(100 * (t.VerticalAngle - target.VerticalAngle)) <= 0.08, $"rig {seed}: vertically {t}, target {target}");
+        Assert.True(Math.Abs(t.HorizontalOffset - target.HorizontalOffset) <= 0.1 && Math.Abs(100 * (t.HorizontalAngle - target.HorizontalAngle)) <= 0.08, $"rig {seed}: horizontally {t}, target {target}");
+    }
+
+    // A rig off its thermal target in both planes; the figures of both machines drawn from the seed.
+    private static string HotTechnicianScenario(int seed)
+    {
+        var r = new Random(1000 + seed);
+        double Between(double lo, double hi) => lo + (r.NextDouble() * (hi - lo));
+        var basic = TechnicianScenario(seed);
+        var rise = () => Math.Round(Between(10, 60));
+        var thermal = string.Create(CultureInfo.InvariantCulture, $$"""
+            "targets": { "thermal": {
+                "movable": { "shaftHeight": {{Math.Round(Between(150, 400))}}, "material": "steel", "frontRise": {{rise()}}, "rearRise": {{rise()}} },
+                "stationary": { "shaftHeight": {{Math.Round(Between(150, 400))}}, "material": "cast iron", "frontRise": {{rise()}}, "rearRise": {{rise()}}, "frontFoot": {{Math.Round(Between(80, 200))}}, "rearFoot": {{Math.Round(Between(300, 600))}} } },
+              "horizontalOffset": {{Between(-0.1, 0.1):0.000}} },
+            """);
+        return basic.Insert(basic.IndexOf('{', StringComparison.Ordinal) + 1, thermal);
+    }
+}

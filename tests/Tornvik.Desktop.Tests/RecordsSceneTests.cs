@@ -180,6 +180,56 @@ public sealed class RecordsSceneTests : IDisposable
     }
 
     [Fact]
+    public void A_machines_cold_target_comes_back_from_its_latest_job_and_another_machine_starts_without()
+    {
+        Build(Out);
+        EnterTheSetUp("Pump 7", () =>
+        {
+            var card = _main.GetComponent<Ui.Corrections.TargetCard>()!;
+            card.Choose(Ui.Corrections.TargetCard.Mode.Direct);
+            card.Type(1, "0.15 -0.04");
+        });
+        TakeReadings();
+        var saved = _main.GetComponent<RecordKeeper>()!.Store!.LatestJob("Pump 7")!.Corrections!;
+        Assert.Equal((0.15f, -0.0004f, "entered"), (saved.TargetVerticalOffset, saved.TargetVerticalAngle, saved.TargetSource));
+        _drive.Finish();
+
+        // The next run on the same records: the name typed brings the target; another name clears it.
+        var next = new ProgramDriver();
+        try
+        {
+            next.Build(Out, s => ProgramScene.Build(next.Platform.Scene, s, recordsPath: RecordsPath));
+            (double? Offset, string? Source) seen = default;
+            next.EnterTheSetUp(onMachineName: () =>
+            {
+                void Name(string name)
+                {
+                    while (next.Platform.Keyboard.Current!.Text.Length > 0)
+                    {
+                        next.Platform.Keyboard.Backspace();
+                    }
+
+                    next.TypeKeys(name);
+                    next.Platform.Step();
+                }
+
+                Name("Pump 7");
+                seen = (next.Main.corrections.Target?.VerticalOffset is { } o ? Math.Round(o, 6) : null, next.Main.corrections.Target?.Source);
+                Assert.Contains("+0.15 mm", next.Main.GetComponent<Ui.Corrections.TargetCard>()!.ResultText, StringComparison.Ordinal);
+                Name("Fan 2");
+                Assert.Null(next.Main.corrections.Target);
+                Name("Pump 7");
+            });
+            Assert.Equal((0.15, "entered"), seen);
+            Assert.Equal(0.15, next.Main.corrections.Target!.VerticalOffset, 6);
+        }
+        finally
+        {
+            next.Finish();
+        }
+    }
+
+    [Fact]
     public void A_second_machine_starts_its_own_job_and_the_trend_follows_the_jobs_in_time()
     {
         Build(Within);

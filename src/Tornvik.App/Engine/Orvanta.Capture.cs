@@ -21,6 +21,7 @@ public sealed partial class Orvanta
         sampling = samples;
         noOfSamples = samples;
         movableSamplesDue = samples;
+        startFreeAngle();
         return true;
     }
 
@@ -44,6 +45,7 @@ public sealed partial class Orvanta
     public bool remeasure()
     {
         nextMeasPoint = 0;
+        lastSweep = null;
         foreach (var p in Measurepoints)
         {
             p.reset();
@@ -85,6 +87,11 @@ public sealed partial class Orvanta
             case 3:
                 point.MR = point.SR = 90;
                 break;
+        }
+
+        if (freeAngles)
+        {
+            point.MR = point.SR = freeAngleOfCapture();
         }
 
         return point;

@@ -200,6 +200,7 @@ public sealed partial class Orvanta
         if (inputs.Contains("<0:1:", StringComparison.Ordinal))
         {
             tokens = TDS.rxHandler(inputs);
+            methodsReply(TDS, tokens);
             noteAnswer(TDS, tokens);
             noteTable(TDS, tokens, inputs);
             if (tokens.Contains("Y,", StringComparison.Ordinal))
@@ -227,6 +228,7 @@ public sealed partial class Orvanta
         else if (inputs.Contains("<0:2:", StringComparison.Ordinal))
         {
             tokens = TDM.rxHandler(inputs);
+            methodsReply(TDM, tokens);
             noteAnswer(TDM, tokens);
             noteTable(TDM, tokens, inputs);
             if (tokens.Contains("Y,", StringComparison.Ordinal))
@@ -247,6 +249,7 @@ public sealed partial class Orvanta
         else
         {
             handleLinkStatus(inputs);
+            methodsLinkStatus(inputs);
             return;
         }
 

@@ -14,4 +14,5 @@ public sealed record JobDraft(
     AlignmentResult AsFound,
     SoftFootValues SoftFoot,
     ShimSuggestion Shims,
-    DateTimeOffset? MeasuredAt = null);
+    DateTimeOffset? MeasuredAt = null,
+    JobCorrections? Corrections = null);

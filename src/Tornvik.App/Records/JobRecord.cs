@@ -18,4 +18,9 @@ public sealed record JobRecord(
     AlignmentResult AsFound,
     SoftFootValues SoftFoot,
     ShimSuggestion Shims,
-    AlignmentResult? AsLeft);
+    AlignmentResult? AsLeft,
+    JobCorrections? Corrections = null)
+{
+    /// <summary>How the readings were taken, when the job's records say.</summary>
+    public JobReadings? Readings { get; init; }
+}

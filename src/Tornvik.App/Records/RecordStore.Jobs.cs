@@ -81,6 +81,11 @@ public sealed partial class RecordStore
 
             SaveCheckpoint?.Invoke();
             WriteResult(tx, jobId, AsFoundStage, job.AsFound);
+            if (job.Corrections is { } corrections)
+            {
+                WriteCorrections(tx, jobId, corrections);
+            }
+
             tx.Commit();
             LastProblem = null;
             return jobId;

@@ -130,7 +130,7 @@ public sealed partial class RecordStore
                 {
                     var results = ReadResults(job.Id);
                     // A job is written with its as-found result in one transaction; without one it reads as not measured.
-                    rows[i] = (job.Id, job with { AsFound = results.AsFound ?? job.AsFound, AsLeft = results.AsLeft });
+                    rows[i] = (job.Id, job with { AsFound = results.AsFound ?? job.AsFound, AsLeft = results.AsLeft, Readings = ReadReadings(job.Id), Corrections = ReadCorrections(job.Id) });
                 }
                 catch (UnreadableRecordException ex)
                 {

@@ -8,7 +8,7 @@ namespace Tornvik.Records;
 public sealed partial class RecordStore
 {
     /// <summary>The schema this version writes.</summary>
-    public const int SchemaVersion = 2;
+    public const int SchemaVersion = 4;
 
     // Version 1 kept the as-found result in the job's row and had no as-left result, no spacer
     // length and only the tolerance's text. Version 2 keeps results in a table of their own, one row
@@ -81,6 +81,41 @@ public sealed partial class RecordStore
         DROP TABLE jobs;
         ALTER TABLE jobs_v2 RENAME TO jobs;
         CREATE INDEX jobs_by_machine ON jobs(machine_id, utc_time);
+        """,
+        // How each job's readings were taken (method, angles or arc and pairs, residual,
+        // uncertainty) and its repeatability check's second result with the spreads.
+        """
+        CREATE TABLE job_readings (
+            job_id INTEGER NOT NULL REFERENCES jobs(id),
+            method TEXT NOT NULL,
+            angles TEXT NOT NULL,
+            arc REAL,
+            pairs INTEGER,
+            residual REAL,
+            uncertainty REAL,
+            angle_uncertainty REAL,
+            too_close INTEGER NOT NULL,
+            PRIMARY KEY (job_id)
+        );
+        CREATE TABLE job_repeats (
+            job_id INTEGER NOT NULL REFERENCES jobs(id),
+            va REAL, vo REAL, ha REAL, ho REAL,
+            spread_va REAL, spread_vo REAL, spread_ha REAL, spread_ho REAL,
+            fraction REAL NOT NULL,
+            marked INTEGER NOT NULL,
+            PRIMARY KEY (job_id)
+        );
+        """,
+        // A job's corrections: the cold target and how it was found, the bound feet, the plan and the stacks.
+        """
+        CREATE TABLE job_corrections (
+            job_id INTEGER NOT NULL PRIMARY KEY REFERENCES jobs(id),
+            target_vo REAL, target_va REAL, target_ho REAL, target_ha REAL,
+            target_source TEXT NOT NULL,
+            bound TEXT NOT NULL,
+            plan TEXT NOT NULL,
+            stacks TEXT NOT NULL
+        );
         """,
     ];
 

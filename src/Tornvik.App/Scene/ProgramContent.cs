@@ -58,15 +58,21 @@ public static class ProgramContent
         KeypadWidgets.Build(uiObject, main);
         ReadingWidgets.Build(uiObject, main);
         ResultScreenWidgets.Build(uiObject, main, machine);
+        var targetCard = CorrectionWidgets.Build(uiObject, main);
         ResultWidgets.Build(uiObject, main);
         SettingsWidgets.Build(uiObject, main, aspect, links ?? ProductLinks.Default);
+        var stockSettings = CorrectionWidgets.BuildStockSettings(uiObject, main.settingsDrawer!.SceneObject);
         PopupWidgets.Build(uiObject, main);
         SoftfootWidgets.Build(uiObject, main);
         var records = RecordWidgets.Build(uiObject, main);
+        var methods = MethodWidgets.Build(uiObject);
         main.mytarget = scene.CreateObject("mytarget");
         cameraObject.AddComponent(main);
         cameraObject.AddComponent<Ui.Settling.ScreenSettleWatch>();
         records.AddTo(cameraObject);
+        MethodWidgets.AddTo(cameraObject, methods);
+        cameraObject.AddComponent(new Ui.Corrections.TargetCard(targetCard));
+        cameraObject.AddComponent(new Ui.Corrections.ShimStockSettings(stockSettings));
         cameraObject.AddComponent<FitToWindowWidth>();
         return new ProgramParts(main, model, camera, machine, ui);
     }

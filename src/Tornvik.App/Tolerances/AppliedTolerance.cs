@@ -159,6 +159,17 @@ public sealed class AppliedTolerance
         }
     }
 
+    /// <summary>The inner offset limit in mm (what an offset of <see cref="OffsetInner"/> in its unit is).</summary>
+    public float OffsetInnerMm => Kind switch
+    {
+        ToleranceKind.Spacer => OffsetInner * _spacerMm / 100f,
+        ToleranceKind.ShortFlexible when Inch => OffsetInner * MmPerInch / 1000f,
+        _ => OffsetInner,
+    };
+
+    /// <summary>The inner angle limit as a slope (mm per mm).</summary>
+    public float AngleInnerSlope => Kind == ToleranceKind.ShortFlexible && Inch ? AngleInner / 10000f : AngleInner / 100f;
+
     /// <summary>Class of an offset given in mm.</summary>
     public int OffsetClass(float offsetMm) => Classify(OffsetMeasure(offsetMm), OffsetInner, OffsetOuter);
 

@@ -98,6 +98,12 @@ public sealed partial class Main
             return;
         }
 
+        // Free angles and the sweep guide the shafts their own way.
+        if (GetComponent<Methods.MethodScreens>() is { TakesOverGuidance: true })
+        {
+            return;
+        }
+
         foreach (var other in (ReadOnlySpan<int>)[-90, 0, 90])
         {
             if (other != next && Position(other) is { } p)

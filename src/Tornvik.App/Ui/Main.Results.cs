@@ -102,7 +102,7 @@ public sealed partial class Main
 
         // The chosen tolerance (the engine's fixed class by default) classes the values.
         var tolerance = ResultTolerance();
-        var classes = tolerance.Classify(orvanta.getVAResult(), orvanta.getVOResult(), orvanta.getHAResult(), orvanta.getHOResult());
+        var classes = ClassifyAgainstTarget(tolerance);
         WriteToleranceLine();
         PointClass(ref angleVertical, ref angleVerticalIcon, classes.VerticalAngle, angleVerticalGreen, angleVerticalYellow, angleVerticalRed, angleVerticalGreenPositive, angleVerticalGreenNegative, angleVerticalWhitePositive, angleVerticalWhiteNegative);
         PointClass(ref offsetVertical, ref offsetVerticalIcon, classes.VerticalOffset, offsetVerticalGreen, offsetVerticalYellow, offsetVerticalRed, offsetVerticalGreenPositive, offsetVerticalGreenNegative, offsetVerticalWhitePositive, offsetVerticalWhiteNegative);
@@ -128,7 +128,9 @@ public sealed partial class Main
 
         machineView?.ShowMisalignment(orvanta.getVOResult(), orvanta.getVAResult() * 100f, orvanta.getHOResult(), orvanta.getHAResult() * 100f);
         ShowExaggeration(true);
+        GetComponent<Methods.MethodScreens>()?.ShowResult(tolerance);
         DisplayResults();
+        ShowTargetOnResult();
     }
 
     /// <summary>Writes the coupling and foot values; with autosave on, a picture of the screen follows a second later.</summary>
@@ -217,6 +219,7 @@ public sealed partial class Main
         // The view shows the shims the arrows ask for, in the 0.05 mm steps they are cut in.
         machineView?.ShowShims(Math.Sign(front) * Orvanta.roundToShim(orvanta.getF1V(), false), Math.Sign(rear) * Orvanta.roundToShim(orvanta.getF2V(), false));
         ShowExaggeration(true);
+        ShowShimsPlan();
     }
 
     /// <summary>The horizontal plane's title of the alignment card.</summary>
@@ -302,6 +305,7 @@ public sealed partial class Main
         WriteToleranceLine();
         alignmentActive = true;
         _liveWritten = false;
+        ShowBindingButtons(true);
         ShowExaggeration(true);
         orvanta?.startSensorLoop();
     }
@@ -412,6 +416,7 @@ public sealed partial class Main
         var unit = o.Inch ? "mils" : "mm";
         SetText(leftMoveLabel, MoveWords(leftHoriLabel?.Text ?? string.Empty, o.getHoriAlignF1Float(force), vertical, unit));
         SetText(rightMoveLabel, MoveWords(rightHoriLabel?.Text ?? string.Empty, o.getHoriAlignF2Float(force), vertical, unit));
+        FollowPlanLive(force, vertical);
         WriteUnits();
 
         // The movable machine in the view follows the live values of the plane the sensors stand

@@ -69,6 +69,7 @@ public sealed partial class Main
                 HideAll(angleVerticalIcon, offsetVerticalIcon, angleHorizontalIcon, offsetHorizontalIcon);
                 HideAll(resultPanel, whiteShimsButton, yellowShimsButton);
                 GetComponent<Records.ResultRecordLine>()?.Hide();
+                GetComponent<Methods.MethodScreens>()?.HideResult();
                 break;
             case DisplayScreenId.Shims:
                 HideAll(shimsArrowFront, shimsArrowRear, shimsCheckmarkCenter, shimsPanel, _shimsViewFront, _shimsViewRear);

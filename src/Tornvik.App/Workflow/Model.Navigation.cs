@@ -57,6 +57,9 @@ public sealed partial class Model
 
     public void ReturnToReview() => GoTo(reviewScreen);
 
+    /// <summary>From the readings straight to the result: a sweep gives all its points at once.</summary>
+    public void ShowResult() => GoTo(resultScreen);
+
     public void ReturnToStart() => GoTo(startScreen);
 
     private void GoTo(DisplayScreen screen)

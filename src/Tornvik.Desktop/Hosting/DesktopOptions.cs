@@ -1,6 +1,7 @@
 using System.CommandLine;
 using System.CommandLine.Help;
 using System.CommandLine.Invocation;
+using Tornvik.Engine.Methods;
 using Tornvik.Link.Streams;
 
 namespace Tornvik.Desktop.Hosting;
@@ -66,6 +67,9 @@ public sealed class DesktopOptions
 
     /// <summary>The measurement's result as JSON.</summary>
     public bool Json { get; private set; }
+
+    /// <summary>measure --method: how the readings are taken, in place of the scenario's method; null keeps it.</summary>
+    public MeasurementMethod? Method { get; private set; }
 
     /// <summary>The measurement is saved as a job in the data folder's records (<c>measure --record</c>).</summary>
     public bool Record { get; private set; }
@@ -162,6 +166,7 @@ public sealed class DesktopOptions
             Measure = measure,
             ScenarioPath = measure ? result.GetValue(cli.MeasureScenario) : result.GetValue(cli.Scenario),
             Json = measure && result.GetValue(cli.Json),
+            Method = measure ? result.GetValue(cli.Method) : null,
             Link = (measure ? result.GetValue(cli.MeasureLink) : result.GetValue(cli.Link)) ?? LinkTarget.Simulated,
             SimControl = measure ? result.GetValue(cli.SimControl) : null,
             Record = measure && result.GetValue(cli.Record),
@@ -204,6 +209,25 @@ public sealed class DesktopOptions
         return output.ToString();
     }
 
+    private static Option<MeasurementMethod?> MethodOption()
+    {
+        var option = new Option<MeasurementMethod?>("--method")
+        {
+            Description = "how the readings are taken: clock (9, 12 and 3 o'clock), free (three readings at any angles at least 20\u00b0 apart) or sweep (turning the shafts through the arc they allow); default: the scenario's \"method\", else clock",
+            HelpName = "clock|free|sweep",
+            CustomParser = r => r.Tokens is [var t] && t.Value switch { "clock" => MeasurementMethod.Clock, "free" => MeasurementMethod.Free, "sweep" => MeasurementMethod.Sweep, _ => (MeasurementMethod?)null } is { } m
+                ? m
+                : Fail(r),
+        };
+        return option;
+
+        static MeasurementMethod? Fail(System.CommandLine.Parsing.ArgumentResult r)
+        {
+            r.AddError("--method takes clock, free or sweep");
+            return null;
+        }
+    }
+
     private static string? FullPath(string? path) => path is null ? null : Path.GetFullPath(path);
 
     /// <summary>The options and the measure command, as System.CommandLine symbols.</summary>
@@ -226,6 +250,7 @@ public sealed class DesktopOptions
                 SimControl,
                 Record,
                 MeasureMachine,
+                Method,
             };
             Measure.Validators.Add(r =>
             {
@@ -326,6 +351,8 @@ public sealed class DesktopOptions
         public Option<LinkTarget?> MeasureLink { get; } = LinkOption();
 
         public Option<bool> Json { get; } = new("--json") { Description = "print the result as one JSON object" };
+
+        public Option<MeasurementMethod?> Method { get; } = MethodOption();
 
         // --json belongs to measure; given to the window it is refused with a reason.
         public Option<bool> JsonOutsideMeasure { get; } = JsonRefused();

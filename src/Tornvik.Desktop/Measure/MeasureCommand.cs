@@ -1,3 +1,4 @@
+using Tornvik.Engine.Methods;
 using Tornvik.Simulation.Measurement;
 using Tornvik.Simulation.Scenarios;
 
@@ -17,7 +18,7 @@ public static class MeasureCommand
     public const int NotRecorded = 7;
 
     /// <summary>With <paramref name="recording"/>, a complete result is also saved as a job in the records.</summary>
-    public static int Run(string scenarioPath, bool json, TextWriter output, TextWriter error, MeasureRecording? recording = null)
+    public static int Run(string scenarioPath, bool json, TextWriter output, TextWriter error, MeasureRecording? recording = null, MeasurementMethod? method = null)
     {
         ArgumentNullException.ThrowIfNull(output);
         ArgumentNullException.ThrowIfNull(error);
@@ -27,6 +28,8 @@ public static class MeasureCommand
             return BadInput;
         }
 
+        // --method takes the place of the scenario's own.
+        scenario = scenario! with { Method = method ?? scenario.Method };
         MeasurementOutcome outcome;
         string kit;
         using (var measurement = new HeadlessMeasurement(scenario!))
@@ -39,8 +42,8 @@ public static class MeasureCommand
     }
 
     /// <summary>Over a stream link: <see cref="MeasureOverLink.Run"/>.</summary>
-    public static int RunOverLink(string scenarioPath, bool json, Link.Streams.LinkTarget link, string? simControl, TextWriter output, TextWriter error, TextReader input, MeasureRecording? recording = null) =>
-        MeasureOverLink.Run(scenarioPath, json, link, simControl, output, error, input, recording);
+    public static int RunOverLink(string scenarioPath, bool json, Link.Streams.LinkTarget link, string? simControl, TextWriter output, TextWriter error, TextReader input, MeasureRecording? recording = null, MeasurementMethod? method = null) =>
+        MeasureOverLink.Run(scenarioPath, json, link, simControl, output, error, input, recording, method);
 
     /// <summary>
     /// Prints the outcome, the result on <paramref name="output"/> or one line on <paramref name="error"/>,

@@ -37,7 +37,7 @@ public sealed class AskingShaftControl(TextReader input, TextWriter prompt) : IS
 /// <summary><c>tornvik measure --link …</c>: the headless measurement over a stream link, in real time.</summary>
 public static class MeasureOverLink
 {
-    public static int Run(string scenarioPath, bool json, LinkTarget link, string? simControl, TextWriter output, TextWriter error, TextReader input, MeasureRecording? recording = null)
+    public static int Run(string scenarioPath, bool json, LinkTarget link, string? simControl, TextWriter output, TextWriter error, TextReader input, MeasureRecording? recording = null, Engine.Methods.MeasurementMethod? method = null)
     {
         ArgumentNullException.ThrowIfNull(link);
         ArgumentNullException.ThrowIfNull(output);
@@ -48,6 +48,7 @@ public static class MeasureOverLink
             return MeasureCommand.BadInput;
         }
 
+        scenario = scenario! with { Method = method ?? scenario.Method };
         SimulatorShaftControl? simulator = null;
         if (simControl is not null)
         {
@@ -73,7 +74,7 @@ public static class MeasureOverLink
             TimeProvider.System))
         {
             // A scenario that takes the middle reading at the bottom has the shafts turned (or asked for) there.
-            outcome = measurement.Measure(twelveAtSixOClock: scenario.MiddleReadingAngle == 180);
+            outcome = measurement.Measure(twelveAtSixOClock: scenario.MiddleReadingAngle == 180, scenario.Method);
             kit = measurement.Engine.getConnectedName();
         }
 

@@ -1,6 +1,7 @@
 using System.Globalization;
 using Tornvik.Desktop.Hosting;
 using Tornvik.Engine;
+using Tornvik.Engine.Methods;
 using Tornvik.Platform.Logging;
 using Tornvik.Platform.Settings;
 using Tornvik.Records;
@@ -58,9 +59,31 @@ public static class MeasureRecord
                 SoftFootValues.NotMeasured,
                 new ShimSuggestion(Orvanta.roundToShim(result.FrontVertical.Raw, false), result.FrontShim.Arrow, Orvanta.roundToShim(result.RearVertical.Raw, false), result.RearShim.Arrow));
             var id = store.SaveJob(draft);
+            // How the readings were taken goes with the job, as the window keeps it.
+            if (id is { } saved && !store.SetReadings(saved, Readings(result, tolerance)))
+            {
+                problem = store.LastProblem;
+                return null;
+            }
+
             problem = id is null ? store.LastProblem : null;
             return id;
         }
+    }
+
+    private static JobReadings Readings(MeasurementResult r, AppliedTolerance tolerance)
+    {
+        var u = r.Uncertainty;
+        var sweep = r.Method == MeasurementMethod.Sweep ? r.Sweep : null;
+        return new JobReadings(
+            MethodText.Key(r.Method),
+            r.Method == MeasurementMethod.Free ? MethodText.Angles([.. r.Points.Select(p => p.Angle)]) : string.Empty,
+            sweep is { } s ? (float)s.Arc : float.NaN,
+            sweep?.Pairs,
+            sweep is { } s2 ? (float)s2.Residual : float.NaN,
+            u is { } a ? (float)a.Offset : float.NaN,
+            u is { } b ? (float)(b.Angle * 100) : float.NaN,
+            u is { } c && c.TooLargeFor(tolerance));
     }
 
     /// <summary>The line that tells where the job went.</summary>

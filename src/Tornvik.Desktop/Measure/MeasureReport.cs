@@ -1,9 +1,11 @@
 using System.Globalization;
 using System.Text;
 using System.Text.Json;
+using Tornvik.Engine.Methods;
 using Tornvik.Simulation.Measurement;
 using Tornvik.Simulation.Rig;
 using Tornvik.Simulation.Scenarios;
+using Tornvik.Tolerances;
 
 namespace Tornvik.Desktop.Measure;
 
@@ -75,6 +77,22 @@ public static class MeasureReport
         b.AppendLine("Shims");
         b.AppendLine(c, $"  {"front foot",-30}{r.FrontShim.Text,8} {u.Length,-10}{ShimAdvice(r.FrontShim, u)}");
         b.AppendLine(c, $"  {"rear foot",-30}{r.RearShim.Text,8} {u.Length,-10}{ShimAdvice(r.RearShim, u)}");
+        b.AppendLine("Readings");
+        b.AppendLine(c, $"  {(MethodText.Name(r.Method) + " " + Readings(r)).TrimEnd()}");
+        if (r.Uncertainty is { } unc)
+        {
+            b.AppendLine(c, $"  {unc.Text(r.Unit == ScenarioUnit.Inch)} (x{Number(unc.Factor, "0.0")} the clock method's)");
+            if (unc.TooLargeFor(AppliedTolerance.Standard(r.Unit == ScenarioUnit.Inch)))
+            {
+                b.AppendLine(c, $"  {ReadingUncertainty.TooCloseText}");
+            }
+        }
+
+        if (scenario.Targets is { } target)
+        {
+            MeasureTargets.AppendText(b, target, r);
+        }
+
         return b.ToString();
     }
 
@@ -121,6 +139,11 @@ public static class MeasureReport
             WriteShim(w, "front", r.FrontShim, u);
             WriteShim(w, "rear", r.RearShim, u);
             w.WriteEndObject();
+            if (scenario.Targets is { } target)
+            {
+                MeasureTargets.WriteJson(w, target, r);
+            }
+
             w.WriteStartArray("captures");
             foreach (var capture in r.Captures)
             {
@@ -138,10 +161,55 @@ public static class MeasureReport
             }
 
             w.WriteEndArray();
+            WriteReadings(w, r);
             w.WriteEndObject();
         }
 
         return Encoding.UTF8.GetString(stream.ToArray()) + Environment.NewLine;
+    }
+
+    /// <summary>The readings' angles, or the sweep's arc, pairs and residual.</summary>
+    private static string Readings(MeasurementResult r)
+    {
+        var inch = r.Unit == ScenarioUnit.Inch;
+        return r.Method switch
+        {
+            MeasurementMethod.Sweep when r.Sweep is { } s => "over " + MethodText.SweepFigures(s.Arc, s.Pairs, s.Residual, s.LeftOutText, inch),
+            MeasurementMethod.Free => MethodText.Angles([.. r.Points.Select(p => p.Angle)]),
+            _ => "",
+        };
+    }
+
+    private static void WriteReadings(Utf8JsonWriter w, MeasurementResult r)
+    {
+        w.WriteStartObject("readings");
+        w.WriteString("method", MethodText.Key(r.Method));
+        w.WriteStartArray("angles");
+        foreach (var p in r.Points)
+        {
+            w.WriteNumberValue(Math.Round(p.Angle, 2));
+        }
+
+        w.WriteEndArray();
+        if (r.Sweep is { } s)
+        {
+            WriteNumber(w, "arc", Math.Round(s.Arc, 2));
+            w.WriteNumber("pairs", s.Pairs);
+            w.WriteNumber("leftOut", s.LeftOut);
+            w.WriteString("leftOutText", s.LeftOutText);
+            WriteNumber(w, "residualMm", Math.Round(s.Residual, 6));
+        }
+
+        if (r.Uncertainty is { } u)
+        {
+            WriteNumber(w, "uncertaintyFactor", Math.Round(u.Factor, 3));
+            WriteNumber(w, "uncertaintyMm", Math.Round(u.Offset, 6));
+            WriteNumber(w, "angleUncertaintyMmPer100Mm", Math.Round(u.Angle * 100, 6));
+            w.WriteString("uncertaintyText", u.Text(r.Unit == ScenarioUnit.Inch));
+            w.WriteBoolean("tooCloseForTolerance", u.TooLargeFor(AppliedTolerance.Standard(r.Unit == ScenarioUnit.Inch)));
+        }
+
+        w.WriteEndObject();
     }
 
     /// <summary>What a tolerance class tells the technician: magnitude 1 within, 2 within twice the tolerance, 3 beyond.</summary>

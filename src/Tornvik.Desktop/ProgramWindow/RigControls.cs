@@ -116,14 +116,12 @@ public sealed class RigControls : Component
 
     public void Snap(ClockPosition position)
     {
-        _rig.SnapTo(position);
-        _event = string.Empty;
+        _event = _rig.SnapTo(position) ? string.Empty : Capital(_rig.LimitStop!);
     }
 
     public void Turn(double degrees)
     {
-        _rig.StepShafts(degrees);
-        _event = string.Empty;
+        _event = _rig.StepShafts(degrees) ? string.Empty : Capital(_rig.LimitStop!);
     }
 
     /// <summary>Pushes both feet sideways by <paramref name="millimetres"/> (positive towards the operator, the side 3 o'clock faces).</summary>
@@ -170,6 +168,8 @@ public sealed class RigControls : Component
 
         _event = string.Empty;
     }
+
+    private static string Capital(string text) => text.Length == 0 ? text : char.ToUpperInvariant(text[0]) + text[1..];
 
     public void LoosenNextFoot() => Loosen((LooseFoot + 1) % 5);
 

@@ -205,6 +205,18 @@ public static partial class JobReport
                 y = SetUpViews(g, x, y, w) + 12;
             }
 
+            if (job.Readings is { } readings)
+            {
+                y = Section(g, "Readings", x, y, w);
+                foreach (var line in readings.Lines(job.Inch))
+                {
+                    y = Paragraph(g, Clean(line, 400), _text, Ink, x, y, w) + 2;
+                }
+
+                y += 10;
+            }
+
+            y = Corrections(g, x, y, w);
             y = Section(g, "Notes", x, y, w);
             var pen = new XPen(Rule, 0.6);
             for (var i = 0; i < 4; i++)

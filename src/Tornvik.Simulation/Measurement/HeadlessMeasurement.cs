@@ -86,10 +86,10 @@ public sealed class HeadlessMeasurement : IDisposable
     /// taken with the shafts at 180 degrees, as with a sensor hanging below the shaft; without it,
     /// at the scenario's <see cref="Scenario.MiddleReadingAngle"/>.
     /// </summary>
-    public MeasurementOutcome Measure(bool? twelveAtSixOClock = null) => _procedure.Measure(AtSix(twelveAtSixOClock));
+    public MeasurementOutcome Measure(bool? twelveAtSixOClock = null) => _procedure.Measure(AtSix(twelveAtSixOClock), Scenario.Method);
 
     /// <summary>A new measurement on the connected, adjusted kit: clears the points and takes the three readings again.</summary>
-    public MeasurementOutcome MeasureAgain(bool? twelveAtSixOClock = null) => _procedure.MeasureAgain(AtSix(twelveAtSixOClock));
+    public MeasurementOutcome MeasureAgain(bool? twelveAtSixOClock = null) => _procedure.MeasureAgain(AtSix(twelveAtSixOClock), Scenario.Method);
 
     /// <summary>Runs frames until <paramref name="condition"/> holds; false when <paramref name="seconds"/> of simulated time pass first.</summary>
     public bool RunUntil(Func<bool> condition, double seconds) => _procedure.RunUntil(condition, seconds);

@@ -1,4 +1,5 @@
 using Tornvik.Engine;
+using Tornvik.Engine.Methods;
 using Tornvik.Link;
 using Tornvik.Link.Streams;
 using Tornvik.Platform;
@@ -69,7 +70,7 @@ public sealed class LinkMeasurement : IDisposable
     public int LostStreams => _procedure.LostSensors;
 
     /// <summary>The whole measurement, in real time; with <paramref name="twelveAtSixOClock"/> the middle reading at 180 degrees.</summary>
-    public MeasurementOutcome Measure(bool twelveAtSixOClock = false) => _procedure.Measure(twelveAtSixOClock);
+    public MeasurementOutcome Measure(bool twelveAtSixOClock = false, MeasurementMethod method = MeasurementMethod.Clock) => _procedure.Measure(twelveAtSixOClock, method);
 
     /// <summary>Runs frames until <paramref name="condition"/> holds; false when <paramref name="seconds"/> pass first.</summary>
     public bool RunUntil(Func<bool> condition, double seconds) => _procedure.RunUntil(condition, seconds);

@@ -1,5 +1,6 @@
 using System.Globalization;
 using Tornvik.Engine;
+using Tornvik.Engine.Methods;
 using Tornvik.Link;
 using Tornvik.Platform.Scenes;
 using Tornvik.Simulation.Rig;
@@ -22,7 +23,7 @@ namespace Tornvik.Simulation.Measurement;
 /// the engine's receiver. The procedure takes the engine's sampling-stop and laser-adjusted
 /// events.</para>
 /// </remarks>
-public sealed class MeasurementProcedure
+public sealed partial class MeasurementProcedure
 {
     /// <summary>Readings averaged into each point, as the program's sample button asks.</summary>
     public const int SamplesPerPoint = 5;
@@ -68,6 +69,7 @@ public sealed class MeasurementProcedure
     private bool _turnAgain;
     private bool _lostSinceAdjustment;
     private double? _backSince;
+    private bool _turnFailed;
 
     /// <param name="scene">The headless scene the engine and the link are on.</param>
     /// <param name="engine">The engine, whose receiver the host binds to <see cref="Receive"/>.</param>
@@ -109,7 +111,7 @@ public sealed class MeasurementProcedure
     /// <paramref name="twelveAtSixOClock"/> the middle reading is taken with the shafts at 180
     /// degrees, as with a sensor hanging below the shaft.
     /// </summary>
-    public MeasurementOutcome Measure(bool twelveAtSixOClock)
+    public MeasurementOutcome Measure(bool twelveAtSixOClock, MeasurementMethod method = MeasurementMethod.Clock)
     {
         if (!RunUntil(_engine.sensorsConnected, KitLimit))
         {
@@ -134,12 +136,23 @@ public sealed class MeasurementProcedure
         }
 
         _engine.startSensorLoop();
-        return MeasureAgain(twelveAtSixOClock);
+        return MeasureAgain(twelveAtSixOClock, method);
     }
 
     /// <summary>A new measurement on the connected, adjusted kit: clears the points and takes the three readings again.</summary>
-    public MeasurementOutcome MeasureAgain(bool twelveAtSixOClock)
+    public MeasurementOutcome MeasureAgain(bool twelveAtSixOClock, MeasurementMethod method = MeasurementMethod.Clock)
     {
+        _engine.freeAngles = method == MeasurementMethod.Free;
+        if (method == MeasurementMethod.Free)
+        {
+            return MeasureAtFreeAngles();
+        }
+
+        if (method == MeasurementMethod.Sweep)
+        {
+            return MeasureBySweep();
+        }
+
         _engine.remeasure();
         var captures = new List<CaptureRecord>();
         foreach (var position in new[] { ClockPosition.Nine, ClockPosition.Twelve, ClockPosition.Three })
@@ -154,7 +167,7 @@ public sealed class MeasurementProcedure
             var capture = Capture(position, angle, out var problem);
             if (capture is null)
             {
-                return NoReplySince(replies)
+                return NoReplySince(replies) && !_turnFailed
                     ? Fail(MeasurementFailure.KitNotFound, $"the kit stopped answering: no readable reply while the {Name(position)} reading was tried ({CaptureLimit:0} s)")
                     : Fail(MeasurementFailure.CaptureFailed, problem!);
             }
@@ -162,8 +175,11 @@ public sealed class MeasurementProcedure
             captures.Add(capture);
         }
 
-        return new MeasurementOutcome { Result = ResultReading.Read(_engine, _unit, captures), SimulatedSeconds = Now };
+        return Outcome(MeasurementMethod.Clock, captures);
     }
+
+    private MeasurementOutcome Outcome(MeasurementMethod method, List<CaptureRecord> captures) =>
+        new() { Result = ResultReading.Read(_engine, _unit, captures, method), SimulatedSeconds = Now };
 
     /// <summary>Runs frames until <paramref name="condition"/> holds; false when <paramref name="seconds"/> pass first.</summary>
     public bool RunUntil(Func<bool> condition, double seconds)
@@ -282,12 +298,15 @@ public sealed class MeasurementProcedure
         return (MeasurementFailure.LasersNotAdjusted, NoUsableLight(_distances.SensorToSensor, _unit));
     }
 
-    private CaptureRecord? Capture(ClockPosition position, double angle, out string? problem)
+    private CaptureRecord? Capture(ClockPosition position, double angle, out string? problem, bool stopAtLimit = false, string? readingName = null)
     {
+        var name = readingName ?? Name(position);
+        _turnFailed = false;
         _wantedAngle = angle;
-        if (!_shafts.TurnTo(angle, out problem))
+        if (!_shafts.TurnTo(angle, out problem) && !stopAtLimit)
         {
-            problem = $"the shafts could not be turned to {Name(position)}: {problem}";
+            problem = $"the shafts could not be turned to {name}: {problem}";
+            _turnFailed = true;
             return null;
         }
 
@@ -302,14 +321,14 @@ public sealed class MeasurementProcedure
             if (Now >= end)
             {
                 _captureArmed = false;
-                problem = $"the {Name(position)} reading could not be taken within {CaptureLimit:0} s: {WhyNoCapture()}";
+                problem = $"the {name} reading could not be taken within {CaptureLimit:0} s: {WhyNoCapture()}";
                 return null;
             }
 
             if (!Readjusted(out problem))
             {
                 _captureArmed = false;
-                problem = $"the {Name(position)} reading could not be taken: {problem}";
+                problem = $"the {name} reading could not be taken: {problem}";
                 return null;
             }
 

@@ -1,3 +1,4 @@
+using Tornvik.Engine.Methods;
 using Tornvik.Simulation.Rig;
 using Tornvik.Simulation.Scenarios;
 
@@ -80,6 +81,15 @@ public sealed record MeasurementResult
     public required IReadOnlyList<(float MY, float SY, float Angle)> Points { get; init; }
 
     public required IReadOnlyList<CaptureRecord> Captures { get; init; }
+
+    /// <summary>How the readings were taken.</summary>
+    public MeasurementMethod Method { get; init; }
+
+    /// <summary>What the readings' spread costs the result, when the points fix it.</summary>
+    public ReadingUncertainty? Uncertainty { get; init; }
+
+    /// <summary>The sweep's pairs, arc and residual, for a sweep.</summary>
+    public Engine.Orvanta.SweepResult? Sweep { get; init; }
 }
 
 /// <summary>The end of a headless measurement: a result, or a failure with a message for the user.</summary>

@@ -1,4 +1,5 @@
 using Tornvik.Engine;
+using Tornvik.Engine.Methods;
 using Tornvik.Simulation.Scenarios;
 
 namespace Tornvik.Simulation.Measurement;
@@ -6,7 +7,7 @@ namespace Tornvik.Simulation.Measurement;
 /// <summary>The result screen's content, read from the engine after its three captures.</summary>
 public static class ResultReading
 {
-    public static MeasurementResult Read(Orvanta e, ScenarioUnit unit, IReadOnlyList<CaptureRecord> captures)
+    public static MeasurementResult Read(Orvanta e, ScenarioUnit unit, IReadOnlyList<CaptureRecord> captures, MeasurementMethod method = MeasurementMethod.Clock)
     {
         ArgumentNullException.ThrowIfNull(e);
         ResultValue Angle(float slope, string text, int tolerance) => new(slope, e.mmR2inchR(slope * 100f), text, tolerance);
@@ -28,6 +29,9 @@ public static class ResultReading
             RearShim = Shim(e.getF2V(), e.getShim2(), e.getShimArrow2()),
             Points = [.. e.Measurepoints.Select(p => (p.MY, p.SY, p.MR))],
             Captures = captures,
+            Method = method,
+            Uncertainty = e.readingUncertainty(),
+            Sweep = e.sweepResult,
         };
     }
 }

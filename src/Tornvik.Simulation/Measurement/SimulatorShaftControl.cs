@@ -6,7 +6,7 @@ namespace Tornvik.Simulation.Measurement;
 
 /// <summary>
 /// Turns the simulated shafts of a <c>tornvik-sim</c> process through its control port: one line
-/// "turn DEGREES", answered "ok DEGREES". A connection that broke (the process restarted) is
+/// "turn DEGREES", answered "ok DEGREES" (and what stopped them, at a rotation limit). A connection that broke (the process restarted) is
 /// opened anew on the next turn.
 /// </summary>
 public sealed class SimulatorShaftControl(string host, int port) : IShaftControl, IDisposable
@@ -33,7 +33,16 @@ public sealed class SimulatorShaftControl(string host, int port) : IShaftControl
                 var answer = _reader!.ReadLine();
                 if (answer is not null && answer.StartsWith("ok ", StringComparison.Ordinal))
                 {
-                    return true;
+                    // "ok DEGREES" alone: turned as asked; with more after it, a rotation limit stopped the shafts.
+                    var rest = answer.AsSpan(3).Trim();
+                    var space = rest.IndexOf(' ');
+                    if (space < 0)
+                    {
+                        return true;
+                    }
+
+                    problem = rest[(space + 1)..].ToString();
+                    return false;
                 }
 
                 problem = answer is null ? "the control port closed" : "the simulator said: " + answer;

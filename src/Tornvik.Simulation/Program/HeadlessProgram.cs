@@ -33,6 +33,8 @@ public static class HeadlessProgram
         var kit = SimulatedKitSetup.Attach(scene, site);
         var parts = ProgramContent.Build(scene, kit.Engine, aspect);
         KeepRecords(parts, recordsPath);
+        // The scenario's cold target stands in for one entered on the machine card.
+        parts.Main.corrections.Target = scenario.Targets;
 
         var o = scene.CreateObject("Simulated Kit Log");
         o.AddComponent(new KitConnectionLog(kit.Engine));

@@ -6,20 +6,57 @@ namespace Tornvik.Simulation.Rig;
 /// </summary>
 public sealed partial class MachineRig
 {
-    /// <summary>Turns both shafts to an angle in degrees (0 at 12 o'clock, 90 at 3).</summary>
-    public void TurnShaftsTo(double degrees) => ShaftAngle = degrees;
+    /// <summary>
+    /// Turns both shafts to an angle in degrees (0 at 12 o'clock, 90 at 3), the short way round;
+    /// false when a rotation limit stopped them on the way (they stand at the limit).
+    /// </summary>
+    public bool TurnShaftsTo(double degrees)
+    {
+        var target = NormaliseAngle(degrees);
+        return Turn(target, Math.IEEERemainder(target - _shaftAngle, 360));
+    }
 
-    /// <summary>Turns both shafts on by a number of degrees (positive towards 3 o'clock from 12).</summary>
-    public void StepShafts(double degrees) => ShaftAngle = _shaftAngle + degrees;
+    /// <summary>Turns both shafts on by a number of degrees (positive towards 3 o'clock from 12); false when a rotation limit stopped them.</summary>
+    public bool StepShafts(double degrees) => Turn(NormaliseAngle(_shaftAngle + degrees), degrees);
 
-    /// <summary>Turns both shafts exactly to a clock position.</summary>
-    public void SnapTo(ClockPosition position) => ShaftAngle = position switch
+    /// <summary>Turns both shafts exactly to a clock position; false when a rotation limit stopped them.</summary>
+    public bool SnapTo(ClockPosition position) => TurnShaftsTo(position switch
     {
         ClockPosition.Nine => -90,
         ClockPosition.Twelve => 0,
         ClockPosition.Three => 90,
         _ => throw new ArgumentOutOfRangeException(nameof(position), position, "Not a clock position."),
-    };
+    });
+
+    /// <summary>What stopped the last turn, in the technician's words; null when the shafts reached where they were turned.</summary>
+    public string? LimitStop { get; private set; }
+
+    private bool Turn(double target, double way)
+    {
+        var before = _shaftAngle;
+        var end = target;
+        LimitStop = null;
+        if (_limits is { } limits && !limits.Contains(target))
+        {
+            end = way >= 0 ? limits.To : limits.From;
+            LimitStop = string.Create(System.Globalization.CultureInfo.InvariantCulture, $"the shafts stop at {end:+0.#;-0.#;0}\u00b0: they turn only from {limits}");
+        }
+
+        ShaftAngle = end;
+        if (LooseBracket > 0 && _shaftAngle != before)
+        {
+            BracketShift = LooseBracket * Gaussian(_bracket);
+        }
+
+        return LimitStop is null;
+    }
+
+    private static double Gaussian(Random random)
+    {
+        var u1 = 1.0 - random.NextDouble();
+        var u2 = random.NextDouble();
+        return Math.Sqrt(-2 * Math.Log(u1)) * Math.Cos(2 * Math.PI * u2);
+    }
 
     /// <summary>
     /// Adds shims under the front and rear feet, in millimetres; positive raises the foot,

@@ -10,9 +10,11 @@ namespace Tornvik.Simulation.Rig;
 public sealed partial class MachineRig
 {
     private readonly Foot[] _feet;
+    private readonly Random _bracket;
     private double _shaftAngle;
+    private RotationLimits? _limits;
 
-    public MachineRig(RigDistances distances, Misalignment alignment = default)
+    public MachineRig(RigDistances distances, Misalignment alignment = default, int seed = 0)
     {
         if (!(distances.SensorToSensor > 2 * RigDistances.RodSensorOffset) || !double.IsFinite(distances.SensorToSensor))
         {
@@ -31,6 +33,7 @@ public sealed partial class MachineRig
 
         Distances = distances;
         Alignment = alignment;
+        _bracket = new Random(seed ^ 0x5bd1e995);
         _feet = [.. Enum.GetValues<FootPosition>().Select(p => new Foot(p))];
     }
 
@@ -60,6 +63,30 @@ public sealed partial class MachineRig
 
     /// <summary>Standard deviation of each detector reading, in millimetres.</summary>
     public double DetectorNoise { get; set; }
+
+    /// <summary>How far the shafts can turn, or null when nothing is in the way.</summary>
+    public RotationLimits? RotationLimits
+    {
+        get => _limits;
+        set
+        {
+            _limits = value;
+            if (value is { } l && !l.Contains(_shaftAngle))
+            {
+                _shaftAngle = Math.Clamp(_shaftAngle, l.From, l.To);
+            }
+        }
+    }
+
+    /// <summary>
+    /// Standard deviation (mm) of the shift a loose sensor bracket or chain takes each time the
+    /// shafts are turned: the movable sensor's reading moves by a new random amount at every
+    /// position. Zero for a firm rig.
+    /// </summary>
+    public double LooseBracket { get; set; }
+
+    /// <summary>The movable sensor's shift from its loose bracket since the last turn (mm).</summary>
+    public double BracketShift { get; private set; }
 
     /// <summary>Standard deviation of each inclinometer reading, in degrees.</summary>
     public double InclinometerNoise { get; set; }
@@ -128,7 +155,7 @@ public sealed partial class MachineRig
         var a = EffectiveAlignment;
         var z = DetectorZ(role);
         var theta = shaftAngleDegrees * Math.PI / 180;
-        var centre = role == SensorRole.Movable ? MovableSpotCentre : StationarySpotCentre;
+        var centre = role == SensorRole.Movable ? MovableSpotCentre + BracketShift : StationarySpotCentre;
         return centre + a.Vertical(z) * Math.Cos(theta) + a.Horizontal(z) * Math.Sin(theta);
     }
 

@@ -1,3 +1,4 @@
+using Tornvik.Engine.Methods;
 using Tornvik.Simulation.Rig;
 
 namespace Tornvik.Simulation.Scenarios;
@@ -55,6 +56,11 @@ public sealed record Scenario
     /// movable sensor hangs below the shaft.
     /// </summary>
     public double MiddleReadingAngle { get; init; }
+
+    /// <summary>How the readings are taken ("method": "clock", "free" or "sweep").</summary>
+    public MeasurementMethod Method { get; init; }
+    /// <summary>The cold alignment target the corrections aim at; null aims at collinear shafts.</summary>
+    public Corrections.AlignmentTarget? Targets { get; init; }
 }
 
 /// <summary>The rig as it stands when the scenario starts.</summary>
@@ -74,6 +80,12 @@ public sealed record RigScenario
     public IReadOnlyDictionary<FootPosition, FootScenario> Feet { get; init; } = new Dictionary<FootPosition, FootScenario>();
 
     public bool BeamBlocked { get; init; }
+
+    /// <summary>How far the shafts turn ("rotationLimits": [from, to] in degrees), or null.</summary>
+    public RotationLimits? RotationLimits { get; init; }
+
+    /// <summary>Standard deviation (mm) of the movable sensor's shift at each turn, from a loose bracket or chain ("looseBracket").</summary>
+    public double LooseBracket { get; init; }
 }
 
 public sealed record FootScenario(double Gap, bool Loose);

@@ -1,6 +1,7 @@
 using System.Text;
 using System.Text.Json;
 using System.Text.RegularExpressions;
+using Tornvik.Engine.Methods;
 using Tornvik.Simulation.Firmware;
 using Tornvik.Simulation.Rig;
 using Tornvik.Workflow;
@@ -166,7 +167,7 @@ public static partial class ScenarioLoader
 
     private static Scenario Read(JsonFields root)
     {
-        root.Expect("seed", "unit", "rig", "kit", "nearby", "latency", "linkTimeout", "discoverySeconds", "noise", "faults", "middleReadingAngle");
+        root.Expect("seed", "unit", "rig", "kit", "nearby", "latency", "linkTimeout", "discoverySeconds", "noise", "faults", "middleReadingAngle", "method", "targets");
         var seed = root.Integer("seed", 0);
         var unit = root.Choice("unit", ScenarioUnit.Millimetre, ("mm", ScenarioUnit.Millimetre), ("inch", ScenarioUnit.Inch));
         var rig = ReadRig(root.RequiredObject("rig", "the machine set-up, at least its distances"));
@@ -213,8 +214,11 @@ public static partial class ScenarioLoader
         }
 
         var faults = root.Object("faults") is { } faultFields ? ReadFaults(faultFields) : new FaultScenario();
+        var method = root.Choice("method", MeasurementMethod.Clock, ("clock", MeasurementMethod.Clock), ("free", MeasurementMethod.Free), ("sweep", MeasurementMethod.Sweep));
+        var targets = root.Object("targets") is { } targetFields ? ReadTargets(targetFields, rig.Distances) : null;
         return new Scenario
         {
+            Method = method,
             Seed = seed,
             Unit = unit,
             Rig = rig,
@@ -228,6 +232,7 @@ public static partial class ScenarioLoader
             DetectorNoise = detectorNoise,
             InclinometerNoise = inclinometerNoise,
             Faults = faults,
+            Targets = targets,
         };
     }
 
@@ -236,7 +241,7 @@ public static partial class ScenarioLoader
 
     private static RigScenario ReadRig(JsonFields rig)
     {
-        rig.Expect("distances", "misalignment", "shaftAngle", "spotCentres", "feet", "beamBlocked");
+        rig.Expect("distances", "misalignment", "shaftAngle", "spotCentres", "feet", "beamBlocked", "rotationLimits", "looseBracket");
         var d = rig.RequiredObject("distances", "the four distances s2m, c2m, m2f and f2f in mm");
         d.Expect("s2m", "c2m", "m2f", "f2f");
         // The limits the distance screens take too.
@@ -297,8 +302,44 @@ public static partial class ScenarioLoader
             StationarySpotCentre = stationarySpot,
             Feet = feet,
             BeamBlocked = rig.Bool("beamBlocked", false),
+            RotationLimits = ReadRotationLimits(rig),
+            LooseBracket = rig.Number("looseBracket", 0, 0, 1),
         };
+        if (result.RotationLimits is { } limits && !limits.Contains(MachineRig.NormaliseAngle(result.ShaftAngle)))
+        {
+            throw rig.Problem(rig.PathOf("shaftAngle"), $"lies outside the rotation limits ({limits})");
+        }
+
         return result;
+    }
+
+    /// <summary>"rotationLimits": [fromDegrees, toDegrees], how far the shafts turn; absent when nothing is in the way.</summary>
+    private static RotationLimits? ReadRotationLimits(JsonFields rig)
+    {
+        var items = rig.Array("rotationLimits").ToList();
+        if (items.Count == 0 && !rig.Has("rotationLimits"))
+        {
+            return null;
+        }
+
+        var path = rig.PathOf("rotationLimits");
+        if (items.Count != 2 || items.Any(i => i.Element.ValueKind != JsonValueKind.Number))
+        {
+            throw rig.Problem(path, "must be two angles in degrees, [from, to], as in [-35, 35]");
+        }
+
+        double from = items[0].Element.GetDouble(), to = items[1].Element.GetDouble();
+        if (!(from >= -180 && to <= 180 && from < to))
+        {
+            throw rig.Problem(path, "runs from a lower to a higher angle within -180 to 180 degrees (0 at 12 o'clock, 90 at 3)");
+        }
+
+        if (to - from < 20)
+        {
+            throw rig.Problem(path, "leaves less than 20\u00b0 of rotation: no method measures with that");
+        }
+
+        return new RotationLimits(from, to);
     }
 
     private static KitScenario ReadKit(JsonFields kit)

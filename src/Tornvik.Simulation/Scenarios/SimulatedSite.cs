@@ -72,8 +72,10 @@ public sealed class SimulatedSite
     {
         ArgumentNullException.ThrowIfNull(scenario);
         var setUp = scenario.Rig;
-        var rig = new MachineRig(setUp.Distances, setUp.Alignment)
+        var rig = new MachineRig(setUp.Distances, setUp.Alignment, scenario.Seed)
         {
+            RotationLimits = setUp.RotationLimits,
+            LooseBracket = setUp.LooseBracket,
             MovableSpotCentre = setUp.MovableSpotCentre,
             StationarySpotCentre = setUp.StationarySpotCentre,
             BeamBlocked = setUp.BeamBlocked,

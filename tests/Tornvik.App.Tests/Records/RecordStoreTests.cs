@@ -80,6 +80,25 @@ public sealed class RecordStoreTests : IDisposable
     }
 
     [Fact]
+    public void A_jobs_corrections_round_trip_and_are_replaced_when_the_plan_is_known()
+    {
+        using var store = OpenGood();
+        var target = new JobCorrections(-0.07f, 0.0004f, 0f, 0f, "thermal: movable 250 mm", "Front feet: free; rear feet: free; stationary machine: fixed", "", "");
+        var with = store.SaveJob(RecordSamples.Job() with { Corrections = target })!.Value;
+        var without = store.SaveJob(RecordSamples.Job())!.Value;
+
+        Assert.Equal(target, store.ReadJob(with)!.Corrections);
+        Assert.Null(store.ReadJob(without)!.Corrections);
+
+        var planned = target with { Bound = "Front feet: free; rear feet: no shims to remove; stationary machine: may move", Plan = "The motor's front feet: take out 0.15 mm\nThe stationary machine's front feet: add 0.20 mm", Stacks = "Front feet: take out 0.10 + 0.05 mm\nRear feet: -" };
+        Assert.True(store.SetCorrections(with, planned));
+        Assert.Equal(planned, store.ReadJob(with)!.Corrections);
+        Assert.Equal(planned, store.ListJobs(store.ReadJob(with)!.MachineId).Single(j => j.Id == with).Corrections);
+        Assert.False(store.SetCorrections(without + 100, planned));
+        Assert.Empty(_logSink.Entries);
+    }
+
+    [Fact]
     public void Machines_are_listed_by_name_and_their_jobs_newest_first_and_the_machine_takes_its_latest_details()
     {
         using var store = OpenGood();

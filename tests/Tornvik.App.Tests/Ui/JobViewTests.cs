@@ -66,6 +66,24 @@ public sealed class JobViewTests
     }
 
     [Fact]
+    public void A_job_whose_readings_were_kept_names_its_method_uncertainty_and_repeat()
+    {
+        using var culture = new CultureScope("en-GB");
+        using var panels = new RecordPanels(keepRecords: false);
+        var view = new JobView(panels.Widgets.History.Job);
+        var repeat = new RepeatRecord(0.0007f, 0.081f, 0.0001f, 0.04f, 0.00002f, 0.031f, 0f, 0.002f, 0.25f, Marked: true);
+        var job = Sample(inch: false) with { Readings = new JobReadings("free", "at -20\u00b0, 0\u00b0, +20\u00b0 (40\u00b0 arc)", float.NaN, null, float.NaN, 0.015f, 0.001f, TooClose: true) { Repeat = repeat } };
+
+        view.Show(job, reports: false);
+
+        var lines = view.View.Extra.Text.Split('\n');
+        Assert.Equal("Free angles at -20\u00b0, 0\u00b0, +20\u00b0 (40\u00b0 arc)", lines[2]);
+        Assert.Equal("Uncertainty \u00b10.015 mm at this arc: Readings too close together for this tolerance: turn further or use a sweep", lines[3]);
+        Assert.Equal("Measured again, the machine untouched: spreads vertical 0.002 mm/100 mm and 0.031 mm, horizontal 0.000 mm/100 mm and 0.002 mm", lines[4]);
+        Assert.StartsWith("A spread above 25 % of the tolerance", lines[5], StringComparison.Ordinal);
+    }
+
+    [Fact]
     public void The_report_button_says_where_the_report_went_or_in_red_why_it_could_not_be_written()
     {
         var writer = new ReportWriter();

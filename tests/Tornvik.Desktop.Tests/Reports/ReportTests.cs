@@ -76,6 +76,31 @@ public sealed class ReportTests : IDisposable
     }
 
     [Fact]
+    public void A_job_with_corrections_shows_its_target_how_it_was_found_the_bound_feet_the_plan_and_the_stacks()
+    {
+        var job = SaveSampleJob(inch: false, withAsLeft: false) with
+        {
+            Corrections = new JobCorrections(
+                -0.07f, 0.0004f, 0.02f, 0f, "thermal: movable 250 mm, steel, 11.5e-6/°C", "Front feet: free; rear feet: no shims to remove; stationary machine: may move",
+                "The motor's front feet: take out 0.15 mm\nThe stationary machine's front feet: add 0.20 mm", "Front feet: take out 0.10 + 0.05 mm\nRear feet: -"),
+        };
+
+        var second = Words(PdfDocument.Open(Render(job)), 2);
+
+        foreach (var expected in new[]
+        {
+            "CORRECTIONS", "Target: V -0.07 mm, +0.04 mm/100 mm; H +0.02 mm, +0.00 mm/100 mm", "thermal: movable 250 mm, steel, 11.5e-6/°C",
+            "Feet: Front feet: free; rear feet: no shims to remove; stationary machine: may move", "Plan carried out: The motor's front feet: take out 0.15 mm; The stationary machine's front feet: add 0.20 mm",
+            "Shim stacks: Front feet: take out 0.10 + 0.05 mm",
+        })
+        {
+            Assert.Contains(expected, second, StringComparison.Ordinal);
+        }
+
+        Assert.DoesNotContain("CORRECTIONS", Words(PdfDocument.Open(Render(job with { Corrections = null })), 2), StringComparison.Ordinal);
+    }
+
+    [Fact]
     public void An_inch_job_reads_in_mils_and_a_job_without_as_left_says_so()
     {
         var job = SaveSampleJob(inch: true, withAsLeft: false);

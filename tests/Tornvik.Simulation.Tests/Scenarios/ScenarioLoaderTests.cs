@@ -50,8 +50,10 @@ public sealed class ScenarioLoaderTests
             "distances": { "s2m": 650, "c2m": 210, "m2f": 180, "f2f": 420 },
             "misalignment": { "verticalOffset": -0.45, "verticalAngle": 0.12, "horizontalOffset": 0.3, "horizontalAngle": -0.2 },
             "shaftAngle": 12, "spotCentres": { "movable": 0.3, "stationary": -0.2 },
-            "feet": { "frontNear": { "gap": 0.3, "loose": true } }, "beamBlocked": true
+            "feet": { "frontNear": { "gap": 0.3, "loose": true } }, "beamBlocked": true,
+            "rotationLimits": [ -30, 45 ], "looseBracket": 0.02
           },
+          "method": "sweep",
           "kit": { "pairCode": "B2X9", "movableDigit": 3, "stationaryDigit": 4, "battery": { "movable": 64, "stationary": 88, "charging": true } },
           "nearby": { "kits": [ { "pairCode": "Q4Z1" } ], "devices": [ "ORVANTINE2LOST", "Speaker" ] },
           "latency": 0.12, "discoverySeconds": 5,
@@ -73,6 +75,8 @@ public sealed class ScenarioLoaderTests
         Assert.Equal((0.3, -0.2), (scenario.Rig.MovableSpotCentre, scenario.Rig.StationarySpotCentre));
         Assert.Equal(new FootScenario(0.3, true), scenario.Rig.Feet[FootPosition.FrontNear]);
         Assert.True(scenario.Rig.BeamBlocked);
+        Assert.Equal((new RotationLimits(-30, 45), 0.02), (scenario.Rig.RotationLimits!.Value, scenario.Rig.LooseBracket));
+        Assert.Equal(Tornvik.Engine.Methods.MeasurementMethod.Sweep, scenario.Method);
         Assert.Equal(new KitScenario { PairCode = "B2X9", MovableDigit = 3, StationaryDigit = 4, MovableBattery = 64, StationaryBattery = 88, Charging = true }, scenario.Kit);
         Assert.Equal("Q4Z1", Assert.Single(scenario.NearbyKits).PairCode);
         Assert.Equal(["ORVANTINE2LOST", "Speaker"], scenario.NearbyDevices);
@@ -167,6 +171,13 @@ public sealed class ScenarioLoaderTests
         { "{ \"faults\": { \"bluetoothOff\": { \"at\": 1e15 } }, \"rig\": { " + Distances + " } }", "faults.bluetoothOff.at", "must be at most 86400" },
         { "{ \"middleReadingAngle\": 90, \"rig\": { " + Distances + " } }", "middleReadingAngle", "must be 0 or 180 (got 90)" },
         { "{ \"middleReadingAngle\": \"bottom\", \"rig\": { " + Distances + " } }", "middleReadingAngle", "must be a number" },
+        { "{ \"method\": \"spiral\", \"rig\": { " + Distances + " } }", "method", "must be one of \"clock\", \"free\", \"sweep\"" },
+        { "{ \"rig\": { " + Distances + ", \"rotationLimits\": [ 40 ] } }", "rig.rotationLimits", "must be two angles" },
+        { "{ \"rig\": { " + Distances + ", \"rotationLimits\": [ 40, -40 ] } }", "rig.rotationLimits", "from a lower to a higher angle" },
+        { "{ \"rig\": { " + Distances + ", \"rotationLimits\": [ -200, 0 ] } }", "rig.rotationLimits", "within -180 to 180" },
+        { "{ \"rig\": { " + Distances + ", \"rotationLimits\": [ 0, 15 ] } }", "rig.rotationLimits", "less than 20" },
+        { "{ \"rig\": { " + Distances + ", \"rotationLimits\": [ -35, 35 ], \"shaftAngle\": -90 } }", "rig.shaftAngle", "outside the rotation limits" },
+        { "{ \"rig\": { " + Distances + ", \"looseBracket\": -0.01 } }", "rig.looseBracket", "must be at least 0" },
     };
 
     [Theory]

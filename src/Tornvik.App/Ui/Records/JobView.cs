@@ -75,7 +75,8 @@ public sealed class JobView
         var soft = float.IsNaN(s.Foot1) && float.IsNaN(s.Foot2) && float.IsNaN(s.Foot3) && float.IsNaN(s.Foot4)
             ? "Soft foot: not checked"
             : string.Create(CultureInfo.CurrentCulture, $"Soft foot: 1 {Soft(s.Foot1, job.Inch)}, 2 {Soft(s.Foot2, job.Inch)}, 3 {Soft(s.Foot3, job.Inch)}, 4 {Soft(s.Foot4, job.Inch)}");
-        SetText(_w.Extra, shims + "\n" + soft);
+        var readings = job.Readings is { } r ? "\n" + string.Join("\n", r.Lines(job.Inch)) : string.Empty;
+        SetText(_w.Extra, shims + "\n" + soft + readings + CorrectionsText.JobViewLine(job.Corrections, job.Inch));
     }
 
     private static string Soft(float mm, bool inch) => float.IsNaN(mm) ? "-" : LengthText(mm, inch).TrimStart('+') + (inch ? " mils" : " mm");

@@ -92,6 +92,15 @@ public sealed partial class RecordKeeper : Component
         }
 
         var tolerance = line?.Tolerance ?? main.CurrentTolerance();
+        var methods = GetComponent<Methods.MethodScreens>();
+        if (methods?.Repeat is { } repeat && _sessionJobId is { } repeated)
+        {
+            // The same machine measured again, untouched: a repeatability check of this run's job, not an as-left result.
+            _store.SetRepeat(repeated, Methods.MethodRecords.Repeat(repeat));
+            line?.ShowReportButton(ReportWriter is not null);
+            return;
+        }
+
         var result = AlignmentResult.FromEngine(orvanta, tolerance);
         var machine = GetComponent<MachineCard>()?.CurrentMachine() ?? new MachineEntry(MachineCard.UnnamedMachine);
         var distances = DistancesOf(model);
@@ -130,7 +139,8 @@ public sealed partial class RecordKeeper : Component
                 result,
                 SoftfootForNewJob(key),
                 new ShimSuggestion(Engine.Orvanta.roundToShim(orvanta.getF1V(), false), front, Engine.Orvanta.roundToShim(orvanta.getF2V(), false), rear),
-                Services.Time.GetLocalNow());
+                Services.Time.GetLocalNow(),
+                main.CorrectionsForRecord());
             var id = _store.SaveJob(draft);
             if (id is null)
             {
@@ -140,6 +150,11 @@ public sealed partial class RecordKeeper : Component
             }
 
             (_sessionJobId, _sessionMachine, _sessionDistances) = (id, key, distances);
+            if (methods is not null)
+            {
+                _store.SetReadings(id.Value, Methods.MethodRecords.Readings(methods.Method, orvanta, tolerance));
+            }
+
             Services.Log.Info(JobSavedLine + id.Value.ToString(CultureInfo.InvariantCulture));
             SoftfootSavedWithNewJob(draft.SoftFoot);
         }

@@ -1,0 +1,102 @@
+using Tornvik.Corrections;
+
+namespace Tornvik.Ui.Corrections;
+
+/// <summary>
+/// What the corrections aim at and are held by for the machine being aligned: its cold target, how
+/// the motor's feet are bound, the shims under them, whether the stationary machine may move (and
+/// where its feet stand), and the shim stock. With none of it set the screens behave as without.
+/// </summary>
+public sealed class CorrectionSettings
+{
+    /// <summary>The limit of a pair marked <see cref="PairBinding.WithinLimit"/>, in mm.</summary>
+    public const double DefaultLimitMm = 0.20;
+
+    /// <summary>The cold target; one derived from thermal figures also gives the stationary machine's feet distances.</summary>
+    public AlignmentTarget? Target
+    {
+        get => _target;
+        set
+        {
+            _target = value;
+            StationaryFrontFootMm ??= value?.StationaryFrontFootMm;
+            StationaryRearFootMm ??= value?.StationaryRearFootMm;
+        }
+    }
+
+    private AlignmentTarget? _target;
+
+    public PairBinding Front { get; set; }
+
+    public PairBinding Rear { get; set; }
+
+    public double LimitMm { get; set; } = DefaultLimitMm;
+
+    /// <summary>The shims under the front and rear feet now, in the stock's unit; null when not known.</summary>
+    public IReadOnlyList<double>? UnderFront { get; set; }
+
+    public IReadOnlyList<double>? UnderRear { get; set; }
+
+    public bool StationaryMayMove { get; set; }
+
+    public double? StationaryFrontFootMm { get; set; }
+
+    public double? StationaryRearFootMm { get; set; }
+
+    /// <summary>The precut sizes on hand, when the settings hold a stock list.</summary>
+    public ShimStock? Stock { get; set; }
+
+    public bool AnyBound => Front != PairBinding.Free || Rear != PairBinding.Free;
+
+    /// <summary>True when any of it is set, so that the screens plan to it.</summary>
+    public bool Active => Target is { IsZero: false } || AnyBound || Stock is not null || StationaryMayMove;
+
+    /// <summary>Where the shims under both pairs are known and the stock sizes are in inches, mm per size unit.</summary>
+    public double StockUnitMm => Stock is { Inch: true } ? 25.4 : 1;
+
+    /// <summary>The limit of a pair in a plane, in mm.</summary>
+    public FootLimit LimitOf(FeetPair pair, CorrectionPlane plane)
+    {
+        if (pair is FeetPair.StationaryFront or FeetPair.StationaryRear)
+        {
+            return FootLimit.Free;
+        }
+
+        var front = pair == FeetPair.MovableFront;
+        var binding = front ? Front : Rear;
+        var under = front ? UnderFront : UnderRear;
+        if (binding == PairBinding.WithinLimit)
+        {
+            return FootLimit.Within(LimitMm);
+        }
+
+        if (plane == CorrectionPlane.Vertical)
+        {
+            return binding == PairBinding.NoShimsToRemove ? FootLimit.NoShimsToRemove
+                : under is not null ? FootLimit.ShimsUnder(under.Sum() * StockUnitMm)
+                : FootLimit.Free;
+        }
+
+        return binding switch
+        {
+            PairBinding.BoltsTowardsThree => FootLimit.AgainstBolts(towardsThree: true),
+            PairBinding.BoltsTowardsNine => FootLimit.AgainstBolts(towardsThree: false),
+            PairBinding.BoltsBothWays => FootLimit.Fixed("against the bolts both ways"),
+            _ => FootLimit.Free,
+        };
+    }
+
+    /// <summary>The words of a binding on its button.</summary>
+    public static string Words(PairBinding b, double limitMm) => b switch
+    {
+        PairBinding.NoShimsToRemove => "no shims to remove",
+        PairBinding.BoltsTowardsThree => "bolts: not towards 3",
+        PairBinding.BoltsTowardsNine => "bolts: not towards 9",
+        PairBinding.BoltsBothWays => "bolts: no sideways",
+        PairBinding.WithinLimit => "at most " + limitMm.ToString("0.00", System.Globalization.CultureInfo.InvariantCulture) + " mm",
+        _ => "free",
+    };
+
+    /// <summary>The next binding a tap on the pair's button gives.</summary>
+    public static PairBinding Next(PairBinding b) => b == PairBinding.WithinLimit ? PairBinding.Free : b + 1;
+}
