@@ -1,4 +1,7 @@
+using Tornvik.Ui;
 using Tornvik.Ui.Corrections;
+using Tornvik.Workflow;
+using static Tornvik.Desktop.Tests.ProgramWindowSteps;
 
 namespace Tornvik.Desktop.Tests;
 
@@ -32,21 +35,16 @@ public sealed partial class MeasurementWindowTests
             display: display);
         Assert.True(program.WaitForLog("Autopilot: on the alignment screen with live values", TimeSpan.FromSeconds(180)), program.Stderr);
         var window = program.WindowId(Limit);
-        Thread.Sleep(2000);
+        program.AwaitSettled(DisplayScreenId.Alignment);
 
-        Press(window, Back);
-        Thread.Sleep(2000);
-        var stopped = Shot(program, window, 1);
-        Press(window, Stationary);
-        Thread.Sleep(1500);
-        var planned = Shot(program, window, 2);
-        Press(window, MoveMotor);
-        Thread.Sleep(2000);
-        Press(window, FrontBinding);
-        Thread.Sleep(600);
-        Press(window, FrontBinding);
-        Thread.Sleep(2500);
-        var bound = Shot(program, window, 3);
+        program.AwaitSettledAfter(() => Press(window, Back), DisplayScreenId.Shims);
+        var stopped = program.Shot(window);
+        Replan(program, () => Press(window, Stationary), DisplayScreenId.Shims);
+        var planned = program.Shot(window);
+        program.AwaitSettledAfter(() => Press(window, MoveMotor), DisplayScreenId.Alignment);
+        Replan(program, () => Press(window, FrontBinding), DisplayScreenId.Alignment);
+        Replan(program, () => Press(window, FrontBinding), DisplayScreenId.Alignment);
+        var bound = program.Shot(window);
         Xdo.RequestClose(window);
         Assert.Equal(0, program.WaitForExit(Limit));
 
@@ -57,6 +55,14 @@ public sealed partial class MeasurementWindowTests
         {
             File.Copy(path, Path.Combine(ProgramProcess.Folder, $"program-corrections-{name}.png"), overwrite: true);
         }
+    }
+
+    // A press that plans the corrections again, and the screen drawn with the new plan.
+    private static void Replan(ProgramProcess program, Action press, DisplayScreenId screen)
+    {
+        var mark = program.LogMark;
+        press();
+        program.AwaitSettledAfterLog(Main.ReplannedLine, screen, mark);
     }
 
     // Pixels of the plan card's area (top right) that differ between two pictures.

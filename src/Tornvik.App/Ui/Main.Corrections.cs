@@ -261,8 +261,12 @@ public sealed partial class Main
         Replan();
     }
 
+    /// <summary>Logged when a change of the bound feet or of the stationary machine's freedom plans the corrections again.</summary>
+    public const string ReplannedLine = "Corrections planned again";
+
     private void Replan()
     {
+        Services.Log.Info(ReplannedLine);
         CurrentPlan = null;
         if (model?.ActiveScreen == model?.shimsScreen)
         {
