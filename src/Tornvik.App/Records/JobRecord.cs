@@ -18,4 +18,14 @@ public sealed record JobRecord(
     AlignmentResult AsFound,
     SoftFootValues SoftFoot,
     ShimSuggestion Shims,
-    AlignmentResult? AsLeft);
+    AlignmentResult? AsLeft)
+{
+    /// <summary>The job's global id, made where it was measured; empty for none.</summary>
+    public Guid Uid { get; init; }
+
+    /// <summary>The computer the job was measured on; empty when not known.</summary>
+    public string Computer { get; init; } = string.Empty;
+
+    /// <summary>When the machine's details were last entered, or null when not known.</summary>
+    public DateTimeOffset? MachineEditedAt { get; init; }
+}
