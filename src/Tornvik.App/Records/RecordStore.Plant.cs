@@ -194,6 +194,31 @@ public sealed partial class RecordStore
         }
     }
 
+    /// <summary>Machines whose details were entered after <paramref name="since"/> (all for null), oldest edit first.</summary>
+    public IReadOnlyList<MachineRecord> MachinesEditedSince(DateTimeOffset? since) =>
+        ReadMachines(
+            $"SELECT {MachineColumns} FROM machines m WHERE m.edited_utc > $name ORDER BY m.edited_utc, m.id",
+            since is { } t ? t.UtcDateTime.ToString("yyyy-MM-dd'T'HH:mm:ss.fff'Z'", CultureInfo.InvariantCulture) : "",
+            "listing machines") ?? [];
+
+    /// <summary>A machine from elsewhere, without a job: created, or its details taken when they are the newer.</summary>
+    public bool TakeMachine(MachineRecord machine)
+    {
+        ArgumentNullException.ThrowIfNull(machine);
+        if (ReadOnly)
+        {
+            return RefuseWrite() is not null;
+        }
+
+        return TryOf<object>("taking a machine", () =>
+        {
+            using var tx = _connection.BeginTransaction();
+            WriteMachine(tx, machine.Machine, machine.Uid == Guid.Empty ? Guid.CreateVersion7() : machine.Uid, machine.EditedAt ?? DateTimeOffset.UnixEpoch);
+            tx.Commit();
+            return true;
+        }) is not null;
+    }
+
     /// <summary>Machines whose name or site holds <paramref name="text"/> (letter case aside), by name.</summary>
     public IReadOnlyList<MachineRecord> SearchMachines(string text)
     {

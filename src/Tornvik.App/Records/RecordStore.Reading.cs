@@ -21,7 +21,8 @@ public sealed partial class RecordStore
 
     private const string MachineColumns = """
         m.id, m.name, m.location, m.speed_rpm, m.coupling, m.spacer_length_mm,
-        (SELECT count(*) FROM jobs j WHERE j.machine_id = m.id)
+        (SELECT count(*) FROM jobs j WHERE j.machine_id = m.id),
+        m.uid, m.edited_utc
         """;
 
     // Unreadable rows named in one problem line; the rest are counted.
@@ -75,7 +76,7 @@ public sealed partial class RecordStore
                 var id = row.Id(0);
                 try
                 {
-                    list.Add(new MachineRecord(id, ReadMachine(row, 1), (int)row.Integer(6, 0, int.MaxValue)));
+                    list.Add(new MachineRecord(id, ReadMachine(row, 1), (int)row.Integer(6, 0, int.MaxValue)) { Uid = row.OptionalGuid(7), EditedAt = row.OptionalTime(8) });
                 }
                 catch (UnreadableRecordException ex)
                 {
