@@ -57,21 +57,24 @@ public sealed partial class RecordStore
         }
     }
 
+    /// <summary>The open connection, for tests that look beneath the store.</summary>
+    internal DbConnection Connection => _connection;
+
     /// <summary>How many jobs there are in all.</summary>
     public long? CountJobs() => Try("counting jobs", () => Convert.ToInt64(ScalarOf("SELECT count(*) FROM jobs", null), CultureInfo.InvariantCulture));
 
-    /// <summary>How many of this computer's jobs the plant's server does not have yet.</summary>
-    public long WaitingCount() => Try("counting the jobs waiting to be sent", () =>
-        Convert.ToInt64(ScalarOf("SELECT count(*) FROM jobs WHERE id NOT IN (SELECT job_id FROM sent_jobs)", null), CultureInfo.InvariantCulture)) ?? 0;
+    /// <summary>How many of these records' jobs the plant's server <paramref name="server"/> (its <see cref="PlantAddress.Display"/>) does not have yet.</summary>
+    public long WaitingCount(string server) => Try("counting the jobs waiting to be sent", () =>
+        Convert.ToInt64(ScalarOf("SELECT count(*) FROM jobs WHERE id NOT IN (SELECT job_id FROM sent_jobs WHERE server = $server)", null, ("$server", server)), CultureInfo.InvariantCulture)) ?? 0;
 
-    /// <summary>The ids of jobs waiting to be sent, oldest first, at most <paramref name="limit"/>.</summary>
-    public IReadOnlyList<long> WaitingJobs(int limit) => TryOf<IReadOnlyList<long>>("listing the jobs waiting to be sent", () =>
-        Ids("SELECT id FROM jobs WHERE id NOT IN (SELECT job_id FROM sent_jobs) ORDER BY id LIMIT $limit", ("$limit", limit))) ?? [];
+    /// <summary>The ids of jobs waiting to be sent to <paramref name="server"/>, oldest first, at most <paramref name="limit"/>.</summary>
+    public IReadOnlyList<long> WaitingJobs(string server, int limit) => TryOf<IReadOnlyList<long>>("listing the jobs waiting to be sent", () =>
+        Ids("SELECT id FROM jobs WHERE id NOT IN (SELECT job_id FROM sent_jobs WHERE server = $server) ORDER BY id LIMIT $limit", ("$server", server), ("$limit", limit))) ?? [];
 
-    /// <summary>Notes that the plant's server has the job <paramref name="jobId"/>.</summary>
-    public bool MarkSent(long jobId) => Try("noting a job as sent", () =>
+    /// <summary>Notes that the plant's server <paramref name="server"/> has the job <paramref name="jobId"/>.</summary>
+    public bool MarkSent(long jobId, string server) => Try("noting a job as sent", () =>
     {
-        using var cmd = Command("INSERT INTO sent_jobs (job_id) VALUES ($id) ON CONFLICT (job_id) DO NOTHING", null, ("$id", jobId));
+        using var cmd = Command("INSERT INTO sent_jobs (job_id, server) VALUES ($id, $server) ON CONFLICT (job_id, server) DO NOTHING", null, ("$id", jobId), ("$server", server));
         cmd.ExecuteNonQuery();
         return true;
     }) ?? false;
@@ -132,10 +135,10 @@ public sealed partial class RecordStore
     /// <summary>
     /// Takes a job measured elsewhere (or on this computer, for the server) in one transaction, by
     /// its global id: a job already there is left as it is, and only gains results or a soft-foot
-    /// check it lacks; its machine is matched by name and site. <paramref name="sent"/>: note it as one
-    /// the plant's server has. The job's id here, or null (see <see cref="LastProblem"/>).
+    /// check it lacks; its machine is matched by name and site. <paramref name="sentTo"/>: the plant's
+    /// server it came from, which has it. The job's id here, or null (see <see cref="LastProblem"/>).
     /// </summary>
-    public long? TakeJob(JobRecord job, bool sent)
+    public long? TakeJob(JobRecord job, string? sentTo)
     {
         ArgumentNullException.ThrowIfNull(job);
         if (ReadOnly)
@@ -177,9 +180,9 @@ public sealed partial class RecordStore
                 soft.ExecuteNonQuery();
             }
 
-            if (sent)
+            if (sentTo is not null)
             {
-                using var mark = Command("INSERT INTO sent_jobs (job_id) VALUES ($id) ON CONFLICT (job_id) DO NOTHING", tx, ("$id", id));
+                using var mark = Command("INSERT INTO sent_jobs (job_id, server) VALUES ($id, $server) ON CONFLICT (job_id, server) DO NOTHING", tx, ("$id", id), ("$server", sentTo));
                 mark.ExecuteNonQuery();
             }
 

@@ -84,7 +84,7 @@ public sealed partial class RecordStore
         """,
         // Version 3, for a plant's shared records: the global (time-ordered) ids of machines and
         // jobs, the computer a job was measured on, when a machine's details were last entered,
-        // and which of this computer's jobs the plant's server has.
+        // and which of this computer's jobs each plant server it synced with has.
         """
         ALTER TABLE machines ADD COLUMN uid TEXT;
         ALTER TABLE machines ADD COLUMN edited_utc TEXT;
@@ -92,7 +92,7 @@ public sealed partial class RecordStore
         ALTER TABLE jobs ADD COLUMN computer TEXT;
         CREATE INDEX machines_by_uid ON machines(uid);
         CREATE UNIQUE INDEX jobs_by_uid ON jobs(uid);
-        CREATE TABLE sent_jobs (job_id INTEGER NOT NULL PRIMARY KEY);
+        CREATE TABLE sent_jobs (job_id INTEGER NOT NULL, server TEXT NOT NULL, PRIMARY KEY (job_id, server));
         """,
     ];
 

@@ -38,7 +38,7 @@ public sealed class PlantSync
     /// <summary>The server, as problem lines and the status name it.</summary>
     public PlantAddress Address => _address;
 
-    /// <summary>Runs between two jobs sent; tests stop the server there.</summary>
+    /// <summary>Runs once the server has taken a job and before it is noted as sent, with the count so far; tests stop the server there.</summary>
     internal Action<int>? AfterSend { get; set; }
 
     /// <summary>Sends what waits and brings back what is new. Never throws.</summary>
@@ -52,7 +52,7 @@ public sealed class PlantSync
 
         using (local)
         {
-            var waiting = local.WaitingCount();
+            var waiting = local.WaitingCount(_address.Display);
             var serverOpening = RecordStore.OpenServer(_address, _time, _log, _timeout);
             if (serverOpening.Store is not { } server)
             {
@@ -69,7 +69,7 @@ public sealed class PlantSync
                     problem ??= pullProblem;
                 }
 
-                return new PlantSyncResult(sent, received, local.WaitingCount(), problem);
+                return new PlantSyncResult(sent, received, local.WaitingCount(_address.Display), problem);
             }
         }
     }
@@ -79,7 +79,7 @@ public sealed class PlantSync
         var sent = 0;
         while (true)
         {
-            var batch = local.WaitingJobs(200);
+            var batch = local.WaitingJobs(_address.Display, 200);
             if (batch.Count == 0)
             {
                 return (sent, local.LastProblem);
@@ -93,18 +93,17 @@ public sealed class PlantSync
                     return (sent, local.LastProblem ?? string.Create(CultureInfo.InvariantCulture, $"job {id} cannot be read"));
                 }
 
-                if (server.TakeJob(job, sent: false) is null)
+                if (server.TakeJob(job, sentTo: null) is null)
                 {
                     return (sent, server.LastProblem);
                 }
 
-                if (!local.MarkSent(id))
+                sent++;
+                AfterSend?.Invoke(sent);
+                if (!local.MarkSent(id, _address.Display))
                 {
                     return (sent, local.LastProblem);
                 }
-
-                sent++;
-                AfterSend?.Invoke(sent);
             }
         }
     }
@@ -137,7 +136,7 @@ public sealed class PlantSync
                 continue;
             }
 
-            if (local.TakeJob(job, sent: true) is null)
+            if (local.TakeJob(job, sentTo: _address.Display) is null)
             {
                 return (received, local.LastProblem);
             }

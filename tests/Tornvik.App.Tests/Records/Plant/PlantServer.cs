@@ -17,9 +17,13 @@ namespace Tornvik.App.Tests.Records.Plant;
 /// </summary>
 public sealed class PlantServer : IDisposable
 {
-    /// <summary>The superuser's name and password; tests take the password from PGPASSWORD.</summary>
+    /// <summary>The superuser's name and password; the program finds the password in the password file.</summary>
     public const string Admin = "tornvik_admin";
     public const string AdminPassword = "s3cret-Adm1n-pw";
+
+    /// <summary>The plant's role as docs/plant-records.md sets it up, and its password.</summary>
+    public const string Technician = "plant_tech";
+    public const string TechnicianPassword = "tech-Pa55-w0rd";
 
     private readonly string _folder;
     private readonly string _bin;
@@ -60,6 +64,17 @@ public sealed class PlantServer : IDisposable
             File.AppendAllText(Path.Combine(Data, "postgresql.conf"), "\nssl = on\nssl_cert_file = 'server.crt'\nssl_key_file = 'server.key'\nfsync = off\nmax_connections = 200\n");
             Port = FreePort();
             Start();
+            Admin_($"CREATE ROLE {Technician} LOGIN PASSWORD '{TechnicianPassword}'");
+            // The password file, as psql reads it; PGPASSWORD (which a test sets to a wrong one) comes before it.
+            var passfile = Path.Combine(_folder, "pgpass");
+            File.WriteAllText(passfile, $"127.0.0.1:{Port}:*:{Admin}:{AdminPassword}\n127.0.0.1:{Port}:*:{Technician}:{TechnicianPassword}\n");
+            if (!OperatingSystem.IsWindows())
+            {
+                File.SetUnixFileMode(passfile, UnixFileMode.UserRead | UnixFileMode.UserWrite);
+            }
+
+            Environment.SetEnvironmentVariable("PGPASSFILE", passfile);
+            Environment.SetEnvironmentVariable("PGPASSWORD", null);
         }
         catch
         {
@@ -78,8 +93,13 @@ public sealed class PlantServer : IDisposable
     {
         var name = "plant" + Interlocked.Increment(ref _databases).ToString(CultureInfo.InvariantCulture);
         Admin_($"CREATE DATABASE {name}");
+        Admin_($"GRANT CONNECT ON DATABASE {name} TO {Technician}");
         return name;
     }
+
+    /// <summary>What the plant's role may do once the owner has made the schema: read, add and update; never delete.</summary>
+    public void GrantTechnician(string database) =>
+        Admin_($"GRANT SELECT, INSERT, UPDATE ON ALL TABLES IN SCHEMA public TO {Technician}", database);
 
     /// <summary>The address of <paramref name="database"/> as <paramref name="user"/>.</summary>
     public PlantAddress Address(string database, string user = Admin, bool requireTls = false) =>
