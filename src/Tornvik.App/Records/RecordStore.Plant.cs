@@ -15,8 +15,9 @@ public sealed partial class RecordStore
     /// Opens the records on a plant's server: an empty database gets the schema, an older one is
     /// brought up to date in a transaction per step (refused while another program does that), a
     /// newer one is used read-only with a warning. Never throws; the problem is one line.
+    /// A <paramref name="reader"/> (the report command) changes nothing: it refuses an empty or older schema.
     /// </summary>
-    public static RecordStoreOpening OpenServer(PlantAddress address, TimeProvider time, Log log, TimeSpan? timeout = null)
+    public static RecordStoreOpening OpenServer(PlantAddress address, TimeProvider time, Log log, TimeSpan? timeout = null, bool reader = false)
     {
         ArgumentNullException.ThrowIfNull(address);
         ArgumentNullException.ThrowIfNull(time);
@@ -33,7 +34,15 @@ public sealed partial class RecordStore
                 return Report(log, $"Plant records {address.Display}: the database holds tables that are not Tornvik's records, or records without a schema version", kind: RecordProblem.Other);
             }
 
-            var store = new RecordStore(address.Display, connection, dialect, time, log);
+            if (reader && version < SchemaVersion)
+            {
+                connection.Dispose();
+                return Report(log, version == 0
+                    ? $"Plant records {address.Display} hold no records yet"
+                    : string.Create(CultureInfo.InvariantCulture, $"Plant records {address.Display} are of an older schema ({version}); the program brings them up to date when it syncs"), kind: RecordProblem.Other);
+            }
+
+            var store = new RecordStore(address.Display, connection, dialect, time, log) { ReadOnly = reader };
             if (version > SchemaVersion)
             {
                 store.ReadOnly = true;

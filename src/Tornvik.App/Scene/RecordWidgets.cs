@@ -4,6 +4,7 @@ using Tornvik.Platform.Scenes;
 using Tornvik.Platform.Widgets;
 using Tornvik.Ui;
 using Tornvik.Ui.Records;
+using Tornvik.Ui.Records.Plant;
 using static Tornvik.SceneContent.UiKit;
 
 namespace Tornvik.SceneContent;
@@ -27,6 +28,9 @@ public static class RecordWidgets
     /// <summary>The widgets of the records' panels, each panel's own.</summary>
     public sealed record Panels(MachineCard.Widgets MachineCard, ResultRecordLine.Widgets ResultLine, TolerancePopup.Widgets TolerancePopup, HistoryPanel.Widgets History)
     {
+        /// <summary>The plant server's line of the tolerance and records pop-up.</summary>
+        public PlantRecords.Widgets? Plant { get; init; }
+
         /// <summary>
         /// Adds the panels to <paramref name="owner"/>, the controller's object, after the
         /// controller: each frame they run after it, as parts of the screens it shows.
@@ -39,6 +43,10 @@ public static class RecordWidgets
             owner.AddComponent(new TolerancePopup(TolerancePopup));
             owner.AddComponent(new ResultRecordLine(ResultLine));
             owner.AddComponent(new HistoryPanel(History));
+            if (Plant is not null)
+            {
+                owner.AddComponent(new PlantRecords(Plant));
+            }
         }
     }
 
@@ -49,9 +57,10 @@ public static class RecordWidgets
         var card = BuildMachineCard(root);
         var line = BuildResultParts(root, main);
         var popup = BuildRecordsSettings(root);
+        var plant = BuildPlantLine(popup.Panel);
         BuildNotice(root, main);
         var history = BuildHistory(root);
-        return new Panels(card, line, popup, history);
+        return new Panels(card, line, popup, history) { Plant = plant };
     }
 
     private static MachineCard.Widgets BuildMachineCard(SceneObject root)
@@ -127,7 +136,8 @@ public static class RecordWidgets
 
     private static TolerancePopup.Widgets BuildRecordsSettings(SceneObject root)
     {
-        var card = Card(root, "recordsSettingsPanel", 620, 600, PopupDepth);
+        // Tall enough for the plant server's line below the technician's.
+        var card = Card(root, "recordsSettingsPanel", 620, 710, PopupDepth);
         card.SceneObject.AddComponent<BoxCollider>();
         Anchor(card.SceneObject, RectPoint.Center, Vector2.Zero);
         var c = card.SceneObject;
@@ -155,6 +165,19 @@ public static class RecordWidgets
         Text(c, "Records Hint", "A job is saved with every result; a result measured again after correcting is its as-left result.", 15f, UiColors.Muted, d + 1, 0f, -250f, 560, align: TextAlignment.Left);
         c.SetActive(false);
         return new TolerancePopup.Widgets(c, close, standard, standardCheck, table, tableCheck, customLine, customCheck, custom, offsetDown, offsetUp, offset, angleDown, angleUp, angle, technician, technicianValue);
+    }
+
+    // The plant's shared server: its address (tap to choose) and how the sync stands.
+    private static PlantRecords.Widgets BuildPlantLine(SceneObject card)
+    {
+        const int d = PopupDepth;
+        Text(card, "Plant Records Caption", "PLANT RECORDS (SHARED SERVER)", 16f, UiColors.Muted, d + 1, 0f, -282f, 560, bold: true, align: TextAlignment.Left);
+        var line = TapArea(card, "Plant Server Line", 560, 44, d + 1, 0f, -318f);
+        line.GetComponent<PanelWidget>()!.BorderWidth = 2f;
+        line.GetComponent<PanelWidget>()!.BorderColor = UiColors.Rule;
+        var server = Text(line, "plantServerValue", "", 17f, UiColors.Ink, d + 2, 0f, 0f, 540, align: TextAlignment.Left);
+        var status = Text(card, "plantStatusValue", "", 15f, UiColors.Muted, d + 1, 0f, -250f, 560, align: TextAlignment.Left);
+        return new PlantRecords.Widgets(line, server, status);
     }
 
     // A dark layer behind a pop-up, over the whole window: what lies behind (the settings drawer

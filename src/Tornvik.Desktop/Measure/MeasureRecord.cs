@@ -56,7 +56,8 @@ public static class MeasureRecord
                 ToleranceRecord.From(tolerance),
                 found,
                 SoftFootValues.NotMeasured,
-                new ShimSuggestion(Orvanta.roundToShim(result.FrontVertical.Raw, false), result.FrontShim.Arrow, Orvanta.roundToShim(result.RearVertical.Raw, false), result.RearShim.Arrow));
+                new ShimSuggestion(Orvanta.roundToShim(result.FrontVertical.Raw, false), result.FrontShim.Arrow, Orvanta.roundToShim(result.RearVertical.Raw, false), result.RearShim.Arrow))
+            { Computer = Environment.MachineName };
             var id = store.SaveJob(draft);
             problem = id is null ? store.LastProblem : null;
             return id;

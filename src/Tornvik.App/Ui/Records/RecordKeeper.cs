@@ -115,6 +115,7 @@ public sealed partial class RecordKeeper : Component
             }
 
             Services.Log.Info(AsLeftSavedLine + job.ToString(CultureInfo.InvariantCulture));
+            GetComponent<Plant.PlantRecords>()?.Kick();
             FileSoftfootCheckWith(job);
         }
         else
@@ -130,7 +131,8 @@ public sealed partial class RecordKeeper : Component
                 result,
                 SoftfootForNewJob(key),
                 new ShimSuggestion(Engine.Orvanta.roundToShim(orvanta.getF1V(), false), front, Engine.Orvanta.roundToShim(orvanta.getF2V(), false), rear),
-                Services.Time.GetLocalNow());
+                Services.Time.GetLocalNow())
+            { Computer = Environment.MachineName };
             var id = _store.SaveJob(draft);
             if (id is null)
             {
@@ -141,6 +143,7 @@ public sealed partial class RecordKeeper : Component
 
             (_sessionJobId, _sessionMachine, _sessionDistances) = (id, key, distances);
             Services.Log.Info(JobSavedLine + id.Value.ToString(CultureInfo.InvariantCulture));
+            GetComponent<Plant.PlantRecords>()?.Kick();
             SoftfootSavedWithNewJob(draft.SoftFoot);
         }
 
