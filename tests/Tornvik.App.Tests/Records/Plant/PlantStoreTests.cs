@@ -5,6 +5,7 @@ using System.Text;
 using Tornvik.Records;
 using Tornvik.Records.Plant;
 using Tornvik.Records.Stores;
+using Tornvik.TestSupport.Plant;
 
 namespace Tornvik.App.Tests.Records.Plant;
 

@@ -44,6 +44,9 @@ public sealed class PlantRecords : Component, IDisposable
         OnTap(widgets.ServerLine, EditServer);
     }
 
+    /// <summary>The line's widgets.</summary>
+    public Widgets View => _w;
+
     /// <summary>The server given on the command line; it is used this session, and kept only once tried.</summary>
     public PlantAddress? CommandLineServer { get; set; }
 

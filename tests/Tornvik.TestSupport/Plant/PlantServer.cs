@@ -7,7 +7,7 @@ using System.Security.Cryptography.X509Certificates;
 using Npgsql;
 using Tornvik.Records.Plant;
 
-namespace Tornvik.App.Tests.Records.Plant;
+namespace Tornvik.TestSupport.Plant;
 
 /// <summary>
 /// A throwaway PostgreSQL cluster for the plant-records tests: initdb into a temporary folder (as
@@ -225,11 +225,4 @@ public sealed class PlantServer : IDisposable
             throw new InvalidOperationException($"{file} {arguments} failed ({p.ExitCode}): {error.Trim()} {output.Result.Trim()}");
         }
     }
-}
-
-/// <summary>The one cluster of a test run, shared by the plant-records test classes.</summary>
-[CollectionDefinition(Name)]
-public sealed class PlantServerCollection : ICollectionFixture<PlantServer>
-{
-    public const string Name = "Plant server";
 }
