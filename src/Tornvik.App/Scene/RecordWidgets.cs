@@ -136,8 +136,7 @@ public static class RecordWidgets
 
     private static TolerancePopup.Widgets BuildRecordsSettings(SceneObject root)
     {
-        // Tall enough for the plant server's line below the technician's.
-        var card = Card(root, "recordsSettingsPanel", 620, 710, PopupDepth);
+        var card = Card(root, "recordsSettingsPanel", 620, 600, PopupDepth);
         card.SceneObject.AddComponent<BoxCollider>();
         Anchor(card.SceneObject, RectPoint.Center, Vector2.Zero);
         var c = card.SceneObject;
@@ -162,21 +161,20 @@ public static class RecordWidgets
         technician.GetComponent<PanelWidget>()!.BorderWidth = 2f;
         technician.GetComponent<PanelWidget>()!.BorderColor = UiColors.Rule;
         var technicianValue = Text(technician, "technicianValue", "", 22f, UiColors.Ink, d + 2, 0f, 0f, 520, align: TextAlignment.Left);
-        Text(c, "Records Hint", "A job is saved with every result; a result measured again after correcting is its as-left result.", 15f, UiColors.Muted, d + 1, 0f, -250f, 560, align: TextAlignment.Left);
         c.SetActive(false);
         return new TolerancePopup.Widgets(c, close, standard, standardCheck, table, tableCheck, customLine, customCheck, custom, offsetDown, offsetUp, offset, angleDown, angleUp, angle, technician, technicianValue);
     }
 
-    // The plant's shared server: its address (tap to choose) and how the sync stands.
+    // The plant's shared server below the technician: its address (tap to choose), and under it
+    // how the sync stands, or with no server how jobs are saved.
     private static PlantRecords.Widgets BuildPlantLine(SceneObject card)
     {
         const int d = PopupDepth;
-        Text(card, "Plant Records Caption", "PLANT RECORDS (SHARED SERVER)", 16f, UiColors.Muted, d + 1, 0f, -282f, 560, bold: true, align: TextAlignment.Left);
-        var line = TapArea(card, "Plant Server Line", 560, 44, d + 1, 0f, -318f);
+        var line = TapArea(card, "Plant Server Line", 560, 36, d + 1, 0f, -234f);
         line.GetComponent<PanelWidget>()!.BorderWidth = 2f;
         line.GetComponent<PanelWidget>()!.BorderColor = UiColors.Rule;
-        var server = Text(line, "plantServerValue", "", 17f, UiColors.Ink, d + 2, 0f, 0f, 540, align: TextAlignment.Left);
-        var status = Text(card, "plantStatusValue", "", 15f, UiColors.Muted, d + 1, 0f, -250f, 560, align: TextAlignment.Left);
+        var server = Text(line, "plantServerValue", "", 16f, UiColors.Ink, d + 2, 0f, 0f, 540, align: TextAlignment.Left);
+        var status = Text(card, "Records Hint", PlantRecords.NoServerHint, 15f, UiColors.Muted, d + 1, 0f, -272f, 560, align: TextAlignment.Left);
         return new PlantRecords.Widgets(line, server, status);
     }
 

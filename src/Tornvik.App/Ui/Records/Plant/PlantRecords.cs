@@ -22,7 +22,10 @@ public sealed class PlantRecords : Component, IDisposable
     public static readonly TimeSpan RetryEvery = TimeSpan.FromMinutes(1);
 
     /// <summary>The line's text with no server chosen.</summary>
-    public const string NoServerText = "Tap to share the records on the plant's PostgreSQL server";
+    public const string NoServerText = "Plant records: tap to share them on the plant's PostgreSQL server";
+
+    /// <summary>Under the line with no server chosen: how jobs are saved.</summary>
+    public const string NoServerHint = "A job is saved with every result; a result measured again after correcting is its as-left result.";
 
     private readonly Widgets _w;
     private readonly QueueLogSink _queue = new();
@@ -263,9 +266,9 @@ public sealed class PlantRecords : Component, IDisposable
 
         if (_entry is null)
         {
-            SetText(_w.Server, Server?.ToString() ?? NoServerText);
+            SetText(_w.Server, Server is { } server ? "Plant records: " + server : NoServerText);
         }
 
-        SetText(_w.Status, _status);
+        SetText(_w.Status, Server is null && _status.Length == 0 ? NoServerHint : _status);
     }
 }
