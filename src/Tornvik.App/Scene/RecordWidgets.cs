@@ -31,6 +31,9 @@ public static class RecordWidgets
         /// <summary>The plant server's line of the tolerance and records pop-up.</summary>
         public PlantRecords.Widgets? Plant { get; init; }
 
+        /// <summary>The history's search line.</summary>
+        public HistorySearch.Widgets? Search { get; init; }
+
         /// <summary>
         /// Adds the panels to <paramref name="owner"/>, the controller's object, after the
         /// controller: each frame they run after it, as parts of the screens it shows.
@@ -47,6 +50,11 @@ public static class RecordWidgets
             {
                 owner.AddComponent(new PlantRecords(Plant));
             }
+
+            if (Search is not null)
+            {
+                owner.AddComponent(new HistorySearch(Search));
+            }
         }
     }
 
@@ -60,7 +68,7 @@ public static class RecordWidgets
         var plant = BuildPlantLine(popup.Panel);
         BuildNotice(root, main);
         var history = BuildHistory(root);
-        return new Panels(card, line, popup, history) { Plant = plant };
+        return new Panels(card, line, popup, history) { Plant = plant, Search = BuildHistorySearch(history.Panel) };
     }
 
     private static MachineCard.Widgets BuildMachineCard(SceneObject root)
@@ -281,6 +289,17 @@ public static class RecordWidgets
         var job = BuildJobView(c);
         c.SetActive(false);
         return new HistoryPanel.Widgets(button, c, close, lists, machineRows, machineTexts, jobsTitle, jobRows, jobTexts, offsetLine, angleLine, scale, empty, job);
+    }
+
+    // Between the title and Close: the plant's history is long, and found by name or site.
+    private static HistorySearch.Widgets BuildHistorySearch(SceneObject card)
+    {
+        const int d = HistoryDepth;
+        var line = TapArea(card.FindDescendant("historyLists") ?? card, "History Search Line", 360, 44, d + 1, 170f, 238f);
+        line.GetComponent<PanelWidget>()!.BorderWidth = 2f;
+        line.GetComponent<PanelWidget>()!.BorderColor = UiColors.Rule;
+        var text = Text(line, "historySearchValue", HistorySearch.Prompt, 18f, UiColors.Muted, d + 2, 0f, 0f, 340, align: TextAlignment.Left);
+        return new HistorySearch.Widgets(line, text);
     }
 
     private static (PolylineWidget Offset, PolylineWidget Angle, Label Scale, Label Empty) BuildTrend(SceneObject lists)
