@@ -1,6 +1,7 @@
 using System.Data.Common;
 using System.Globalization;
 using System.Text.RegularExpressions;
+using Npgsql;
 
 namespace Tornvik.Records.Stores;
 
@@ -66,6 +67,9 @@ internal sealed partial class PostgresDialect : StoreDialect
     {
     }
 
+    /// <summary>How long a migration waits for another program's.</summary>
+    public static TimeSpan MigrationWait { get; } = TimeSpan.FromSeconds(3);
+
     public override string Kind => "Plant records";
 
     public override string MachineMatch => "lower(name) = lower($name) AND lower(location) = lower($location)";
@@ -96,8 +100,21 @@ internal sealed partial class PostgresDialect : StoreDialect
     public override void WriteVersion(DbConnection connection, DbTransaction tx, int version) =>
         Scalar(connection, string.Create(CultureInfo.InvariantCulture, $"CREATE TABLE IF NOT EXISTS tornvik_schema (version INTEGER NOT NULL PRIMARY KEY); INSERT INTO tornvik_schema (version) VALUES ({version})"), tx);
 
-    public override bool TryLockForMigration(DbConnection connection, DbTransaction tx) =>
-        Scalar(connection, string.Create(CultureInfo.InvariantCulture, $"SELECT pg_try_advisory_xact_lock({MigrationLock})"), tx) is true;
+    // Programs that meet a new database at once (a plant's laptops after an upgrade) queue for the
+    // lock and each finds the steps done; one that holds it longer (a migration still running, or
+    // stuck) is waited for a few seconds, then refused.
+    public override bool TryLockForMigration(DbConnection connection, DbTransaction tx)
+    {
+        try
+        {
+            Scalar(connection, string.Create(CultureInfo.InvariantCulture, $"SET LOCAL lock_timeout = {(int)MigrationWait.TotalMilliseconds}; SELECT pg_advisory_xact_lock({MigrationLock})"), tx);
+            return true;
+        }
+        catch (PostgresException ex) when (ex.SqlState == PostgresErrorCodes.LockNotAvailable)
+        {
+            return false;
+        }
+    }
 
     // A parameter mark outside quotes: the code's SQL has no '$' in its literals.
     [GeneratedRegex(@"\$([A-Za-z_][A-Za-z0-9_]*)")]

@@ -244,6 +244,30 @@ public sealed class PlantStoreTests(PlantServer server)
         Assert.Equal((long)RecordStore.SchemaVersion, Convert.ToInt64(server.AdminScalar("SELECT max(version) FROM tornvik_schema", older), CultureInfo.InvariantCulture));
     }
 
+    [Fact]
+    public void Programs_meeting_a_new_database_at_once_each_wait_their_turn_and_find_the_schema_made()
+    {
+        var address = server.Address(server.NewDatabase());
+        var openings = new RecordStoreOpening[12];
+        using (var go = new Barrier(openings.Length))
+        {
+            var threads = Enumerable.Range(0, openings.Length).Select(i => new Thread(() =>
+            {
+                go.SignalAndWait();
+                openings[i] = RecordStore.OpenServer(address, TimeProvider.System, new Platform.Logging.Log(TimeProvider.System));
+            })).ToList();
+            threads.ForEach(t => t.Start());
+            threads.ForEach(t => t.Join());
+        }
+
+        Assert.All(openings, o => Assert.Null(o.Problem));
+        Assert.Equal((long)RecordStore.SchemaVersion, Convert.ToInt64(server.AdminScalar("SELECT max(version) FROM tornvik_schema", address.Database), CultureInfo.InvariantCulture));
+        foreach (var o in openings)
+        {
+            o.Store!.Dispose();
+        }
+    }
+
     public static TheoryData<string> HostileTexts =>
     [
         "O'Brien's \"pump\"",
