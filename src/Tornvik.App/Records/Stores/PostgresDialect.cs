@@ -86,11 +86,12 @@ internal sealed partial class PostgresDialect : StoreDialect
 
     public override long ReadVersion(DbConnection connection, DbTransaction? tx = null)
     {
-        var table = Scalar(connection, "SELECT to_regclass('tornvik_schema') IS NOT NULL", tx);
-        if (table is not true)
+        // pg_class read as a table, not through to_regclass: a program that waited for another's
+        // migration must see the tables it made, and the name cache of its session may not yet.
+        if (!HasTable(connection, tx, "tornvik_schema"))
         {
             // A database with tables of ours but no version would be a damaged one; an empty one is new.
-            return Scalar(connection, "SELECT to_regclass('jobs') IS NOT NULL", tx) is true ? -1 : 0;
+            return HasTable(connection, tx, "jobs") ? -1 : 0;
         }
 
         return Convert.ToInt64(Scalar(connection, "SELECT coalesce(max(version), 0) FROM tornvik_schema", tx), CultureInfo.InvariantCulture);
@@ -115,6 +116,11 @@ internal sealed partial class PostgresDialect : StoreDialect
             return false;
         }
     }
+
+    private static bool HasTable(DbConnection connection, DbTransaction? tx, string name) =>
+        Convert.ToInt64(
+            Scalar(connection, $"SELECT count(*) FROM pg_catalog.pg_class c JOIN pg_catalog.pg_namespace n ON n.oid = c.relnamespace WHERE c.relname = '{name}' AND n.nspname = current_schema()", tx),
+            CultureInfo.InvariantCulture) > 0;
 
     // A parameter mark outside quotes: the code's SQL has no '$' in its literals.
     [GeneratedRegex(@"\$([A-Za-z_][A-Za-z0-9_]*)")]
