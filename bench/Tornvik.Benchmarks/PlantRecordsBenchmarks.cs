@@ -163,22 +163,28 @@ public class PlantSyncBenchmarks : IDisposable
         var sent = 0;
         var slowest = TimeSpan.Zero;
         var gate = new object();
-        Parallel.ForEach(_syncs, new ParallelOptions { MaxDegreeOfParallelism = _syncs.Count }, sync =>
+        string? problem = null;
+        // A thread each, as each laptop is a process of its own: blocking calls on the thread pool
+        // would starve it, and time the pool's growth instead of the syncs.
+        var threads = _syncs.Select(sync => new Thread(() =>
         {
             var watch = Stopwatch.StartNew();
             var result = sync.Run();
             watch.Stop();
-            if (result.Problem is not null)
-            {
-                throw new InvalidOperationException(result.Problem);
-            }
-
             lock (gate)
             {
+                problem ??= result.Problem;
                 sent += result.Sent;
                 slowest = watch.Elapsed > slowest ? watch.Elapsed : slowest;
             }
-        });
+        })).ToList();
+        threads.ForEach(t => t.Start());
+        threads.ForEach(t => t.Join());
+        if (problem is not null)
+        {
+            throw new InvalidOperationException(problem);
+        }
+
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"// 50 laptops: {sent} jobs sent, the slowest laptop's sync {slowest.TotalMilliseconds:0} ms"));
         return sent;
     }

@@ -102,24 +102,27 @@ public sealed partial class RecordStore
     // False when another program holds the migration lock (a plant's server only).
     private static bool Migrate(DbConnection c, StoreDialect dialect, long from)
     {
-        for (var version = (int)from; version < Steps.Length; version++)
+        if (!dialect.TryLockForMigration(c))
         {
-            using var tx = c.BeginTransaction();
-            if (!dialect.TryLockForMigration(c, tx))
-            {
-                return false;
-            }
+            // Many programs queued behind one migration may time out after it ended: the schema
+            // being current is what counts.
+            return dialect.ReadVersion(c) >= Steps.Length;
+        }
 
-            // Another program may have taken this step while this one waited.
-            if (dialect.ReadVersion(c, tx) > version)
+        try
+        {
+            // Another program may have taken steps while this one waited for the lock.
+            for (var version = (int)Math.Max(from, dialect.ReadVersion(c)); version < Steps.Length; version++)
             {
+                using var tx = c.BeginTransaction();
+                Execute(c, dialect.StepSql(version, Steps[version]), tx);
+                dialect.WriteVersion(c, tx, version + 1);
                 tx.Commit();
-                continue;
             }
-
-            Execute(c, dialect.StepSql(version, Steps[version]), tx);
-            dialect.WriteVersion(c, tx, version + 1);
-            tx.Commit();
+        }
+        finally
+        {
+            dialect.UnlockMigration(c);
         }
 
         return true;

@@ -68,7 +68,7 @@ internal sealed partial class PostgresDialect : StoreDialect
     }
 
     /// <summary>How long a migration waits for another program's.</summary>
-    public static TimeSpan MigrationWait { get; } = TimeSpan.FromSeconds(3);
+    public static TimeSpan MigrationWait { get; } = TimeSpan.FromSeconds(5);
 
     public override string Kind => "Plant records";
 
@@ -88,10 +88,13 @@ internal sealed partial class PostgresDialect : StoreDialect
     {
         // pg_class read as a table, not through to_regclass: a program that waited for another's
         // migration must see the tables it made, and the name cache of its session may not yet.
-        if (!HasTable(connection, tx, "tornvik_schema"))
+        // Both names in one statement, so that another's migration committing between two reads
+        // cannot look like tables without a version.
+        var (hasVersion, hasJobs) = Tables(connection, tx);
+        if (!hasVersion)
         {
             // A database with tables of ours but no version would be a damaged one; an empty one is new.
-            return HasTable(connection, tx, "jobs") ? -1 : 0;
+            return hasJobs ? -1 : 0;
         }
 
         return Convert.ToInt64(Scalar(connection, "SELECT coalesce(max(version), 0) FROM tornvik_schema", tx), CultureInfo.InvariantCulture);
@@ -102,25 +105,38 @@ internal sealed partial class PostgresDialect : StoreDialect
         Scalar(connection, string.Create(CultureInfo.InvariantCulture, $"CREATE TABLE IF NOT EXISTS tornvik_schema (version INTEGER NOT NULL PRIMARY KEY); INSERT INTO tornvik_schema (version) VALUES ({version})"), tx);
 
     // Programs that meet a new database at once (a plant's laptops after an upgrade) queue for the
-    // lock and each finds the steps done; one that holds it longer (a migration still running, or
-    // stuck) is waited for a few seconds, then refused.
-    public override bool TryLockForMigration(DbConnection connection, DbTransaction tx)
+    // lock, held across all the steps, and each then finds them taken; one that holds it longer (a
+    // migration still running, or stuck) is waited for a few seconds, then refused.
+    public override bool TryLockForMigration(DbConnection connection)
     {
         try
         {
-            Scalar(connection, string.Create(CultureInfo.InvariantCulture, $"SET LOCAL lock_timeout = {(int)MigrationWait.TotalMilliseconds}; SELECT pg_advisory_xact_lock({MigrationLock})"), tx);
+            Scalar(connection, string.Create(CultureInfo.InvariantCulture, $"SET lock_timeout = {(int)MigrationWait.TotalMilliseconds}; SELECT pg_advisory_lock({MigrationLock}); RESET lock_timeout"));
             return true;
         }
         catch (PostgresException ex) when (ex.SqlState == PostgresErrorCodes.LockNotAvailable)
         {
+            Scalar(connection, "RESET lock_timeout");
             return false;
         }
     }
 
-    private static bool HasTable(DbConnection connection, DbTransaction? tx, string name) =>
-        Convert.ToInt64(
-            Scalar(connection, $"SELECT count(*) FROM pg_catalog.pg_class c JOIN pg_catalog.pg_namespace n ON n.oid = c.relnamespace WHERE c.relname = '{name}' AND n.nspname = current_schema()", tx),
-            CultureInfo.InvariantCulture) > 0;
+    public override void UnlockMigration(DbConnection connection) =>
+        Scalar(connection, string.Create(CultureInfo.InvariantCulture, $"SELECT pg_advisory_unlock({MigrationLock})"));
+
+    private static (bool Version, bool Jobs) Tables(DbConnection connection, DbTransaction? tx)
+    {
+        using var cmd = connection.CreateCommand();
+        cmd.Transaction = tx;
+        cmd.CommandText = """
+            SELECT count(*) FILTER (WHERE c.relname = 'tornvik_schema'), count(*) FILTER (WHERE c.relname = 'jobs')
+            FROM pg_catalog.pg_class c JOIN pg_catalog.pg_namespace n ON n.oid = c.relnamespace
+            WHERE n.nspname = current_schema()
+            """;
+        using var r = cmd.ExecuteReader();
+        r.Read();
+        return (r.GetInt64(0) > 0, r.GetInt64(1) > 0);
+    }
 
     // A parameter mark outside quotes: the code's SQL has no '$' in its literals.
     [GeneratedRegex(@"\$([A-Za-z_][A-Za-z0-9_]*)")]

@@ -27,6 +27,10 @@ internal sealed class SqliteDialect : StoreDialect
     public override void WriteVersion(DbConnection connection, DbTransaction tx, int version) =>
         Scalar(connection, string.Create(CultureInfo.InvariantCulture, $"PRAGMA user_version = {version}"), tx);
 
-    // The file's write lock is taken by the step's first write; a busy file fails that write.
-    public override bool TryLockForMigration(DbConnection connection, DbTransaction tx) => true;
+    // The file's write lock is taken by each step's first write; a busy file fails that write.
+    public override bool TryLockForMigration(DbConnection connection) => true;
+
+    public override void UnlockMigration(DbConnection connection)
+    {
+    }
 }

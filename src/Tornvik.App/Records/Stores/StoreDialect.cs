@@ -38,9 +38,13 @@ internal abstract class StoreDialect
     public abstract void WriteVersion(DbConnection connection, DbTransaction tx, int version);
 
     /// <summary>
-    /// Takes the migration lock inside <paramref name="tx"/>: false when another program holds it.
+    /// Takes the migration lock for the connection's session, across all the steps: false when
+    /// another program holds it.
     /// </summary>
-    public abstract bool TryLockForMigration(DbConnection connection, DbTransaction tx);
+    public abstract bool TryLockForMigration(DbConnection connection);
+
+    /// <summary>Lets the migration lock go.</summary>
+    public abstract void UnlockMigration(DbConnection connection);
 
     protected static object? Scalar(DbConnection connection, string sql, DbTransaction? tx = null)
     {

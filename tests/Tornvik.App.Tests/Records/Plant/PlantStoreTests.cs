@@ -140,6 +140,28 @@ public sealed class PlantStoreTests(PlantServer server)
         Assert.Contains(a.Store.ListJobs(a.Store.FindMachine("Pump 4")!.Id), j => j.Computer == "LAPTOP-B");
     }
 
+    [Fact]
+    public void A_machine_entered_differently_on_two_laptops_keeps_the_newer_details_logs_the_older_and_loses_no_job()
+    {
+        var address = server.Address(server.NewDatabase());
+        using var a = new Laptop("LAPTOP-A");
+        using var b = new Laptop("LAPTOP-B", new DateTimeOffset(2026, 3, 14, 11, 0, 0, TimeSpan.FromHours(1)));
+        a.Measure(1, RecordSamples.Pump with { SpeedRpm = 1480f });
+        b.Measure(1, RecordSamples.Pump with { Name = "p-101 FEED PUMP", SpeedRpm = 2960f });
+
+        Assert.Null(b.Sync(address).Run().Problem);
+        Assert.Null(a.Sync(address).Run().Problem);
+
+        Assert.Contains(a.Sink.Entries, e => e.Message.Contains("are older than those kept", StringComparison.Ordinal));
+        using var plant = RecordStore.OpenServer(address, a.Time, a.Log).Store!;
+        var machine = Assert.Single(plant.ListMachines());
+        Assert.Equal((2960f, 2), (machine.Machine.SpeedRpm, machine.JobCount));
+        // The older laptop takes the newer details back, and keeps its own job as measured.
+        var here = a.Store.FindMachine("P-101 feed pump")!;
+        Assert.Equal((2960f, 2), (here.Machine.SpeedRpm, here.JobCount));
+        Assert.Equal(["LAPTOP-B", "LAPTOP-A"], a.Store.ListJobs(here.Id).Select(j => j.Computer));
+    }
+
     public static TheoryData<string> Refusals => ["wrong password", "unknown database", "no TLS with require", "not PostgreSQL"];
 
     [Theory]
@@ -248,7 +270,7 @@ public sealed class PlantStoreTests(PlantServer server)
     public void Programs_meeting_a_new_database_at_once_each_wait_their_turn_and_find_the_schema_made()
     {
         var address = server.Address(server.NewDatabase());
-        var openings = new RecordStoreOpening[12];
+        var openings = new RecordStoreOpening[50];
         using (var go = new Barrier(openings.Length))
         {
             var threads = Enumerable.Range(0, openings.Length).Select(i => new Thread(() =>

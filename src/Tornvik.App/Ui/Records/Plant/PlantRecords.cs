@@ -18,6 +18,9 @@ namespace Tornvik.Ui.Records.Plant;
 /// </summary>
 public sealed class PlantRecords : Component, IDisposable
 {
+    // Characters of the status's lines in the pop-up's width.
+    private const int StatusLineLength = 74;
+
     /// <summary>How often a sync is tried while jobs wait.</summary>
     public static readonly TimeSpan RetryEvery = TimeSpan.FromMinutes(1);
 
@@ -237,7 +240,21 @@ public sealed class PlantRecords : Component, IDisposable
                 : string.Create(CultureInfo.CurrentCulture, $"{result.Waiting:N0} jobs waiting to be sent");
         }
 
-        return result.Problem is null ? "Records in sync with " + address.Display : "Not in sync: " + result.Problem;
+        return result.Problem is null ? "Records in sync with " + address.Display : "Not in sync: " + WithoutPrefix(result.Problem, address);
+    }
+
+    // The line names the server itself: a problem's own "Plant records HOST:" goes.
+    private static string WithoutPrefix(string problem, PlantAddress address)
+    {
+        foreach (var prefix in new[] { "Plant records: ", $"Plant records {address.Display}: ", $"Plant records {address.Display} " })
+        {
+            if (problem.StartsWith(prefix, StringComparison.Ordinal))
+            {
+                return problem[prefix.Length..];
+            }
+        }
+
+        return problem;
     }
 
     private void EditServer()
@@ -269,6 +286,7 @@ public sealed class PlantRecords : Component, IDisposable
             SetText(_w.Server, Server is { } server ? "Plant records: " + server : NoServerText);
         }
 
-        SetText(_w.Status, Server is null && _status.Length == 0 ? NoServerHint : _status);
+        // Two lines at most under the server's line.
+        SetText(_w.Status, RecordTexts.WrapWords(Server is null && _status.Length == 0 ? NoServerHint : _status, StatusLineLength));
     }
 }
