@@ -80,13 +80,23 @@ public sealed partial class RecordStore
     public IReadOnlyList<long> WaitingJobs(string server, int limit) => TryOf<IReadOnlyList<long>>("listing the jobs waiting to be sent", () =>
         Ids("SELECT id FROM jobs WHERE id NOT IN (SELECT job_id FROM sent_jobs WHERE server = $server) ORDER BY id LIMIT $limit", ("$server", server), ("$limit", limit))) ?? [];
 
-    /// <summary>Notes that the plant's server <paramref name="server"/> has the job <paramref name="jobId"/>.</summary>
-    public bool MarkSent(long jobId, string server) => Try("noting a job as sent", () =>
+    /// <summary>Notes, in one transaction, that the plant's server <paramref name="server"/> has the jobs <paramref name="jobIds"/>.</summary>
+    public bool MarkSent(IReadOnlyCollection<long> jobIds, string server)
     {
-        using var cmd = Command("INSERT INTO sent_jobs (job_id, server) VALUES ($id, $server) ON CONFLICT (job_id, server) DO NOTHING", null, ("$id", jobId), ("$server", server));
-        cmd.ExecuteNonQuery();
-        return true;
-    }) ?? false;
+        ArgumentNullException.ThrowIfNull(jobIds);
+        return Try("noting jobs as sent", () =>
+        {
+            using var tx = _connection.BeginTransaction();
+            foreach (var id in jobIds)
+            {
+                using var cmd = Command("INSERT INTO sent_jobs (job_id, server) VALUES ($id, $server) ON CONFLICT (job_id, server) DO NOTHING", tx, ("$id", id), ("$server", server));
+                cmd.ExecuteNonQuery();
+            }
+
+            tx.Commit();
+            return true;
+        }) ?? false;
+    }
 
     /// <summary>The global ids of the newest <paramref name="limit"/> jobs, newest first.</summary>
     public IReadOnlyList<Guid> NewestJobIds(int limit) => TryOf<IReadOnlyList<Guid>>("listing the newest jobs", () =>

@@ -7,13 +7,16 @@ namespace Tornvik.Records.Plant;
 /// One sync between this computer's records file and the plant's server, on connections of its
 /// own (so it can run off the main thread): every job waiting is sent, each in a transaction of
 /// its own and by its global id, so a job sent twice (a sync cut after the server took it) is
-/// there once; it is noted as sent only once the server has it. Then the plant's machines edited
+/// there once; it is noted as sent only once the server has it, fifty at a time. Then the plant's machines edited
 /// since the last sync and its newest jobs are brought back for History.
 /// </summary>
 public sealed class PlantSync
 {
     /// <summary>How many of the plant's newest jobs a sync brings back.</summary>
     public const int RecentJobs = 500;
+
+    // Jobs sent between two notes of what the server has.
+    private const int NoteEvery = 50;
 
     private readonly string _localPath;
     private readonly PlantAddress _address;
@@ -74,36 +77,50 @@ public sealed class PlantSync
         }
     }
 
+    // Jobs the server took are noted as sent a batch at a time (one write to the file, not one per
+    // job): a sync cut before a batch is noted sends those jobs again, and the server keeps each once.
     private (int Sent, string? Problem) Send(RecordStore local, RecordStore server)
     {
         var sent = 0;
+        var taken = new List<long>();
         while (true)
         {
-            var batch = local.WaitingJobs(_address.Display, 200);
+            var batch = local.WaitingJobs(_address.Display, NoteEvery);
             if (batch.Count == 0)
             {
                 return (sent, local.LastProblem);
             }
 
+            string? problem = null;
             foreach (var id in batch)
             {
                 if (local.ReadJob(id) is not { } job)
                 {
                     // A row this program cannot read stays where it is, and waits.
-                    return (sent, local.LastProblem ?? string.Create(CultureInfo.InvariantCulture, $"job {id} cannot be read"));
+                    problem = local.LastProblem ?? string.Create(CultureInfo.InvariantCulture, $"job {id} cannot be read");
+                    break;
                 }
 
                 if (server.TakeJob(job, sentTo: null) is null)
                 {
-                    return (sent, server.LastProblem);
+                    problem = server.LastProblem;
+                    break;
                 }
 
+                taken.Add(id);
                 sent++;
                 AfterSend?.Invoke(sent);
-                if (!local.MarkSent(id, _address.Display))
-                {
-                    return (sent, local.LastProblem);
-                }
+            }
+
+            if (taken.Count > 0 && !local.MarkSent(taken, _address.Display))
+            {
+                return (sent, local.LastProblem);
+            }
+
+            taken.Clear();
+            if (problem is not null)
+            {
+                return (sent, problem);
             }
         }
     }

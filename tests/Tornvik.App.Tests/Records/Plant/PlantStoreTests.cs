@@ -71,7 +71,7 @@ public sealed class PlantStoreTests(PlantServer server)
         Assert.NotNull(cut.Problem);
         Assert.Equal(15, cut.Waiting);
 
-        // The laptop itself stops right after the server took its 8th job (it never notes it as sent).
+        // The laptop itself stops right after the server took its 8th job, before it notes the 6th to 8th as sent.
         var crashing = laptop.Sync(address);
         crashing.AfterSend = n =>
         {
@@ -81,7 +81,7 @@ public sealed class PlantStoreTests(PlantServer server)
             }
         };
         Assert.Throws<OperationCanceledException>(() => crashing.Run());
-        Assert.Equal(13, laptop.Store.WaitingCount(address.Display));
+        Assert.Equal(15, laptop.Store.WaitingCount(address.Display));
 
         var again = laptop.Sync(address).Run();
 
