@@ -1,4 +1,4 @@
-using Microsoft.Data.Sqlite;
+using System.Data.Common;
 
 namespace Tornvik.Records;
 
@@ -92,21 +92,21 @@ public sealed partial class RecordStore
 
             return readings;
         }
-        catch (SqliteException ex) when (ex.Message.Contains("no such table", StringComparison.Ordinal))
+        catch (DbException ex) when (IsMissingTable(ex))
         {
             // A file of an older schema, opened only to be read: its jobs say nothing of their readings.
             return null;
         }
-        catch (Exception ex) when (ex is SqliteException or InvalidOperationException)
+        catch (Exception ex) when (ex is DbException or InvalidOperationException or TimeoutException)
         {
             Fail("reading how the readings were taken", ex);
             return null;
         }
     }
 
-    private static float Float(SqliteDataReader r, int i) => r.IsDBNull(i) ? float.NaN : (float)r.GetDouble(i);
+    private static float Float(DbDataReader r, int i) => r.IsDBNull(i) ? float.NaN : (float)r.GetDouble(i);
 
-    private bool Write(string what, Action<SqliteTransaction> body)
+    private bool Write(string what, Action<DbTransaction> body)
     {
         try
         {
@@ -116,16 +116,20 @@ public sealed partial class RecordStore
             LastProblem = null;
             return true;
         }
-        catch (Exception ex) when (ex is SqliteException or InvalidOperationException)
+        catch (Exception ex) when (ex is DbException or InvalidOperationException or TimeoutException)
         {
             Fail(what, ex);
             return false;
         }
     }
 
-    private void Run(SqliteTransaction tx, string sql, params (string Name, object Value)[] parameters)
+    private void Run(DbTransaction tx, string sql, params (string Name, object Value)[] parameters)
     {
         using var cmd = Command(sql, tx, parameters);
         cmd.ExecuteNonQuery();
     }
+
+    // A store of an older schema, opened only to be read, has none of the newer child tables.
+    private static bool IsMissingTable(DbException ex) =>
+        ex.Message.Contains("no such table", StringComparison.Ordinal) || ex.SqlState == "42P01";
 }
