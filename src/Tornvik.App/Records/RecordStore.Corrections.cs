@@ -11,6 +11,11 @@ public sealed partial class RecordStore
     public bool SetCorrections(long jobId, JobCorrections corrections)
     {
         ArgumentNullException.ThrowIfNull(corrections);
+        if (ReadOnly)
+        {
+            return RefuseWrite() is not null;
+        }
+
         try
         {
             using var tx = _connection.BeginTransaction();
@@ -24,6 +29,7 @@ public sealed partial class RecordStore
             }
 
             WriteCorrections(tx, jobId, corrections);
+            MarkUnsent(tx, jobId);
             tx.Commit();
             LastProblem = null;
             return true;

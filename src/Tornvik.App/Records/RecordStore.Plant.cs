@@ -199,6 +199,7 @@ public sealed partial class RecordStore
                 soft.ExecuteNonQuery();
             }
 
+            TakeChildRows(tx, id, job);
             if (sentTo is not null)
             {
                 using var mark = Command("INSERT INTO sent_jobs (job_id, server) VALUES ($id, $server) ON CONFLICT (job_id, server) DO NOTHING", tx, ("$id", id), ("$server", sentTo));

@@ -19,6 +19,10 @@ public sealed class PlantStoreTests(PlantServer server)
         using var laptop = new Laptop("LAPTOP-A");
         var ids = laptop.Measure(3);
         Assert.True(laptop.Store.AddAsLeft(ids[0], RecordSamples.Result(0.1f, Tornvik.Tolerances.AppliedTolerance.Standard(false))));
+        // How the readings were taken, a repeat and the corrections travel with their jobs.
+        Assert.True(laptop.Store.SetReadings(ids[1], new JobReadings("sweep", "-35..35", 70f, 48, 0.002f, 0.006f, 0.004f, false)));
+        Assert.True(laptop.Store.SetRepeat(ids[1], new RepeatRecord(0.01f, 0.02f, 0.03f, 0.04f, 0.001f, 0.002f, 0.003f, 0.004f, 0.25f, false)));
+        Assert.True(laptop.Store.SetCorrections(ids[2], new JobCorrections(0.15f, 0.02f, 0f, 0f, "thermal: steel", "front: no shims to take out", "move the stationary machine", "0.50 + 0.20")));
 
         var result = laptop.Sync(address).Run();
 
@@ -39,6 +43,9 @@ public sealed class PlantStoreTests(PlantServer server)
             Assert.Equal(Comparable(here), Comparable(there));
             Assert.Equal("LAPTOP-A", there.Computer);
         }
+
+        Assert.NotNull(plant.ReadJob(laptop.Store.ReadJob(ids[1])!.Uid)!.Readings?.Repeat);
+        Assert.NotNull(plant.ReadJob(laptop.Store.ReadJob(ids[2])!.Uid)!.Corrections);
     }
 
     [Fact]
