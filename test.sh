@@ -17,7 +17,7 @@ step_failed() {
     failed=$((failed + 1))
 }
 
-# System packages: a window server for the window tests, input for them, and a TrueType font.
+# System packages: a window server for the window tests, input for them, a TrueType font and PostgreSQL.
 missing=()
 command -v Xvfb >/dev/null 2>&1 || missing+=(xvfb)
 command -v xvfb-run >/dev/null 2>&1 || missing+=(xvfb)
@@ -25,6 +25,8 @@ command -v xauth >/dev/null 2>&1 || missing+=(xauth)
 command -v xdotool >/dev/null 2>&1 || missing+=(xdotool)
 command -v fc-match >/dev/null 2>&1 || missing+=(fontconfig)
 if ! ls /usr/share/fonts/truetype/dejavu/DejaVuSans.ttf >/dev/null 2>&1; then missing+=(fonts-dejavu-core); fi
+# A PostgreSQL server for the plant-records tests, which start a throwaway cluster of their own.
+if ! ls /usr/lib/postgresql/*/bin/initdb >/dev/null 2>&1; then missing+=(postgresql); fi
 if [ "${#missing[@]}" -gt 0 ]; then
     if [ "$(id -u)" = 0 ]; then
         echo "test.sh: installing ${missing[*]}" >&2

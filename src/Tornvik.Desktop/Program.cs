@@ -46,7 +46,7 @@ public static class Program
         {
             // The data folder is only read here: one that is not there is not made.
             var records = Path.Combine(options.DataDir ?? DesktopPaths.DataFolder(), RecordStore.FileName);
-            return ReportCommand.Run(new ReportRequest(records, options.ReportJob, options.ReportMachine, options.ReportOut!, Console.Error));
+            return ReportCommand.Run(new ReportRequest(records, options.ReportJob, options.ReportMachine, options.ReportOut!, Console.Error) { Server = options.RecordsServer });
         }
 
         Scenario? scenario = null;

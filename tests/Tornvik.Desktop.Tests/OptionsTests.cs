@@ -41,6 +41,28 @@ public sealed class OptionsTests
     }
 }
 
+public sealed class RecordsOptionsTests
+{
+    [Fact]
+    public void The_plant_server_is_read_for_the_window_and_the_report_and_none_is_the_default()
+    {
+        Assert.Null(DesktopOptions.Parse([], out _)!.RecordsServer);
+        var window = DesktopOptions.Parse(["--records", "postgresql://db:5433/plant?user=tech"], out _)!;
+        Assert.Equal(new Tornvik.Records.Plant.PlantAddress("db", 5433, "plant", "tech", false), window.RecordsServer);
+        var report = DesktopOptions.Parse(["report", "--machine", "P-1", "--out", "r.pdf", "--records", "postgresql://db/plant?user=tech&sslmode=require"], out var error)!;
+        Assert.Null(error);
+        Assert.True(report.Report && report.RecordsServer!.RequireTls);
+    }
+
+    [Fact]
+    public void An_address_with_a_password_is_refused_without_repeating_it()
+    {
+        Assert.Null(DesktopOptions.Parse(["--records", "postgresql://tech:Hunter2-secret@db/plant"], out var error));
+        Assert.Contains("--records: the address holds a password", error, StringComparison.Ordinal);
+        Assert.DoesNotContain("Hunter2", error, StringComparison.Ordinal);
+    }
+}
+
 public sealed class LinkOptionsTests
 {
     [Fact]

@@ -23,4 +23,13 @@ public sealed record JobRecord(
 {
     /// <summary>How the readings were taken, when the job's records say.</summary>
     public JobReadings? Readings { get; init; }
+
+    /// <summary>The job's global id, made where it was measured; empty for none.</summary>
+    public Guid Uid { get; init; }
+
+    /// <summary>The computer the job was measured on; empty when not known.</summary>
+    public string Computer { get; init; } = string.Empty;
+
+    /// <summary>When the machine's details were last entered, or null when not known.</summary>
+    public DateTimeOffset? MachineEditedAt { get; init; }
 }

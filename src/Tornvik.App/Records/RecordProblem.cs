@@ -21,6 +21,9 @@ public enum RecordProblem
     /// <summary>The file was unusable (damaged, or another program's) and was kept aside.</summary>
     SetAside,
 
+    /// <summary>A plant's server cannot be reached, or refused the connection.</summary>
+    Unreachable,
+
     /// <summary>Anything else; the log says what.</summary>
     Other,
 }

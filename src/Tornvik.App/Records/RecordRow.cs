@@ -1,5 +1,5 @@
+using System.Data.Common;
 using System.Globalization;
-using Microsoft.Data.Sqlite;
 
 namespace Tornvik.Records;
 
@@ -8,15 +8,18 @@ namespace Tornvik.Records;
 /// range: the file may have been written by anything, and a value the program would never store
 /// is reported as <see cref="UnreadableRecordException"/> naming its column, never cast blindly.
 /// </summary>
-internal readonly struct RecordRow(SqliteDataReader reader)
+internal readonly struct RecordRow(DbDataReader reader)
 {
     // A kilometre in millimetres: far beyond any machine, well inside a float.
     private const double LengthLimit = 1e6;
 
+    /// <summary>A row's id.</summary>
+    public long Id(int i) => Integer(i);
+
     /// <summary>An integer column's value, within <paramref name="min"/> to <paramref name="max"/>.</summary>
     public long Integer(int i, long min = long.MinValue, long max = long.MaxValue)
     {
-        var value = reader.GetValue(i);
+        var value = Value(i);
         if (value is long v && v >= min && v <= max)
         {
             return v;
@@ -36,7 +39,7 @@ internal readonly struct RecordRow(SqliteDataReader reader)
     public T Member<T>(int i)
         where T : struct, Enum
     {
-        var value = reader.GetValue(i);
+        var value = Value(i);
         if (value is long v && v is >= int.MinValue and <= int.MaxValue && Enum.IsDefined(typeof(T), (int)v))
         {
             return (T)Enum.ToObject(typeof(T), (int)v);
@@ -52,7 +55,7 @@ internal readonly struct RecordRow(SqliteDataReader reader)
     /// <summary>A length, slope or limit: NULL as not-a-number, else a finite number within a kilometre.</summary>
     public float Real(int i)
     {
-        var value = reader.GetValue(i);
+        var value = Value(i);
         double? d = value switch
         {
             DBNull => double.NaN,
@@ -87,6 +90,24 @@ internal readonly struct RecordRow(SqliteDataReader reader)
         return value as string ?? throw Unreadable(i, value, "a text");
     }
 
+    /// <summary>A text column that may be NULL (empty then).</summary>
+    public string OptionalText(int i) => reader.IsDBNull(i) ? string.Empty : Text(i);
+
+    /// <summary>A global id, or an empty one for NULL (a job saved before there were any).</summary>
+    public Guid OptionalGuid(int i)
+    {
+        if (reader.IsDBNull(i))
+        {
+            return Guid.Empty;
+        }
+
+        var text = Text(i);
+        return Guid.TryParse(text, out var g) ? g : throw Unreadable(i, text, "a global id");
+    }
+
+    /// <summary>Like <see cref="Time"/>, null for NULL.</summary>
+    public DateTimeOffset? OptionalTime(int i) => reader.IsDBNull(i) ? null : Time(i);
+
     /// <summary>A time as the store writes it (ISO 8601 with an offset or Z).</summary>
     public DateTimeOffset Time(int i)
     {
@@ -95,6 +116,16 @@ internal readonly struct RecordRow(SqliteDataReader reader)
             ? t
             : throw Unreadable(i, text, "a date and time");
     }
+
+    // SQLite gives every integer as a long and every real as a double; a plant's server gives each
+    // in the width of its column (INTEGER, REAL): both read alike.
+    private object Value(int i) => reader.GetValue(i) switch
+    {
+        int v => (long)v,
+        short v => (long)v,
+        float v => (double)v,
+        var v => v,
+    };
 
     private UnreadableRecordException Unreadable(int i, object value, string expected)
     {

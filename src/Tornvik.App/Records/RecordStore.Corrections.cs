@@ -1,5 +1,5 @@
+using System.Data.Common;
 using System.Globalization;
-using Microsoft.Data.Sqlite;
 
 namespace Tornvik.Records;
 
@@ -11,6 +11,11 @@ public sealed partial class RecordStore
     public bool SetCorrections(long jobId, JobCorrections corrections)
     {
         ArgumentNullException.ThrowIfNull(corrections);
+        if (ReadOnly)
+        {
+            return RefuseWrite() is not null;
+        }
+
         try
         {
             using var tx = _connection.BeginTransaction();
@@ -24,18 +29,19 @@ public sealed partial class RecordStore
             }
 
             WriteCorrections(tx, jobId, corrections);
+            MarkUnsent(tx, jobId);
             tx.Commit();
             LastProblem = null;
             return true;
         }
-        catch (Exception ex) when (ex is SqliteException or InvalidOperationException)
+        catch (Exception ex) when (ex is DbException or InvalidOperationException or TimeoutException)
         {
             Fail("recording the corrections", ex);
             return false;
         }
     }
 
-    private void WriteCorrections(SqliteTransaction tx, long jobId, JobCorrections k)
+    private void WriteCorrections(DbTransaction tx, long jobId, JobCorrections k)
     {
         using var cmd = Command(
             """
@@ -65,13 +71,20 @@ public sealed partial class RecordStore
             "SELECT target_vo, target_va, target_ho, target_ha, target_source, bound, plan, stacks FROM job_corrections WHERE job_id = $id",
             null,
             ("$id", jobId));
-        using var r = cmd.ExecuteReader();
-        if (!r.Read())
+        try
+        {
+            using var r = cmd.ExecuteReader();
+            if (!r.Read())
+            {
+                return null;
+            }
+
+            var row = new RecordRow(r);
+            return new JobCorrections(row.Real(0), row.Real(1), row.Real(2), row.Real(3), row.Text(4), row.Text(5), row.Text(6), row.Text(7));
+        }
+        catch (DbException ex) when (IsMissingTable(ex))
         {
             return null;
         }
-
-        var row = new RecordRow(r);
-        return new JobCorrections(row.Real(0), row.Real(1), row.Real(2), row.Real(3), row.Text(4), row.Text(5), row.Text(6), row.Text(7));
     }
 }

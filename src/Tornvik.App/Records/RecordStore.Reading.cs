@@ -1,5 +1,5 @@
+using System.Data.Common;
 using System.Globalization;
-using Microsoft.Data.Sqlite;
 using Tornvik.Tolerances;
 
 namespace Tornvik.Records;
@@ -13,14 +13,16 @@ public sealed partial class RecordStore
         j.id, j.machine_id, j.local_time, j.utc_time, j.technician, j.kit, j.s2m, j.c2m, j.m2f, j.f2f, j.inch,
         j.tolerance_kind, j.tolerance, j.offset_inner, j.offset_outer, j.angle_inner, j.angle_outer, j.offset_unit, j.angle_unit,
         j.soft1, j.soft2, j.soft3, j.soft4, j.shim_front, j.shim_front_arrow, j.shim_rear, j.shim_rear_arrow,
-        m.name, m.location, m.speed_rpm, m.coupling, m.spacer_length_mm
+        m.name, m.location, m.speed_rpm, m.coupling, m.spacer_length_mm,
+        j.uid, j.computer, m.edited_utc
         """;
 
     private const string ResultColumns = "va, vo, ha, ho, f1v, f2v, f1h, f2h, va_class, vo_class, ha_class, ho_class";
 
     private const string MachineColumns = """
         m.id, m.name, m.location, m.speed_rpm, m.coupling, m.spacer_length_mm,
-        (SELECT count(*) FROM jobs j WHERE j.machine_id = m.id)
+        (SELECT count(*) FROM jobs j WHERE j.machine_id = m.id),
+        m.uid, m.edited_utc
         """;
 
     // Unreadable rows named in one problem line; the rest are counted.
@@ -28,13 +30,13 @@ public sealed partial class RecordStore
 
     /// <summary>Every machine by name, with its number of jobs; empty when the records cannot be read.</summary>
     public IReadOnlyList<MachineRecord> ListMachines() =>
-        ReadMachines($"SELECT {MachineColumns} FROM machines m ORDER BY m.name COLLATE NOCASE, m.id", null, "listing machines") ?? [];
+        ReadMachines($"SELECT {MachineColumns} FROM machines m ORDER BY {_dialect.Folded("m.name")}, m.id", null, "listing machines") ?? [];
 
     /// <summary>The machine stored under <paramref name="name"/> (letter case aside), or null.</summary>
     public MachineRecord? FindMachine(string name)
     {
         ArgumentNullException.ThrowIfNull(name);
-        return ReadMachines($"SELECT {MachineColumns} FROM machines m WHERE m.name = $name", name.Trim(), "finding a machine") is [var m, ..] ? m : null;
+        return ReadMachines($"SELECT {MachineColumns} FROM machines m WHERE {_dialect.Folded("m.name")} = {_dialect.Folded("$name")} ORDER BY m.id", name.Trim(), "finding a machine") is [var m, ..] ? m : null;
     }
 
     /// <summary>
@@ -71,10 +73,10 @@ public sealed partial class RecordStore
             var unreadable = new List<string>();
             while (r.Read())
             {
-                var id = r.GetInt64(0);
+                var id = row.Id(0);
                 try
                 {
-                    list.Add(new MachineRecord(id, ReadMachine(row, 1), (int)row.Integer(6, 0, int.MaxValue)));
+                    list.Add(new MachineRecord(id, ReadMachine(row, 1), (int)row.Integer(6, 0, int.MaxValue)) { Uid = row.OptionalGuid(7), EditedAt = row.OptionalTime(8) });
                 }
                 catch (UnreadableRecordException ex)
                 {
@@ -85,7 +87,7 @@ public sealed partial class RecordStore
             ReportUnreadable(unreadable);
             return list;
         }
-        catch (Exception ex) when (ex is SqliteException or InvalidOperationException)
+        catch (Exception ex) when (ex is DbException or InvalidOperationException or TimeoutException)
         {
             Fail(operation, ex);
             return null;
@@ -94,19 +96,21 @@ public sealed partial class RecordStore
 
     // Each job row in the order asked for, with the job or null where it cannot be read; null when
     // the records cannot be read at all.
-    private List<(long Id, JobRecord? Job)>? ReadJobRows(string condition, long id)
+    private List<(long Id, JobRecord? Job)>? ReadJobRows(string condition, long id) => ReadJobRows(condition, ("$id", id));
+
+    private List<(long Id, JobRecord? Job)>? ReadJobRows(string condition, params (string Name, object Value)[] parameters)
     {
         try
         {
             var rows = new List<(long Id, JobRecord? Job)>();
             var unreadable = new List<string>();
-            using (var cmd = Command($"SELECT {JobColumns} FROM jobs j JOIN machines m ON m.id = j.machine_id WHERE {condition}", null, ("$id", id)))
+            using (var cmd = Command($"SELECT {JobColumns} FROM jobs j JOIN machines m ON m.id = j.machine_id WHERE {condition}", null, parameters))
             {
                 using var r = cmd.ExecuteReader();
                 var row = new RecordRow(r);
                 while (r.Read())
                 {
-                    var jobId = r.GetInt64(0);
+                    var jobId = row.Id(0);
                     try
                     {
                         rows.Add((jobId, ReadJob(row, jobId)));
@@ -142,7 +146,7 @@ public sealed partial class RecordStore
             ReportUnreadable(unreadable);
             return rows;
         }
-        catch (Exception ex) when (ex is SqliteException or InvalidOperationException)
+        catch (Exception ex) when (ex is DbException or InvalidOperationException or TimeoutException)
         {
             Fail("reading jobs", ex);
             return null;
@@ -207,7 +211,12 @@ public sealed partial class RecordStore
             missing,
             new SoftFootValues(row.Real(19), row.Real(20), row.Real(21), row.Real(22)),
             new ShimSuggestion(row.Real(23), (int)row.Integer(24, -3, 3), row.Real(25), (int)row.Integer(26, -3, 3)),
-            null);
+            null)
+        {
+            Uid = row.OptionalGuid(32),
+            Computer = row.OptionalText(33),
+            MachineEditedAt = row.OptionalTime(34),
+        };
     }
 
     private static MachineEntry ReadMachine(RecordRow row, int first) =>

@@ -1,4 +1,4 @@
-using Microsoft.Data.Sqlite;
+using System.Data.Common;
 
 namespace Tornvik.Records;
 
@@ -12,19 +12,8 @@ public sealed partial class RecordStore
         return Write("recording how the readings were taken", tx =>
         {
             Run(tx, "DELETE FROM job_readings WHERE job_id = $id", ("$id", jobId));
-            Run(
-                tx,
-                "INSERT INTO job_readings (job_id, method, angles, arc, pairs, residual, uncertainty, angle_uncertainty, too_close) "
-                + "VALUES ($id, $method, $angles, $arc, $pairs, $residual, $u, $ua, $close)",
-                ("$id", jobId),
-                ("$method", readings.Method),
-                ("$angles", readings.Angles),
-                ("$arc", Real(readings.Arc)),
-                ("$pairs", readings.Pairs is { } p ? p : DBNull.Value),
-                ("$residual", Real(readings.Residual)),
-                ("$u", Real(readings.Uncertainty)),
-                ("$ua", Real(readings.AngleUncertainty)),
-                ("$close", readings.TooClose ? 1 : 0));
+            WriteReadings(tx, jobId, readings);
+            MarkUnsent(tx, jobId);
         });
     }
 
@@ -35,22 +24,67 @@ public sealed partial class RecordStore
         return Write("recording a repeatability check", tx =>
         {
             Run(tx, "DELETE FROM job_repeats WHERE job_id = $id", ("$id", jobId));
-            Run(
-                tx,
-                "INSERT INTO job_repeats (job_id, va, vo, ha, ho, spread_va, spread_vo, spread_ha, spread_ho, fraction, marked) "
-                + "VALUES ($id, $va, $vo, $ha, $ho, $sva, $svo, $sha, $sho, $f, $m)",
-                ("$id", jobId),
-                ("$va", Real(repeat.VerticalAngle)),
-                ("$vo", Real(repeat.VerticalOffset)),
-                ("$ha", Real(repeat.HorizontalAngle)),
-                ("$ho", Real(repeat.HorizontalOffset)),
-                ("$sva", Real(repeat.SpreadVerticalAngle)),
-                ("$svo", Real(repeat.SpreadVerticalOffset)),
-                ("$sha", Real(repeat.SpreadHorizontalAngle)),
-                ("$sho", Real(repeat.SpreadHorizontalOffset)),
-                ("$f", Real(repeat.Fraction)),
-                ("$m", repeat.Marked ? 1 : 0));
+            WriteRepeat(tx, jobId, repeat);
+            MarkUnsent(tx, jobId);
         });
+    }
+
+    private void WriteReadings(DbTransaction tx, long jobId, JobReadings readings) =>
+        Run(
+            tx,
+            "INSERT INTO job_readings (job_id, method, angles, arc, pairs, residual, uncertainty, angle_uncertainty, too_close) "
+            + "VALUES ($id, $method, $angles, $arc, $pairs, $residual, $u, $ua, $close)",
+            ("$id", jobId),
+            ("$method", readings.Method),
+            ("$angles", readings.Angles),
+            ("$arc", Real(readings.Arc)),
+            ("$pairs", readings.Pairs is { } p ? p : DBNull.Value),
+            ("$residual", Real(readings.Residual)),
+            ("$u", Real(readings.Uncertainty)),
+            ("$ua", Real(readings.AngleUncertainty)),
+            ("$close", readings.TooClose ? 1 : 0));
+
+    private void WriteRepeat(DbTransaction tx, long jobId, RepeatRecord repeat) =>
+        Run(
+            tx,
+            "INSERT INTO job_repeats (job_id, va, vo, ha, ho, spread_va, spread_vo, spread_ha, spread_ho, fraction, marked) "
+            + "VALUES ($id, $va, $vo, $ha, $ho, $sva, $svo, $sha, $sho, $f, $m)",
+            ("$id", jobId),
+            ("$va", Real(repeat.VerticalAngle)),
+            ("$vo", Real(repeat.VerticalOffset)),
+            ("$ha", Real(repeat.HorizontalAngle)),
+            ("$ho", Real(repeat.HorizontalOffset)),
+            ("$sva", Real(repeat.SpreadVerticalAngle)),
+            ("$svo", Real(repeat.SpreadVerticalOffset)),
+            ("$sha", Real(repeat.SpreadHorizontalAngle)),
+            ("$sho", Real(repeat.SpreadHorizontalOffset)),
+            ("$f", Real(repeat.Fraction)),
+            ("$m", repeat.Marked ? 1 : 0));
+
+    // A job taken from elsewhere gains the readings, the repeat and the corrections it lacks; what
+    // it has is left as it is.
+    private void TakeChildRows(DbTransaction tx, long jobId, JobRecord job)
+    {
+        if (job.Readings is { } readings && !HasRow(tx, "job_readings", jobId))
+        {
+            WriteReadings(tx, jobId, readings);
+        }
+
+        if (job.Readings?.Repeat is { } repeat && !HasRow(tx, "job_repeats", jobId))
+        {
+            WriteRepeat(tx, jobId, repeat);
+        }
+
+        if (job.Corrections is { } corrections && !HasRow(tx, "job_corrections", jobId))
+        {
+            WriteCorrections(tx, jobId, corrections);
+        }
+    }
+
+    private bool HasRow(DbTransaction tx, string table, long jobId)
+    {
+        using var cmd = Command($"SELECT count(*) FROM {table} WHERE job_id = $id", tx, ("$id", jobId));
+        return Convert.ToInt64(cmd.ExecuteScalar(), System.Globalization.CultureInfo.InvariantCulture) != 0;
     }
 
     /// <summary>How job <paramref name="jobId"/>'s readings were taken, with its repeatability check; null for a job that has no such record (saved before they were kept).</summary>
@@ -92,22 +126,27 @@ public sealed partial class RecordStore
 
             return readings;
         }
-        catch (SqliteException ex) when (ex.Message.Contains("no such table", StringComparison.Ordinal))
+        catch (DbException ex) when (IsMissingTable(ex))
         {
             // A file of an older schema, opened only to be read: its jobs say nothing of their readings.
             return null;
         }
-        catch (Exception ex) when (ex is SqliteException or InvalidOperationException)
+        catch (Exception ex) when (ex is DbException or InvalidOperationException or TimeoutException)
         {
             Fail("reading how the readings were taken", ex);
             return null;
         }
     }
 
-    private static float Float(SqliteDataReader r, int i) => r.IsDBNull(i) ? float.NaN : (float)r.GetDouble(i);
+    private static float Float(DbDataReader r, int i) => r.IsDBNull(i) ? float.NaN : (float)r.GetDouble(i);
 
-    private bool Write(string what, Action<SqliteTransaction> body)
+    private bool Write(string what, Action<DbTransaction> body)
     {
+        if (ReadOnly)
+        {
+            return RefuseWrite() is not null;
+        }
+
         try
         {
             using var tx = _connection.BeginTransaction();
@@ -116,16 +155,20 @@ public sealed partial class RecordStore
             LastProblem = null;
             return true;
         }
-        catch (Exception ex) when (ex is SqliteException or InvalidOperationException)
+        catch (Exception ex) when (ex is DbException or InvalidOperationException or TimeoutException)
         {
             Fail(what, ex);
             return false;
         }
     }
 
-    private void Run(SqliteTransaction tx, string sql, params (string Name, object Value)[] parameters)
+    private void Run(DbTransaction tx, string sql, params (string Name, object Value)[] parameters)
     {
         using var cmd = Command(sql, tx, parameters);
         cmd.ExecuteNonQuery();
     }
+
+    // A store of an older schema, opened only to be read, has none of the newer child tables.
+    private static bool IsMissingTable(DbException ex) =>
+        ex.Message.Contains("no such table", StringComparison.Ordinal) || ex.SqlState == "42P01";
 }

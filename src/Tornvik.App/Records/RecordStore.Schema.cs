@@ -1,5 +1,5 @@
-using System.Globalization;
-using Microsoft.Data.Sqlite;
+using System.Data.Common;
+using Tornvik.Records.Stores;
 
 namespace Tornvik.Records;
 
@@ -8,7 +8,7 @@ namespace Tornvik.Records;
 public sealed partial class RecordStore
 {
     /// <summary>The schema this version writes.</summary>
-    public const int SchemaVersion = 4;
+    public const int SchemaVersion = 5;
 
     // Version 1 kept the as-found result in the job's row and had no as-left result, no spacer
     // length and only the tolerance's text. Version 2 keeps results in a table of their own, one row
@@ -82,6 +82,18 @@ public sealed partial class RecordStore
         ALTER TABLE jobs_v2 RENAME TO jobs;
         CREATE INDEX jobs_by_machine ON jobs(machine_id, utc_time);
         """,
+        // Version 3, for a plant's shared records: the global (time-ordered) ids of machines and
+        // jobs, the computer a job was measured on, when a machine's details were last entered,
+        // and which of this computer's jobs each plant server it synced with has.
+        """
+        ALTER TABLE machines ADD COLUMN uid TEXT;
+        ALTER TABLE machines ADD COLUMN edited_utc TEXT;
+        ALTER TABLE jobs ADD COLUMN uid TEXT;
+        ALTER TABLE jobs ADD COLUMN computer TEXT;
+        CREATE INDEX machines_by_uid ON machines(uid);
+        CREATE UNIQUE INDEX jobs_by_uid ON jobs(uid);
+        CREATE TABLE sent_jobs (job_id INTEGER NOT NULL, server TEXT NOT NULL, PRIMARY KEY (job_id, server));
+        """,
         // How each job's readings were taken (method, angles or arc and pairs, residual,
         // uncertainty) and its repeatability check's second result with the spreads.
         """
@@ -122,14 +134,32 @@ public sealed partial class RecordStore
     private const int AsFoundStage = 0;
     private const int AsLeftStage = 1;
 
-    private static void Migrate(SqliteConnection c, long from)
+    // False when another program holds the migration lock (a plant's server only).
+    private static bool Migrate(DbConnection c, StoreDialect dialect, long from)
     {
-        for (var version = (int)from; version < Steps.Length; version++)
+        if (!dialect.TryLockForMigration(c))
         {
-            using var tx = c.BeginTransaction();
-            Execute(c, Steps[version], tx);
-            Execute(c, string.Create(CultureInfo.InvariantCulture, $"PRAGMA user_version = {version + 1}"), tx);
-            tx.Commit();
+            // Many programs queued behind one migration may time out after it ended: the schema
+            // being current is what counts.
+            return dialect.ReadVersion(c) >= Steps.Length;
         }
+
+        try
+        {
+            // Another program may have taken steps while this one waited for the lock.
+            for (var version = (int)Math.Max(from, dialect.ReadVersion(c)); version < Steps.Length; version++)
+            {
+                using var tx = c.BeginTransaction();
+                Execute(c, dialect.StepSql(version, Steps[version]), tx);
+                dialect.WriteVersion(c, tx, version + 1);
+                tx.Commit();
+            }
+        }
+        finally
+        {
+            dialect.UnlockMigration(c);
+        }
+
+        return true;
     }
 }

@@ -1,7 +1,10 @@
+using System.Data.Common;
 using System.Globalization;
 using Microsoft.Data.Sqlite;
+using Npgsql;
 using Tornvik.Platform.Logging;
 using Tornvik.Platform.Services;
+using Tornvik.Records.Stores;
 
 namespace Tornvik.Records;
 
@@ -18,7 +21,7 @@ namespace Tornvik.Records;
 /// fails (a full disk, a file damaged meanwhile) logs a warning, sets <see cref="LastProblem"/> and
 /// returns nothing; it does not throw.
 /// </remarks>
-public sealed partial class RecordStore : IDisposable
+public sealed partial class RecordStore : IRecordStore
 {
     /// <summary>The file's name in the data folder.</summary>
     public const string FileName = "tornvik-records.db";
@@ -32,20 +35,25 @@ public sealed partial class RecordStore : IDisposable
     private const int SQLITE_FULL = 13;
     private const int SQLITE_CANTOPEN = 14;
 
-    private readonly SqliteConnection _connection;
+    private readonly DbConnection _connection;
+    private readonly StoreDialect _dialect;
     private readonly TimeProvider _time;
     private readonly Log _log;
 
-    private RecordStore(string path, SqliteConnection connection, TimeProvider time, Log log)
+    private RecordStore(string path, DbConnection connection, StoreDialect dialect, TimeProvider time, Log log)
     {
         FilePath = path;
         _connection = connection;
+        _dialect = dialect;
         _time = time;
         _log = log;
     }
 
-    /// <summary>The database file.</summary>
+    /// <summary>The database file, or for a plant's server its address (without a password).</summary>
     public string FilePath { get; }
+
+    /// <summary>True for a plant's server whose schema is newer than this program's: it is read, never written.</summary>
+    public bool ReadOnly { get; private set; }
 
     /// <summary>What went wrong in the last operation that failed, or null.</summary>
     public string? LastProblem { get; private set; }
@@ -162,6 +170,7 @@ public sealed partial class RecordStore : IDisposable
         SqliteException { SqliteErrorCode: SQLITE_FULL } => RecordProblem.DiskFull,
         SqliteException { SqliteErrorCode: SQLITE_READONLY } => RecordProblem.ReadOnly,
         SqliteException { SqliteErrorCode: SQLITE_BUSY or SQLITE_LOCKED } => RecordProblem.InUse,
+        NpgsqlException or TimeoutException => RecordProblem.Unreachable,
         IOException or UnauthorizedAccessException => StorageFailures.Of(ex) switch
         {
             StorageFailure.ReadOnly => RecordProblem.ReadOnly,
@@ -207,10 +216,10 @@ public sealed partial class RecordStore : IDisposable
                 connection.BackupDatabase(copy);
                 connection.Dispose();
                 connection = copy;
-                Migrate(connection, version);
+                Migrate(connection, SqliteDialect.Instance, version);
             }
 
-            return (new RecordStore(path, connection, time, log), null, false, RecordProblem.None);
+            return (new RecordStore(path, connection, SqliteDialect.Instance, time, log), null, false, RecordProblem.None);
         }
         catch (SqliteException ex) when (mode == RecordOpenMode.ExistingOnly && ex.SqliteErrorCode == SQLITE_READONLY)
         {
@@ -312,7 +321,8 @@ public sealed partial class RecordStore : IDisposable
         // The program writes on every open, so a file that cannot be written fails here, not at the
         // first save.
         Execute(c, string.Create(CultureInfo.InvariantCulture, $"PRAGMA application_id = {ApplicationId}"));
-        Migrate(c, version);
+        Migrate(c, SqliteDialect.Instance, version);
+        GiveIdentities(c);
         return null;
     }
 
@@ -366,7 +376,7 @@ public sealed partial class RecordStore : IDisposable
         }
     }
 
-    private static void Execute(SqliteConnection c, string sql, SqliteTransaction? tx = null)
+    private static void Execute(DbConnection c, string sql, DbTransaction? tx = null)
     {
         using var cmd = c.CreateCommand();
         cmd.CommandText = sql;
@@ -374,7 +384,7 @@ public sealed partial class RecordStore : IDisposable
         cmd.ExecuteNonQuery();
     }
 
-    private static T Scalar<T>(SqliteConnection c, string sql)
+    private static T Scalar<T>(DbConnection c, string sql)
     {
         using var cmd = c.CreateCommand();
         cmd.CommandText = sql;
@@ -384,7 +394,7 @@ public sealed partial class RecordStore : IDisposable
     private void Fail(string operation, Exception ex)
     {
         LastProblemKind = KindOf(ex);
-        LastProblem = $"Records {FilePath}: {operation} failed: {ex.Message}";
+        LastProblem = $"{_dialect.Kind} {FilePath}: {operation} failed: {ex.Message}";
         _log.Warning(LastProblem);
     }
 }

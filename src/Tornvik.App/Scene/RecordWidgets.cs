@@ -4,6 +4,7 @@ using Tornvik.Platform.Scenes;
 using Tornvik.Platform.Widgets;
 using Tornvik.Ui;
 using Tornvik.Ui.Records;
+using Tornvik.Ui.Records.Plant;
 using static Tornvik.SceneContent.UiKit;
 
 namespace Tornvik.SceneContent;
@@ -27,6 +28,12 @@ public static class RecordWidgets
     /// <summary>The widgets of the records' panels, each panel's own.</summary>
     public sealed record Panels(MachineCard.Widgets MachineCard, ResultRecordLine.Widgets ResultLine, TolerancePopup.Widgets TolerancePopup, HistoryPanel.Widgets History)
     {
+        /// <summary>The plant server's line of the tolerance and records pop-up.</summary>
+        public PlantRecords.Widgets? Plant { get; init; }
+
+        /// <summary>The history's search line.</summary>
+        public HistorySearch.Widgets? Search { get; init; }
+
         /// <summary>
         /// Adds the panels to <paramref name="owner"/>, the controller's object, after the
         /// controller: each frame they run after it, as parts of the screens it shows.
@@ -39,6 +46,15 @@ public static class RecordWidgets
             owner.AddComponent(new TolerancePopup(TolerancePopup));
             owner.AddComponent(new ResultRecordLine(ResultLine));
             owner.AddComponent(new HistoryPanel(History));
+            if (Plant is not null)
+            {
+                owner.AddComponent(new PlantRecords(Plant));
+            }
+
+            if (Search is not null)
+            {
+                owner.AddComponent(new HistorySearch(Search));
+            }
         }
     }
 
@@ -49,9 +65,10 @@ public static class RecordWidgets
         var card = BuildMachineCard(root);
         var line = BuildResultParts(root, main);
         var popup = BuildRecordsSettings(root);
+        var plant = BuildPlantLine(popup.Panel);
         BuildNotice(root, main);
         var history = BuildHistory(root);
-        return new Panels(card, line, popup, history);
+        return new Panels(card, line, popup, history) { Plant = plant, Search = BuildHistorySearch(history.Panel) };
     }
 
     private static MachineCard.Widgets BuildMachineCard(SceneObject root)
@@ -152,9 +169,21 @@ public static class RecordWidgets
         technician.GetComponent<PanelWidget>()!.BorderWidth = 2f;
         technician.GetComponent<PanelWidget>()!.BorderColor = UiColors.Rule;
         var technicianValue = Text(technician, "technicianValue", "", 22f, UiColors.Ink, d + 2, 0f, 0f, 520, align: TextAlignment.Left);
-        Text(c, "Records Hint", "A job is saved with every result; a result measured again after correcting is its as-left result.", 15f, UiColors.Muted, d + 1, 0f, -250f, 560, align: TextAlignment.Left);
         c.SetActive(false);
         return new TolerancePopup.Widgets(c, close, standard, standardCheck, table, tableCheck, customLine, customCheck, custom, offsetDown, offsetUp, offset, angleDown, angleUp, angle, technician, technicianValue);
+    }
+
+    // The plant's shared server below the technician: its address (tap to choose), and under it
+    // how the sync stands, or with no server how jobs are saved.
+    private static PlantRecords.Widgets BuildPlantLine(SceneObject card)
+    {
+        const int d = PopupDepth;
+        var line = TapArea(card, "Plant Server Line", 560, 36, d + 1, 0f, -234f);
+        line.GetComponent<PanelWidget>()!.BorderWidth = 2f;
+        line.GetComponent<PanelWidget>()!.BorderColor = UiColors.Rule;
+        var server = Text(line, "plantServerValue", "", 16f, UiColors.Ink, d + 2, 0f, 0f, 540, align: TextAlignment.Left);
+        var status = Text(card, "Records Hint", PlantRecords.NoServerHint, 15f, UiColors.Muted, d + 1, 0f, -272f, 560, align: TextAlignment.Left);
+        return new PlantRecords.Widgets(line, server, status);
     }
 
     // A dark layer behind a pop-up, over the whole window: what lies behind (the settings drawer
@@ -260,6 +289,17 @@ public static class RecordWidgets
         var job = BuildJobView(c);
         c.SetActive(false);
         return new HistoryPanel.Widgets(button, c, close, lists, machineRows, machineTexts, jobsTitle, jobRows, jobTexts, offsetLine, angleLine, scale, empty, job);
+    }
+
+    // Between the title and Close: the plant's history is long, and found by name or site.
+    private static HistorySearch.Widgets BuildHistorySearch(SceneObject card)
+    {
+        const int d = HistoryDepth;
+        var line = TapArea(card.FindDescendant("historyLists") ?? card, "History Search Line", 360, 44, d + 1, 170f, 238f);
+        line.GetComponent<PanelWidget>()!.BorderWidth = 2f;
+        line.GetComponent<PanelWidget>()!.BorderColor = UiColors.Rule;
+        var text = Text(line, "historySearchValue", HistorySearch.Prompt, 18f, UiColors.Muted, d + 2, 0f, 0f, 340, align: TextAlignment.Left);
+        return new HistorySearch.Widgets(line, text);
     }
 
     private static (PolylineWidget Offset, PolylineWidget Angle, Label Scale, Label Empty) BuildTrend(SceneObject lists)

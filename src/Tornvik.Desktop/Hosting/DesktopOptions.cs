@@ -89,6 +89,9 @@ public sealed class DesktopOptions
     /// <summary>The PDF file the report is written to (<c>--out</c>).</summary>
     public string? ReportOut { get; private set; }
 
+    /// <summary>The plant's shared records server (<c>--records</c>), or null: the window's chosen one, and the report's local file.</summary>
+    public Records.Plant.PlantAddress? RecordsServer { get; private set; }
+
     /// <summary>The link to the kit; the simulated kit in the program unless told otherwise.</summary>
     public LinkTarget Link { get; private set; } = LinkTarget.Simulated;
 
@@ -175,6 +178,7 @@ public sealed class DesktopOptions
             ReportJob = report ? result.GetValue(cli.ReportJob) : null,
             ReportMachine = report ? result.GetValue(cli.ReportMachine) : null,
             ReportOut = report ? result.GetValue(cli.ReportOut) : null,
+            RecordsServer = result.GetValue(cli.Records) is { } records ? Records.Plant.PlantAddress.Parse(records).Address : null,
         };
         if (o.DriveToAlignment && o.Link.Kind != LinkKind.Simulated)
         {
@@ -275,7 +279,8 @@ public sealed class DesktopOptions
                 }
             });
             Report = new Command("report", """
-                Writes the PDF report of a job from the machine records in the data folder (--data-dir): the job
+                Writes the PDF report of a job from the machine records in the data folder (--data-dir), or on the
+                plant's server with --records postgresql://HOST/DB?user=NAME: the job
                 numbered --job, or the latest job of the machine named --machine (either, not both). The records are
                 read, never changed. Exit code 0 when the report is written; 2 for a bad command line, 3 when the
                 records cannot be opened, 4 when there is no such job, machine or job of that machine, 5 when the
@@ -295,7 +300,7 @@ public sealed class DesktopOptions
             });
             Root = new RootCommand(Description)
             {
-                Width, Height, ConfigDir, DataDir, Screenshot, ScreenshotAfter, Scenario, Demo, Monitor, Views, FrameStats, DriveToAlignment, Link, JsonOutsideMeasure, Measure, Report,
+                Width, Height, ConfigDir, DataDir, Screenshot, ScreenshotAfter, Scenario, Demo, Monitor, Views, FrameStats, DriveToAlignment, Link, JsonOutsideMeasure, Measure, Report, Records,
             };
 
             // The program itself runs without a command; Program does the work once the line is read.
@@ -325,6 +330,8 @@ public sealed class DesktopOptions
         public Option<int> Height { get; } = Whole("--height", "window height in pixels", 720, 16, 16384);
 
         public Option<string?> ConfigDir { get; } = Text("--config-dir", "DIR", "folder of the settings file (default: the user's config folder)", recursive: true);
+
+        public Option<string?> Records { get; } = RecordsServer();
 
         public Option<string?> DataDir { get; } = Text("--data-dir", "DIR", "folder of the log, screenshots and machine records (default: the user's data folder)", recursive: true);
 
@@ -418,6 +425,25 @@ public sealed class DesktopOptions
                 return null;
             },
         };
+
+        // The plant's server; the password is never on the command line (it would be in the shell's
+        // history and the process list), so an address holding one is refused without repeating it.
+        private static Option<string?> RecordsServer()
+        {
+            var o = Text(
+                "--records",
+                "postgresql://HOST[:PORT]/DB?user=NAME",
+                "the plant's shared records server (PostgreSQL; sslmode=require to refuse one without TLS): the window syncs its jobs there, report reads from it. The password comes from ~/.pgpass or PGPASSWORD",
+                recursive: true);
+            o.Validators.Add(r =>
+            {
+                if (r.Tokens.Count > 0 && r.Tokens[^1].Value.Length > 0 && Tornvik.Records.Plant.PlantAddress.Parse(r.Tokens[^1].Value).Problem is { } problem)
+                {
+                    r.AddError("--records: " + problem);
+                }
+            });
+            return o;
+        }
 
         private static Option<string?> Text(string name, string helpName, string description, bool recursive = false)
         {

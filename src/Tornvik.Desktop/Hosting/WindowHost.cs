@@ -159,6 +159,7 @@ public sealed class WindowHost
         {
             var (kit, parts) = ProgramScene.Build(_scene, _scenario!, _options.Width / (float)_options.Height, Records.RecordStore.DefaultPath(services.DataFolder));
             (_kit, _parts) = (kit, parts);
+            UsePlantServer(parts);
             if (_options.DriveToAlignment)
             {
                 _autopilot = MeasurementAutopilot.Attach(_scene, parts, kit);
@@ -166,7 +167,8 @@ public sealed class WindowHost
         }
         else
         {
-            ProgramScene.BuildOverStream(_scene, _options.Link, _options.Width / (float)_options.Height, recordsPath: Records.RecordStore.DefaultPath(services.DataFolder));
+            var (_, _, parts) = ProgramScene.BuildOverStream(_scene, _options.Link, _options.Width / (float)_options.Height, recordsPath: Records.RecordStore.DefaultPath(services.DataFolder));
+            UsePlantServer(parts);
         }
 
         using var renderer = new SceneRenderer(services.Log);
@@ -464,5 +466,14 @@ public sealed class WindowHost
         // Quit through the frame loop so that the quit hooks run and the window closes cleanly.
         context.Cancel = true;
         _quitRequested = true;
+    }
+
+    // The plant's server of --records, for this session (the pop-up's choice is kept in the settings).
+    private void UsePlantServer(ProgramParts parts)
+    {
+        if (_options.RecordsServer is { } server && parts.Main.GetComponent<Ui.Records.Plant.PlantRecords>() is { } plant)
+        {
+            plant.CommandLineServer = server;
+        }
     }
 }

@@ -57,7 +57,8 @@ public static class MeasureRecord
                 ToleranceRecord.From(tolerance),
                 found,
                 SoftFootValues.NotMeasured,
-                new ShimSuggestion(Orvanta.roundToShim(result.FrontVertical.Raw, false), result.FrontShim.Arrow, Orvanta.roundToShim(result.RearVertical.Raw, false), result.RearShim.Arrow));
+                new ShimSuggestion(Orvanta.roundToShim(result.FrontVertical.Raw, false), result.FrontShim.Arrow, Orvanta.roundToShim(result.RearVertical.Raw, false), result.RearShim.Arrow))
+            { Computer = Environment.MachineName };
             var id = store.SaveJob(draft);
             // How the readings were taken goes with the job, as the window keeps it.
             if (id is { } saved && !store.SetReadings(saved, Readings(result, tolerance)))

@@ -50,6 +50,17 @@ public static class ReportCommand
             return Fail(error, BadRequest, $"report: not a usable path: {ex.Message}");
         }
 
+        if (request.Server is { } server)
+        {
+            if (OutputFile.Refusal(output) is { } refusedHere)
+            {
+                return Fail(error, CannotWrite, $"report: {output} cannot be written: {refusedHere}");
+            }
+
+            var plant = RecordStore.OpenServer(server, request.Time, new Log(request.Time), reader: true);
+            return plant.Store is { } plantStore ? Report(plantStore, request, server.Display, output, error) : Fail(error, RecordsUnavailable, $"report: {plant.Problem}");
+        }
+
         // Writing the report over the records (or their journal files) would destroy them. The
         // files themselves are compared, so a linked folder or a hard link cannot hide them; SQLite
         // keeps the journal files of a linked records file beside the file it links to.
@@ -70,6 +81,12 @@ public static class ReportCommand
             return Fail(error, RecordsUnavailable, $"report: {opening.Problem}");
         }
 
+        return Report(store, request, database, output, error);
+    }
+
+    // The job asked for, from either store, and its report written.
+    private static int Report(RecordStore store, ReportRequest request, string database, string output, TextWriter error)
+    {
         using (store)
         {
             JobRecord? job;

@@ -8,4 +8,7 @@ public sealed record ReportRequest(string DatabasePath, long? JobId, string? Mac
 {
     /// <summary>The clock for opening the records; the system's when not given.</summary>
     public TimeProvider Time { get; init; } = TimeProvider.System;
+
+    /// <summary>The plant's records server to read instead of the file, or null.</summary>
+    public Records.Plant.PlantAddress? Server { get; init; }
 }

@@ -54,6 +54,51 @@ public sealed class HistoryPanelTests
     }
 
     [Fact]
+    public void The_search_line_narrows_the_machines_by_name_or_site_as_typed_and_jobs_from_other_computers_say_who_measured()
+    {
+        using var panels = new RecordPanels();
+        panels.Save(RecordSamples.Job());
+        panels.Save(RecordSamples.Job(Fan) with { Technician = "B. Smith", Computer = "LAPTOP-7" });
+        panels.Save(RecordSamples.Job(new MachineEntry("100% fan_b", "Hall 9")));
+        var search = panels.History.GetComponent<HistorySearch>()!;
+        panels.History.ShowButton();
+        RecordPanels.Tap(panels.History.View.Button);
+        RecordPanels.Tap(search.View.Line);
+
+        foreach (var (typed, expected) in new[]
+        {
+            ("FAN", new[] { "100% fan_b", "Fan 2" }),
+            ("roof", ["Fan 2"]),
+            ("hall", ["100% fan_b", "P-101 feed pump"]),
+            // LIKE's own marks are searched as text.
+            ("0%", ["100% fan_b"]),
+            ("n_b", ["100% fan_b"]),
+            ("nothing like it", []),
+            ("", ["100% fan_b", "Fan 2", "P-101 feed pump"]),
+        })
+        {
+            while (panels.P.Keyboard.Current!.Text.Length > 0)
+            {
+                panels.P.Keyboard.Backspace();
+            }
+
+            foreach (var c in typed)
+            {
+                panels.P.Keyboard.Type(c);
+            }
+
+            panels.P.Step();
+            var shown = panels.History.View.MachineRows.Count(r => r.ActiveSelf);
+            Assert.Equal(expected, panels.History.View.MachineTexts.Take(shown).Select(t => t.Text[..t.Text.IndexOf("  (", StringComparison.Ordinal)]));
+        }
+
+        RecordPanels.Tap(panels.History.View.MachineRows[1]);
+        Assert.EndsWith("   by B. Smith (LAPTOP-7)", panels.History.View.JobTexts[0].Text, StringComparison.Ordinal);
+        RecordPanels.Tap(panels.History.View.MachineRows[2]);
+        Assert.DoesNotContain(" by ", panels.History.View.JobTexts[0].Text, StringComparison.Ordinal);
+    }
+
+    [Fact]
     public void A_job_opens_read_only_in_place_of_the_lists_and_back_returns_to_them()
     {
         using var panels = new RecordPanels();

@@ -105,7 +105,25 @@ public sealed class HistoryPanel : Component
         }
 
         SetShown(_w.Panel, true);
-        _machines = store.ListMachines();
+        ShowMachines(store.ListMachines());
+        CloseJob();
+        Services.Log.Info(OpenedLine + _machines.Count.ToString(CultureInfo.InvariantCulture));
+    }
+
+    /// <summary>The machines whose name or site holds <paramref name="text"/> (all for an empty one), the first one chosen.</summary>
+    public void Filter(string text)
+    {
+        ArgumentNullException.ThrowIfNull(text);
+        if (Keeper?.Store is { } store && IsShown(_w.Panel))
+        {
+            ShowMachines(text.Trim().Length == 0 ? store.ListMachines() : store.SearchMachines(text));
+            CloseJob();
+        }
+    }
+
+    private void ShowMachines(IReadOnlyList<MachineRecord> machines)
+    {
+        _machines = machines;
         for (var i = 0; i < _w.MachineRows.Count; i++)
         {
             var shown = i < _machines.Count;
@@ -121,9 +139,18 @@ public sealed class HistoryPanel : Component
         {
             ChooseMachine(0);
         }
+        else
+        {
+            Machine = null;
+            _jobs = [];
+            SetText(_w.JobsTitle, string.Empty);
+            foreach (var row in _w.JobRows)
+            {
+                SetShown(row, false);
+            }
 
-        CloseJob();
-        Services.Log.Info(OpenedLine + _machines.Count.ToString(CultureInfo.InvariantCulture));
+            DrawTrend(_jobs);
+        }
     }
 
     /// <summary>The history's close button: back to the start menu.</summary>
@@ -205,7 +232,11 @@ public sealed class HistoryPanel : Component
         var when = job.LocalTime.ToString("yyyy-MM-dd HH:mm", CultureInfo.InvariantCulture);
         var found = job.Tolerance.VerdictText(job.AsFound.Classes.Verdict);
         var left = job.AsLeft is { } l ? ", as left " + job.Tolerance.ClassWord((int)l.Classes.Verdict) : string.Empty;
-        return string.Create(CultureInfo.InvariantCulture, $"{when}   as found {found.ToLowerInvariant()}{left}");
+        // A job measured on another of the plant's computers says who measured it, and where.
+        var who = job.Computer.Length > 0 && !string.Equals(job.Computer, Environment.MachineName, StringComparison.OrdinalIgnoreCase)
+            ? $"   by {(job.Technician.Length > 0 ? job.Technician : "?")} ({job.Computer})"
+            : string.Empty;
+        return string.Create(CultureInfo.InvariantCulture, $"{when}   as found {found.ToLowerInvariant()}{left}{who}");
     }
 
     /// <summary>

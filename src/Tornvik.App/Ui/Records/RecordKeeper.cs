@@ -124,6 +124,7 @@ public sealed partial class RecordKeeper : Component
             }
 
             Services.Log.Info(AsLeftSavedLine + job.ToString(CultureInfo.InvariantCulture));
+            GetComponent<Plant.PlantRecords>()?.Kick();
             FileSoftfootCheckWith(job);
         }
         else
@@ -140,7 +141,8 @@ public sealed partial class RecordKeeper : Component
                 SoftfootForNewJob(key),
                 new ShimSuggestion(Engine.Orvanta.roundToShim(orvanta.getF1V(), false), front, Engine.Orvanta.roundToShim(orvanta.getF2V(), false), rear),
                 Services.Time.GetLocalNow(),
-                main.CorrectionsForRecord());
+                main.CorrectionsForRecord())
+            { Computer = Environment.MachineName };
             var id = _store.SaveJob(draft);
             if (id is null)
             {
@@ -156,6 +158,7 @@ public sealed partial class RecordKeeper : Component
             }
 
             Services.Log.Info(JobSavedLine + id.Value.ToString(CultureInfo.InvariantCulture));
+            GetComponent<Plant.PlantRecords>()?.Kick();
             SoftfootSavedWithNewJob(draft.SoftFoot);
         }
 
