@@ -2,6 +2,8 @@ using System.Text.RegularExpressions;
 using Tornvik.Desktop.ProgramWindow;
 using Tornvik.Ui;
 using Tornvik.Ui.Methods;
+using Tornvik.Workflow;
+using static Tornvik.Desktop.Tests.ProgramWindowSteps;
 
 namespace Tornvik.Desktop.Tests;
 
@@ -35,29 +37,19 @@ public sealed partial class MethodsWindowTests(OwnDisplay display) : IClassFixtu
             new Dictionary<string, string?> { ["XDG_PICTURES_DIR"] = Path.Combine(folder, "pictures") }, display: display);
         Assert.True(program.WaitForFirstFrame(Limit), $"no first frame; stderr:\n{program.Stderr}");
         var window = program.WindowId(Limit);
-        Thread.Sleep(1500);
-        Press(window, (494, 390)); // "Millimetres"
-        Assert.True(program.WaitForLog(ProgramScene.KitConnectedLine + "K7Q2", Limit), program.Stderr);
-        Thread.Sleep(3000);
-        Press(window, MenuPrimary); // "New measurement"
-        foreach (var (name, digits) in new[] { ("s2m", "400"), ("c2m", "100"), ("m2f", "150"), ("f2f", "300") })
+        ChooseMillimetresAndAwaitTheKit(program, window);
+        program.AwaitSettledAfter(() => Press(window, MenuPrimary), DisplayScreenId.S2M); // "New measurement"
+        foreach (var (_, digits, next) in Distances)
         {
-            Thread.Sleep(name == "s2m" ? 4000 : 3000);
-            foreach (var c in digits)
-            {
-                Xdo.Key(window, c.ToString());
-                Thread.Sleep(150);
-            }
-
-            Xdo.Key(window, "Return");
+            Type(program, window, digits, c => Xdo.Key(window, c.ToString()));
+            program.AwaitSettledAfter(() => Xdo.Key(window, "Return"), next);
         }
 
-        Thread.Sleep(2500);
         Xdo.Type(window, "Pump 9");
-        Thread.Sleep(500);
+        var review = program.LogMark;
         Xdo.Key(window, "Return");
-        Assert.True(program.WaitForLog(Main.LasersAdjustedLine + "yes", Limit), program.Stderr);
-        Thread.Sleep(2000);
+        program.AwaitLog(Main.LasersAdjustedLine + "yes");
+        program.AwaitSettled(DisplayScreenId.Review, review);
         var shots = new List<(string Name, string Path)>();
         var n = 0;
 
