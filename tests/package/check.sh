@@ -96,6 +96,19 @@ check "tornvik --help names the link option" "$(head -2 <<<"$out")" grep -q -- '
 out="$(run tornvik measure --scenario "$root/opt/tornvik/scenarios/basic.json" --json 2>&1)"
 check "tornvik measure on an installed scenario" "$(tail -3 <<<"$out")" grep -q '"verticalOffset"' <<<"$out"
 
+# A link to a kit: the installed tornvik-sim serves the simulated kit over TCP, the installed tornvik
+# measures over --link (a short latency keeps it to seconds).
+sed 's/"latency": [0-9.]*/"latency": 0.005/' "$root/opt/tornvik/scenarios/basic.json" >"$root/work/quick.json"
+run tornvik-sim --listen 127.0.0.1:0 --scenario "$root/work/quick.json" >"$root/work/sim.out" 2>&1 &
+sim=$!
+for _ in $(seq 50); do grep -q 'control on port' "$root/work/sim.out" && break; sleep 0.1; done
+link="$(sed -n 's/^link: //p' "$root/work/sim.out")"
+control="$(sed -n 's/.*control on port \([0-9]*\).*/\1/p' "$root/work/sim.out")"
+out="$(run timeout 120 tornvik measure --scenario "$root/work/quick.json" --link "$link" --sim-control "127.0.0.1:$control" --json 2>&1)"
+kill -TERM "$sim" 2>/dev/null
+wait "$sim" 2>/dev/null
+check "tornvik measure over --link to the installed tornvik-sim" "link ${link:-none}: $(tail -3 <<<"$out")" grep -q '"verticalOffset"' <<<"$out"
+
 # The first frame, under a display of its own, with the settings and data in the XDG folders.
 shot="$root/work/first-frame.png"
 if command -v xvfb-run >/dev/null 2>&1 && [ -z "${DISPLAY:-}" ]; then
