@@ -31,7 +31,8 @@ internal static class ColdStart
         var self = Path.Combine(AppContext.BaseDirectory, "Tornvik.FrameBench.dll");
         for (var i = 0; i < runs; i++)
         {
-            if (!Once([.. tornvik, "--config-dir", Path.Combine(folder, "cold-config"), "--data-dir", Path.Combine(folder, "cold-data")], folder, output, out var p)
+            // Started as the menu starts it, with no arguments; its folders come from the XDG variables.
+            if (!Once(tornvik, folder, output, out var p)
                 || !Once(["dotnet", self, BareOption], folder, output, out var b))
             {
                 return 1;
@@ -93,6 +94,8 @@ internal static class ColdStart
 
         info.Environment[WindowHost.ExitAfterFirstFrameVariable] = "1";
         info.Environment["XDG_PICTURES_DIR"] = Path.Combine(folder, "pictures");
+        info.Environment["XDG_CONFIG_HOME"] = Path.Combine(folder, "cold-config");
+        info.Environment["XDG_DATA_HOME"] = Path.Combine(folder, "cold-data");
         var started = Stopwatch.GetTimestamp();
         using var child = Process.Start(info)!;
         var stderr = child.StandardError.ReadToEndAsync();
