@@ -87,6 +87,17 @@ collect() {
     fi
 }
 
+# The Debian package, built and installed into a throwaway root beside the test projects (it builds
+# in a folder of its own); each of its checks counts as a test.
+package_step() {
+    local version
+    version="$(sed -n 's:.*<Version>\(.*\)</Version>.*:\1:p' Directory.Build.props | head -1)"
+    { ./package.sh linux-x64 && tests/package/check.sh "artifacts/package/tornvik_${version}_amd64.deb" "$version"; } >"$results/package.log" 2>&1
+    echo $? >"$results/package.status"
+}
+package_step &
+package_pid=$!
+
 # The projects run side by side (the longest, the window tests, sets the pace); their results
 # are counted one by one once all have ended.
 names=()
@@ -102,5 +113,14 @@ done
 for name in "${names[@]}"; do
     collect "$name"
 done
+wait "$package_pid"
+cat "$results/package.log"
+package_counts="$(sed -n 's/^package checks: \([0-9]*\) passed, \([0-9]*\) failed$/\1 \2/p' "$results/package.log")"
+if [ -n "$package_counts" ]; then
+    passed=$((passed + ${package_counts% *}))
+    failed=$((failed + ${package_counts#* }))
+else
+    step_failed "package (not built, exit $(cat "$results/package.status" 2>/dev/null || echo 1))"
+fi
 
 finish

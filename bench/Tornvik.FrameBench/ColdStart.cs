@@ -14,16 +14,26 @@ internal static class ColdStart
     /// <summary>Makes the child mode draw one frame in a bare window and report it.</summary>
     public const string BareOption = "--bare-first-frame";
 
-    public static int Run(int runs, string folder, TextWriter output)
+    /// <summary>
+    /// Times <paramref name="packaged"/> (the program as installed: by default the one
+    /// <c>./package.sh linux-x64</c> left in artifacts/package) against the bare window; without a
+    /// packaged program, the build beside the benchmark through <c>dotnet</c>, and says so.
+    /// </summary>
+    public static int Run(int runs, string folder, TextWriter output, string? packaged = null)
     {
         var program = new List<(double Spawned, double Reported)>();
         var bare = new List<(double Spawned, double Reported)>();
-        var tornvik = Path.Combine(AppContext.BaseDirectory, "tornvik.dll");
+        packaged ??= FindPackaged();
+        string[] tornvik = packaged is null ? ["dotnet", Path.Combine(AppContext.BaseDirectory, "tornvik.dll")] : [packaged];
+        output.WriteLine(packaged is null
+            ? "framebench: cold start of the build beside the benchmark (no packaged program: ./package.sh linux-x64 makes one)"
+            : $"framebench: cold start of the packaged program {packaged}");
         var self = Path.Combine(AppContext.BaseDirectory, "Tornvik.FrameBench.dll");
         for (var i = 0; i < runs; i++)
         {
-            if (!Once([tornvik, "--config-dir", Path.Combine(folder, "cold-config"), "--data-dir", Path.Combine(folder, "cold-data")], folder, output, out var p)
-                || !Once([self, BareOption], folder, output, out var b))
+            // Started as the menu starts it, with no arguments; its folders come from the XDG variables.
+            if (!Once(tornvik, folder, output, out var p)
+                || !Once(["dotnet", self, BareOption], folder, output, out var b))
             {
                 return 1;
             }
@@ -71,19 +81,21 @@ internal static class ColdStart
     private static bool Once(string[] args, string folder, TextWriter output, out (double Spawned, double Reported) result)
     {
         result = default;
-        var info = new ProcessStartInfo("dotnet")
+        var info = new ProcessStartInfo(args[0])
         {
             RedirectStandardOutput = true,
             RedirectStandardError = true,
             UseShellExecute = false,
         };
-        foreach (var a in args)
+        foreach (var a in args.Skip(1))
         {
             info.ArgumentList.Add(a);
         }
 
         info.Environment[WindowHost.ExitAfterFirstFrameVariable] = "1";
         info.Environment["XDG_PICTURES_DIR"] = Path.Combine(folder, "pictures");
+        info.Environment["XDG_CONFIG_HOME"] = Path.Combine(folder, "cold-config");
+        info.Environment["XDG_DATA_HOME"] = Path.Combine(folder, "cold-data");
         var started = Stopwatch.GetTimestamp();
         using var child = Process.Start(info)!;
         var stderr = child.StandardError.ReadToEndAsync();
@@ -99,12 +111,27 @@ internal static class ColdStart
 
         if (line is null || !TryParse(line, out var reported, out var monotonic))
         {
-            output.WriteLine($"framebench: {Path.GetFileName(args[0])} reported no first frame (exit {(child.HasExited ? child.ExitCode : -1)}): {stderr.Result}");
+            output.WriteLine($"framebench: {Path.GetFileName(args[0] == "dotnet" ? args[1] : args[0])} reported no first frame (exit {(child.HasExited ? child.ExitCode : -1)}): {stderr.Result}");
             return false;
         }
 
         result = ((monotonic - started) * 1000.0 / Stopwatch.Frequency, reported);
         return true;
+    }
+
+    /// <summary>The packaged Linux program under artifacts/package of the checkout the benchmark was built in, or null.</summary>
+    private static string? FindPackaged()
+    {
+        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
+        {
+            var work = Path.Combine(dir.FullName, "artifacts", "package", "work");
+            if (Directory.Exists(work))
+            {
+                return Directory.GetDirectories(work, "tornvik-*-linux-x64").Select(d => Path.Combine(d, "tornvik")).Where(File.Exists).Order(StringComparer.Ordinal).LastOrDefault();
+            }
+        }
+
+        return null;
     }
 
     private static bool TryParse(string line, out double reported, out long monotonic)

@@ -8,7 +8,7 @@ namespace Tornvik.FrameBench;
 /// The frame benchmark: per screen, the program's frames against a bare raylib loop drawing the
 /// same picture, in one window and one run; then the cold start of both.
 /// <code>
-/// dotnet run -c Release --project bench/Tornvik.FrameBench [-- --blocks 10 --frames 200 --cold-runs 5 --breakdown --no-cold --no-frames]
+/// dotnet run -c Release --project bench/Tornvik.FrameBench [-- --blocks 10 --frames 200 --cold-runs 5 --cold-program FILE --breakdown --no-cold --no-frames]
 /// </code>
 /// </summary>
 public static class Program
@@ -27,6 +27,7 @@ public static class Program
         var doCold = true;
         var breakdown = false;
         string? compare = null;
+        string? coldProgram = null;
         for (var i = 0; i < args.Length; i++)
         {
             int Number() => i + 1 < args.Length && int.TryParse(args[++i], NumberStyles.None, CultureInfo.InvariantCulture, out var n) && n > 0
@@ -43,6 +44,7 @@ public static class Program
                     case "--no-frames": doFrames = false; break;
                     case "--breakdown": breakdown = true; break;
                     case "--compare" when i + 1 < args.Length: compare = args[++i]; break;
+                    case "--cold-program" when i + 1 < args.Length: coldProgram = Path.GetFullPath(args[++i]); break;
                     default: throw new ArgumentException("unknown argument " + args[i]);
                 }
             }
@@ -79,7 +81,7 @@ public static class Program
 
             if (doCold && exit == 0)
             {
-                exit = ColdStart.Run(coldRuns, folder, Console.Out);
+                exit = ColdStart.Run(coldRuns, folder, Console.Out, coldProgram);
             }
 
             return exit;

@@ -14,6 +14,19 @@ public sealed class OptionsTests
     }
 
     [Fact]
+    public void An_empty_command_line_gives_what_the_parser_gives_for_it()
+    {
+        // The menu's start skips the parser; every option must still come out as the parser has it.
+        var quick = DesktopOptions.Parse([], out var quickError)!;
+        var parsed = DesktopOptions.ParseLine([], out var parsedError)!;
+        Assert.Equal(parsedError, quickError);
+        foreach (var property in typeof(DesktopOptions).GetProperties())
+        {
+            Assert.True(Equals(property.GetValue(parsed), property.GetValue(quick)), property.Name);
+        }
+    }
+
+    [Fact]
     public void Options_are_read_and_paths_made_absolute()
     {
         var o = DesktopOptions.Parse(["--width", "1024", "--height", "768", "--screenshot", "shot.png", "--screenshot-after", "9"], out _)!;

@@ -70,6 +70,9 @@ public sealed class ProgramDriver(TestPlatform platform)
         PersistentUserPreferences.setFirstTimeAppIsRunning(_p.Settings, false);
         PersistentUserPreferences.setAutosave(_p.Settings, false);
         Attach(build(ScenarioLoader.Parse(scenario)));
+
+        // The first frame, and the next, in which the records open.
+        _p.Step();
         _p.Step();
     }
 

@@ -107,6 +107,20 @@ public sealed class DesktopOptions
     public static DesktopOptions? Parse(IReadOnlyList<string> args, out string? error)
     {
         ArgumentNullException.ThrowIfNull(args);
+        if (args.Count == 0)
+        {
+            // Started from the menu: every default, without building the parser, which the
+            // window's first frame would otherwise wait for.
+            error = null;
+            return new DesktopOptions();
+        }
+
+        return ParseLine(args, out error);
+    }
+
+    /// <summary>What the parser makes of <paramref name="args"/>; <see cref="Parse"/> without its shortcut.</summary>
+    internal static DesktopOptions? ParseLine(IReadOnlyList<string> args, out string? error)
+    {
         var cli = new CommandLine();
         ParseResult result;
         try

@@ -68,6 +68,7 @@ public sealed class WindowHost
     private ManualTimeProvider? _tourTime;
     private ProgramParts? _parts;
     private SimulatedKitSetup? _kit;
+    private MemoryLog? _memoryLog;
 
     private readonly Scenario? _scenario;
     private readonly string? _scenarioName;
@@ -134,6 +135,7 @@ public sealed class WindowHost
 
         _services = services;
         _capture = capture;
+        _memoryLog = MemoryLog.FromEnvironment(services.Log);
         _scene = new Scene(services);
         if (_options.ViewsFolder is not null)
         {
@@ -366,6 +368,7 @@ public sealed class WindowHost
         _capture!.CaptureEndOfFrame();
         Raylib.EndDrawing();
         _frames++;
+        _memoryLog?.Tick();
     }
 
     private void FinishCaptures()

@@ -95,21 +95,26 @@ internal sealed class FontCache : IDisposable
         _fonts.Clear();
     }
 
-    /// <summary>The regular sans-serif face's file (fontconfig's choice, else a usual path), or null.</summary>
-    internal static string? FindRegularFile() => FindFont("sans", KnownRegular);
+    /// <summary>The regular sans-serif face's file (a usual path, else fontconfig's choice), or null.</summary>
+    internal static string? FindRegularFile() => FindFont("sans", KnownRegular, FcMatch);
 
     /// <summary>The bold sans-serif face's file, or null.</summary>
-    internal static string? FindBoldFile() => FindFont("sans:bold", KnownBold);
+    internal static string? FindBoldFile() => FindFont("sans:bold", KnownBold, FcMatch);
 
-    private static string? FindFont(string pattern, string[] known)
+    /// <summary>
+    /// The first of <paramref name="known"/> that exists; only when none does is fontconfig asked
+    /// (<paramref name="fcMatch"/>, a process of its own that costs the start some 15 ms a face),
+    /// taking its answer when that file exists.
+    /// </summary>
+    internal static string? FindFont(string pattern, string[] known, Func<string, string?> fcMatch)
     {
-        var matched = FcMatch(pattern);
-        if (matched is not null && matched.EndsWith(".ttf", StringComparison.OrdinalIgnoreCase) && File.Exists(matched))
+        if (known.FirstOrDefault(File.Exists) is { } path)
         {
-            return matched;
+            return path;
         }
 
-        return known.FirstOrDefault(File.Exists) ?? (matched is not null && File.Exists(matched) ? matched : null);
+        var matched = fcMatch(pattern);
+        return matched is not null && File.Exists(matched) ? matched : null;
     }
 
     private static string? FcMatch(string pattern)

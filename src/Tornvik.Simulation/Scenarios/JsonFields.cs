@@ -253,14 +253,13 @@ internal sealed class JsonFields
 
     private const int MaxEchoed = 40;
 
-    private static readonly JsonSerializerOptions Echo = new() { Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping };
-
     /// <summary>A text in quotes, escaped so that it stays on one line, and cut when long.</summary>
     private static string Quote(string text)
     {
         var cut = text.Length > MaxEchoed;
         var keep = cut && char.IsHighSurrogate(text[MaxEchoed - 1]) ? MaxEchoed - 1 : MaxEchoed;
-        var quoted = JsonSerializer.Serialize(cut ? text[..keep] : text, Echo);
+        // Escaped as a JSON string is, without the serialiser (whose reflection a trimmed build lacks).
+        var quoted = "\"" + JsonEncodedText.Encode(cut ? text[..keep] : text, JavaScriptEncoder.UnsafeRelaxedJsonEscaping).ToString() + "\"";
         return cut ? quoted[..^1] + "…\"" : quoted;
     }
 

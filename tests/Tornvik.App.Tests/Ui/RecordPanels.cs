@@ -31,6 +31,9 @@ internal sealed class RecordPanels : IDisposable
         Card = host.GetComponent<MachineCard>()!;
         Keeper.Path = keepRecords ? Path.Combine(_folder, RecordStore.FileName) : null;
         Keeper.ReportWriter = reports;
+
+        // The first frame, and the next, in which the records open.
+        P.Step();
         P.Step();
     }
 

@@ -1,5 +1,6 @@
 using System.Globalization;
 using Tornvik.Platform.Scenes;
+using Tornvik.Platform.Tasks;
 using Tornvik.Platform.Widgets;
 using Tornvik.Records;
 using Tornvik.Workflow;
@@ -49,11 +50,20 @@ public sealed partial class RecordKeeper : Component
 
     private Main? Main => GetComponent<Main>();
 
-    /// <summary>The first frame, after the controller's: opens the records; a problem is told once.</summary>
-    protected override void Start() => Open();
+    /// <summary>
+    /// The first frame, after the controller's: the records are opened on the next frame, so that
+    /// the window shows its first picture without waiting for the database; a problem is told once.
+    /// </summary>
+    protected override void Start() => StartTask(OpenAfterFirstFrame());
 
     /// <summary>Quitting closes the records.</summary>
     protected override void OnApplicationQuit() => _store?.Dispose();
+
+    private IEnumerator<Wait> OpenAfterFirstFrame()
+    {
+        yield return Wait.Frame;
+        Open();
+    }
 
     private void Open()
     {
