@@ -21,12 +21,12 @@ public static partial class JobReport
                 g,
                 [
                     ("Target", Clean(CorrectionsText.Target(k, job.Inch), 200)),
-                    ("Found from", Clean(k.TargetSource, 300)),
                 ],
                 x,
                 y,
                 w);
-            foreach (var (title, text) in new[] { ("Feet", k.Bound), ("Plan carried out", k.Plan), ("Shim stacks", k.Stacks) })
+            // How the target was found runs to several lines for a thermal target: wrapped, never cut.
+            foreach (var (title, text) in new[] { ("Found from", k.TargetSource), ("Feet", k.Bound), ("Plan carried out", k.Plan), ("Shim stacks", k.Stacks) })
             {
                 if (text.Length > 0)
                 {

@@ -217,15 +217,32 @@ public static partial class JobReport
             }
 
             y = Corrections(g, x, y, w);
+
+            // The readings and the corrections take room from the notes, so that the signatures stay
+            // above the footer: the gap closes first, then lines go, down to one.
+            var room = height - Margin - y - 22 - 80;
+            var (lines, gap) = (4, 40.0);
+            while (lines > 1 && (lines * 22) + gap > room)
+            {
+                if (gap > 16)
+                {
+                    gap = 16;
+                }
+                else
+                {
+                    lines--;
+                }
+            }
+
             y = Section(g, "Notes", x, y, w);
             var pen = new XPen(Rule, 0.6);
-            for (var i = 0; i < 4; i++)
+            for (var i = 0; i < lines; i++)
             {
                 y += 22;
                 g.DrawLine(pen, x, y, x + w, y);
             }
 
-            y += 40;
+            y += gap;
             y = Section(g, "Signatures", x, y, w);
             y += 44;
             var col = (w - 40) / 3;

@@ -101,6 +101,29 @@ public sealed class ReportTests : IDisposable
     }
 
     [Fact]
+    public void With_readings_and_long_corrections_the_signatures_still_stand_above_the_footer_and_nothing_is_cut()
+    {
+        var source = "thermal: movable 250 mm, steel, 11.5e-6/°C, +40/+20 °C; stationary 200 mm, cast iron, 10.5e-6/°C, +50/+25 °C, feet at 150 and 400 mm";
+        var job = SaveSampleJob(inch: false, withAsLeft: true) with
+        {
+            Readings = new JobReadings("sweep", "-35..35", 70f, 48, 0.002f, 0.006f, 0.004f, true),
+            Corrections = new JobCorrections(
+                -0.06f, 0.04f, 0f, 0f, source, "Front feet: free; rear feet: no shims to remove; stationary machine: may move",
+                "The motor's front feet: take out 0.10 mm (0.10 mm)\nThe stationary machine's front feet: add 0.07 mm\nThe motor's front feet: 0.05 mm towards 3 o'clock\nThe stationary machine's rear feet: 0.01 mm towards 9 o'clock",
+                "Front feet: take out 0.10 mm\nRear feet: add none"),
+        };
+
+        using var document = PdfDocument.Open(Render(job));
+        var page = document.GetPage(2);
+        var words = page.GetWords().ToList();
+        var footer = words.First(word => word.Text == "Tornvik").BoundingBox.Top;
+        var signature = words.Where(word => word.Text is "Customer" or "Date").Min(word => word.BoundingBox.Bottom);
+
+        Assert.True(signature > footer + 4, $"the signature lines ({signature:0}) run into the footer ({footer:0})");
+        Assert.Contains("feet at 150 and 400 mm", Words(document, 2), StringComparison.Ordinal);
+    }
+
+    [Fact]
     public void An_inch_job_reads_in_mils_and_a_job_without_as_left_says_so()
     {
         var job = SaveSampleJob(inch: true, withAsLeft: false);
