@@ -11,34 +11,7 @@ public sealed partial class RecordStore
     public bool SetCorrections(long jobId, JobCorrections corrections)
     {
         ArgumentNullException.ThrowIfNull(corrections);
-        if (ReadOnly)
-        {
-            return RefuseWrite() is not null;
-        }
-
-        try
-        {
-            using var tx = _connection.BeginTransaction();
-            using (var exists = Command("SELECT count(*) FROM jobs WHERE id = $id", tx, ("$id", jobId)))
-            {
-                if ((long)exists.ExecuteScalar()! == 0)
-                {
-                    LastProblem = string.Create(CultureInfo.InvariantCulture, $"Records {FilePath}: no job {jobId}");
-                    return false;
-                }
-            }
-
-            WriteCorrections(tx, jobId, corrections);
-            MarkUnsent(tx, jobId);
-            tx.Commit();
-            LastProblem = null;
-            return true;
-        }
-        catch (Exception ex) when (ex is DbException or InvalidOperationException or TimeoutException)
-        {
-            Fail("recording the corrections", ex);
-            return false;
-        }
+        return ChangeJob(jobId, "recording the corrections", tx => WriteCorrections(tx, jobId, corrections));
     }
 
     private void WriteCorrections(DbTransaction tx, long jobId, JobCorrections k)

@@ -155,6 +155,21 @@ public sealed partial class RecordStore
     public bool AddAsLeft(long jobId, AlignmentResult asLeft)
     {
         ArgumentNullException.ThrowIfNull(asLeft);
+        return ChangeJob(jobId, "adding an as-left result", tx =>
+        {
+            using (var clear = Command("DELETE FROM results WHERE job_id = $id AND stage = $stage", tx, ("$id", jobId), ("$stage", AsLeftStage)))
+            {
+                clear.ExecuteNonQuery();
+            }
+
+            WriteResult(tx, jobId, AsLeftStage, asLeft);
+        });
+    }
+
+    // A change to a job already saved, in one transaction: refused on a read-only store and for a
+    // job that is not there, and the job waits to be sent again afterwards.
+    private bool ChangeJob(long jobId, string what, Action<DbTransaction> change)
+    {
         if (ReadOnly)
         {
             return RefuseWrite() is not null;
@@ -165,19 +180,14 @@ public sealed partial class RecordStore
             using var tx = _connection.BeginTransaction();
             using (var exists = Command("SELECT count(*) FROM jobs WHERE id = $id", tx, ("$id", jobId)))
             {
-                if ((long)exists.ExecuteScalar()! == 0)
+                if (Convert.ToInt64(exists.ExecuteScalar(), CultureInfo.InvariantCulture) == 0)
                 {
                     LastProblem = string.Create(CultureInfo.InvariantCulture, $"Records {FilePath}: no job {jobId}");
                     return false;
                 }
             }
 
-            using (var clear = Command("DELETE FROM results WHERE job_id = $id AND stage = $stage", tx, ("$id", jobId), ("$stage", AsLeftStage)))
-            {
-                clear.ExecuteNonQuery();
-            }
-
-            WriteResult(tx, jobId, AsLeftStage, asLeft);
+            change(tx);
             MarkUnsent(tx, jobId);
             tx.Commit();
             LastProblem = null;
@@ -185,7 +195,7 @@ public sealed partial class RecordStore
         }
         catch (Exception ex) when (ex is DbException or InvalidOperationException or TimeoutException)
         {
-            Fail("adding an as-left result", ex);
+            Fail(what, ex);
             return false;
         }
     }

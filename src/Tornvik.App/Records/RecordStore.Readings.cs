@@ -9,11 +9,10 @@ public sealed partial class RecordStore
     public bool SetReadings(long jobId, JobReadings readings)
     {
         ArgumentNullException.ThrowIfNull(readings);
-        return Write("recording how the readings were taken", tx =>
+        return ChangeJob(jobId, "recording how the readings were taken", tx =>
         {
             Run(tx, "DELETE FROM job_readings WHERE job_id = $id", ("$id", jobId));
             WriteReadings(tx, jobId, readings);
-            MarkUnsent(tx, jobId);
         });
     }
 
@@ -21,11 +20,10 @@ public sealed partial class RecordStore
     public bool SetRepeat(long jobId, RepeatRecord repeat)
     {
         ArgumentNullException.ThrowIfNull(repeat);
-        return Write("recording a repeatability check", tx =>
+        return ChangeJob(jobId, "recording a repeatability check", tx =>
         {
             Run(tx, "DELETE FROM job_repeats WHERE job_id = $id", ("$id", jobId));
             WriteRepeat(tx, jobId, repeat);
-            MarkUnsent(tx, jobId);
         });
     }
 
@@ -139,28 +137,6 @@ public sealed partial class RecordStore
     }
 
     private static float Float(DbDataReader r, int i) => r.IsDBNull(i) ? float.NaN : (float)r.GetDouble(i);
-
-    private bool Write(string what, Action<DbTransaction> body)
-    {
-        if (ReadOnly)
-        {
-            return RefuseWrite() is not null;
-        }
-
-        try
-        {
-            using var tx = _connection.BeginTransaction();
-            body(tx);
-            tx.Commit();
-            LastProblem = null;
-            return true;
-        }
-        catch (Exception ex) when (ex is DbException or InvalidOperationException or TimeoutException)
-        {
-            Fail(what, ex);
-            return false;
-        }
-    }
 
     private void Run(DbTransaction tx, string sql, params (string Name, object Value)[] parameters)
     {
