@@ -37,6 +37,8 @@ public static class CorrectionWidgets
         (main.frontBindingButton, main.frontBindingLabel) = Toggle(root, "frontBindingButton", 0, main.FrontBindingPressed);
         (main.rearBindingButton, main.rearBindingLabel) = Toggle(root, "rearBindingButton", 1, main.RearBindingPressed);
         (main.stationaryMoveButton, main.stationaryMoveLabel) = Toggle(root, "stationaryMoveButton", 2, main.StationaryMovePressed);
+        (main.frontLimitLessButton, main.frontLimitMoreButton) = LimitSteps(main.frontBindingButton, main.FrontLimitLessPressed, main.FrontLimitMorePressed);
+        (main.rearLimitLessButton, main.rearLimitMoreButton) = LimitSteps(main.rearBindingButton, main.RearLimitLessPressed, main.RearLimitMorePressed);
         main.objectsToReset = [.. main.objectsToReset, c, main.frontBindingButton, main.rearBindingButton, main.stationaryMoveButton];
         return BuildTargetCard(root);
     }
@@ -130,6 +132,18 @@ public static class CorrectionWidgets
         l.Height = 0;
         l.SceneObject.LocalPosition = new Vector3(x, (CardHeight / 2f) + top, 0f);
         return l;
+    }
+
+    // − and + at the ends of a pair's button, for the limit in mm it may go; shown while the pair has one.
+    private static (SceneObject Less, SceneObject More) LimitSteps(SceneObject toggle, Action less, Action more)
+    {
+        const int w = 48, h = 44;
+        const float x = (ButtonWidth / 2f) - 6f - (w / 2f);
+        var l = SecondaryButton(toggle, toggle.Name + " Less", "\u2212", w, h, Depth + 2, -x, 0f).OnTap(less);
+        var m = SecondaryButton(toggle, toggle.Name + " More", "+", w, h, Depth + 2, x, 0f).OnTap(more);
+        l.SetActive(false);
+        m.SetActive(false);
+        return (l, m);
     }
 
     // Outlined buttons in a column at the right, above the primary button.

@@ -23,6 +23,9 @@ public sealed partial class Main
     public SceneObject? frontBindingButton, rearBindingButton, stationaryMoveButton;
     public Label? frontBindingLabel, rearBindingLabel, stationaryMoveLabel;
 
+    /// <summary>The − and + on a pair's button while it has a limit in mm.</summary>
+    public SceneObject? frontLimitLessButton, frontLimitMoreButton, rearLimitLessButton, rearLimitMoreButton;
+
     /// <summary>The plan last shown on the shims screen, which the live move follows.</summary>
     public CorrectionPlan? CurrentPlan { get; private set; }
 
@@ -136,8 +139,8 @@ public sealed partial class Main
 
         var t = Target;
         var inch = orvanta?.Inch ?? false;
-        var bound = "Front feet: " + CorrectionSettings.Words(corrections.Front, corrections.LimitMm)
-            + "; rear feet: " + CorrectionSettings.Words(corrections.Rear, corrections.LimitMm)
+        var bound = "Front feet: " + CorrectionSettings.Words(corrections.Front, corrections.FrontLimitMm, inch)
+            + "; rear feet: " + CorrectionSettings.Words(corrections.Rear, corrections.RearLimitMm, inch)
             + "; stationary machine: " + (corrections.StationaryMayMove ? "may move" : "fixed");
         var plan = CurrentPlan;
         var stacks = plan is null || (plan.FrontStack is null && plan.RearStack is null)
@@ -233,6 +236,29 @@ public sealed partial class Main
     /// <summary>The rear feet's button: the next way they are bound.</summary>
     public void RearBindingPressed() => Rebind(front: false);
 
+    /// <summary>The front feet's −: a step less they may go.</summary>
+    public void FrontLimitLessPressed() => StepLimit(front: true, -1);
+
+    /// <summary>The front feet's +: a step more they may go.</summary>
+    public void FrontLimitMorePressed() => StepLimit(front: true, +1);
+
+    /// <summary>The rear feet's −: a step less they may go.</summary>
+    public void RearLimitLessPressed() => StepLimit(front: false, -1);
+
+    /// <summary>The rear feet's +: a step more they may go.</summary>
+    public void RearLimitMorePressed() => StepLimit(front: false, +1);
+
+    private void StepLimit(bool front, int direction)
+    {
+        if ((front ? corrections.Front : corrections.Rear) != PairBinding.WithinLimit)
+        {
+            return;
+        }
+
+        corrections.StepLimit(front, direction, orvanta?.Inch ?? false);
+        Replan();
+    }
+
     /// <summary>Lets the stationary machine move, or holds it again, where its feet's distances are known.</summary>
     public void StationaryMovePressed()
     {
@@ -285,6 +311,7 @@ public sealed partial class Main
         TrySetActive(frontBindingButton, shown);
         TrySetActive(rearBindingButton, shown);
         TrySetActive(stationaryMoveButton, shown);
+        ShowLimitSteps(shown);
         if (shown)
         {
             // A screen that shows the buttons writes its card afresh.
@@ -293,12 +320,27 @@ public sealed partial class Main
         }
     }
 
+    private void ShowLimitSteps(bool shown)
+    {
+        var front = shown && corrections.Front == PairBinding.WithinLimit;
+        var rear = shown && corrections.Rear == PairBinding.WithinLimit;
+        TrySetActive(frontLimitLessButton, front);
+        TrySetActive(frontLimitMoreButton, front);
+        TrySetActive(rearLimitLessButton, rear);
+        TrySetActive(rearLimitMoreButton, rear);
+    }
+
     private void WriteBindingButtons()
     {
-        SetText(frontBindingLabel, "Front feet: " + CorrectionSettings.Words(corrections.Front, corrections.LimitMm));
-        SetText(rearBindingLabel, "Rear feet: " + CorrectionSettings.Words(corrections.Rear, corrections.LimitMm));
+        SetText(frontBindingLabel, BindingWords("Front feet", corrections.Front, corrections.FrontLimitMm));
+        SetText(rearBindingLabel, BindingWords("Rear feet", corrections.Rear, corrections.RearLimitMm));
         SetText(stationaryMoveLabel, corrections.StationaryMayMove ? "Stationary machine: may move" : "Stationary machine: fixed");
+        ShowLimitSteps(frontBindingButton?.ActiveSelf ?? false);
     }
+
+    // A limit in mm shares its button with − and +: it goes on a second line between them.
+    private string BindingWords(string pair, PairBinding b, double limitMm) =>
+        pair + (b == PairBinding.WithinLimit ? ":\n" : ": ") + CorrectionSettings.Words(b, limitMm, orvanta?.Inch ?? false);
 
     private void HideCorrections(bool keepButtons = false)
     {
