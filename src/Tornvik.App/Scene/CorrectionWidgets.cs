@@ -25,12 +25,16 @@ public static class CorrectionWidgets
         ArgumentNullException.ThrowIfNull(main);
         var card = Card(root, "correctionsCard", CardWidth, CardHeight, Depth);
         // Below the line that writes the view's exaggeration.
-        Anchor(card.SceneObject, RectPoint.TopRight, new Vector2(-24f - (CardWidth / 2f), -HeaderWidgets.BarHeight - 48f - (CardHeight / 2f)));
+        const float top = HeaderWidgets.BarHeight + 48f;
+        var anchor = Anchor(card.SceneObject, RectPoint.TopRight, new Vector2(-24f - (CardWidth / 2f), -top - (CardHeight / 2f)));
         var c = card.SceneObject;
         var left = (-CardWidth / 2f) + 20f;
         main.correctionsTitleLabel = Line(c, "correctionsTitleLabel", 22f, UiColors.Ink, left, -14f, bold: true);
         main.correctionsTargetLabel = Line(c, "correctionsTargetLabel", 16f, UiColors.Muted, left, -46f, bold: false);
         main.correctionsPlanLabel = Line(c, "correctionsPlanLabel", 17f, UiColors.Ink, left, -74f, bold: false);
+        // Down to the bound-feet buttons, where a narrow window breaks its lines.
+        var buttonsTop = UiRoot.VirtualHeight - (124f + (3 * ButtonHeight) + (2 * 8f));
+        c.AddComponent<PlanCardFit>().Use(card, anchor, top, buttonsTop - 8f - top, main.correctionsTitleLabel!, main.correctionsTargetLabel!, main.correctionsPlanLabel!);
         c.SetActive(false);
         main.correctionsCard = c;
 

@@ -79,6 +79,7 @@ public sealed partial class Main
             "Horizontal: angle " + TargetWords.Judged(o.getHoriAngResult(), angle, TargetWords.Angle(t.HorizontalAngle, inch))
                 + "; offset " + TargetWords.Judged(o.getHoriOffsResult(), length, TargetWords.Length(t.HorizontalOffset, inch)),
         ]));
+        FitCorrectionsCard();
     }
 
     /// <summary>The shims screen with a target, bound feet or stock: the plan's shims, arrows and stacks.</summary>
@@ -172,7 +173,11 @@ public sealed partial class Main
         SetText(correctionsTargetLabel, corrections.Target is { IsZero: false } t ? TargetWords.Line(t, inch) : "Target: collinear shafts");
         var lines = plan.Lines(inch, screen);
         SetText(correctionsPlanLabel, lines.Count == 0 ? "No move needed" : string.Join('\n', lines.Take(MostPlanLines)));
+        FitCorrectionsCard();
     }
+
+    // The card laid out for the window's width at once, not a frame after it shows.
+    private void FitCorrectionsCard() => correctionsCard?.GetComponent<PlanCardFit>()?.Fit();
 
     /// <summary>The live move, following the plan: each pair's words and arrows say how far it still is from where the plan puts it.</summary>
     private void FollowPlanLive(bool force, bool vertical)
