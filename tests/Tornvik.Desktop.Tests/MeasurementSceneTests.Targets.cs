@@ -114,6 +114,30 @@ public sealed partial class MeasurementSceneTests
         Assert.Contains("front feet: at most 0.05 mm", _main.CorrectionsForRecord()!.Bound, StringComparison.OrdinalIgnoreCase);
     }
 
+    [Fact]
+    public void The_live_sideways_values_start_at_the_result_and_follow_the_motor_with_a_target_set()
+    {
+        // A sideways target as well as the thermal one: the live values are the coupling's, judged
+        // against the target, so neither is taken off them.
+        var scenario = File.ReadAllText(Path.Combine(RepositoryRoot(), "scenarios", "thermal-target.json"))
+            .Replace("\"targets\": {", "\"targets\": { \"horizontalOffset\": 0.05,", StringComparison.Ordinal);
+        Build(scenario);
+        EnterTheSetUp();
+        TakeReadings(middleAtSix: false);
+        Assert.Equal(0.05, _main.corrections.Target!.HorizontalOffset, 9);
+        var result = Number(_main.offsetHorizontalLabel!);
+        TapShown(_main.yellowShimsButton!.ActiveSelf ? _main.yellowShimsButton : _main.whiteShimsButton!);
+        TapShown(_main.yellowAdjustMotorButton!);
+        _rig.SnapTo(Simulation.Rig.ClockPosition.Three);
+        _p.RunFor(3);
+        Assert.Equal(result, Number(_main.horiAlignOffsetLabel!), 2);
+
+        // 0.02 mm at the front feet moves the coupling 0.02 * (1 + 400 / 300) mm: what a push of the rig shows.
+        _rig.MoveFeetSideways(0.02, 0);
+        _p.RunFor(3);
+        Assert.InRange(Number(_main.horiAlignOffsetLabel!), result + 0.047 - 0.011, result + 0.047 + 0.011);
+    }
+
     private static string WithList(ShimStockSettings stock, string list)
     {
         stock.Type(0, list);
