@@ -56,7 +56,11 @@ public sealed partial class Main
             (float)(o.getHOResult() - t.HorizontalOffset));
     }
 
-    private CorrectionPlan PlanNow() => CorrectionPlanner.Plan(Measured(), ResultTolerance(), corrections);
+    private CorrectionPlan PlanNow()
+    {
+        corrections.Inch = orvanta?.Inch ?? false;
+        return CorrectionPlanner.Plan(Measured(), ResultTolerance(), corrections);
+    }
 
     /// <summary>The result screen's lines: each value beside its target.</summary>
     private void ShowTargetOnResult()

@@ -44,9 +44,12 @@ public sealed class CorrectionPlannerTests
     [InlineData(0.50, true, -0.45)]
     [InlineData(0.30, true, -0.28)]
     [InlineData(0.25, false, double.NaN)]
+    // 10 mils, in inch mode: the stop says the limit as the button does.
+    [InlineData(0.254, false, double.NaN)]
     public void A_pair_limited_in_mm_moves_no_further_than_the_technician_set(double limitMm, bool found, double frontMove)
     {
-        var settings = new CorrectionSettings { Target = new AlignmentTarget(-0.07, 0.0004, 0, 0, "entered"), Front = PairBinding.WithinLimit, FrontLimitMm = limitMm };
+        var inch = limitMm == 0.254;
+        var settings = new CorrectionSettings { Target = new AlignmentTarget(-0.07, 0.0004, 0, 0, "entered"), Front = PairBinding.WithinLimit, FrontLimitMm = limitMm, Inch = inch };
         var plan = CorrectionPlanner.Plan(Measured, AppliedTolerance.Standard(false), settings);
 
         Assert.Equal(found, plan.Vertical.Found);
@@ -57,7 +60,7 @@ public sealed class CorrectionPlannerTests
         }
         else
         {
-            Assert.Contains("at most 0.25 mm", plan.Vertical.Stop, StringComparison.Ordinal);
+            Assert.Contains(inch ? "at most 10 mils" : "at most 0.25 mm", plan.Vertical.Stop, StringComparison.Ordinal);
         }
     }
 

@@ -41,6 +41,9 @@ public sealed class CorrectionSettings
 
     public double RearLimitMm { get; set; } = DefaultLimitMm;
 
+    /// <summary>True where the technician works in inches: a limit is then said in mils.</summary>
+    public bool Inch { get; set; }
+
     /// <summary>
     /// Changes a pair's limit by one step up (+1) or down (−1), kept between one step and the most;
     /// in inch mode the limit stays on whole steps of mils, so that what the button says is what plans.
@@ -96,7 +99,7 @@ public sealed class CorrectionSettings
         var under = front ? UnderFront : UnderRear;
         if (binding == PairBinding.WithinLimit)
         {
-            return FootLimit.Within(front ? FrontLimitMm : RearLimitMm);
+            return FootLimit.Within(front ? FrontLimitMm : RearLimitMm, Inch);
         }
 
         if (plane == CorrectionPlane.Vertical)
