@@ -80,6 +80,58 @@ public sealed partial class MeasurementSceneTests
         }
     }
 
+    [Theory]
+    [InlineData(16f / 9f)]
+    [InlineData(4f / 3f)]
+    public void The_plan_card_and_the_bound_feet_buttons_lie_apart_from_the_screen_cards(float aspect)
+    {
+        Build(File.ReadAllText(Path.Combine(RepositoryRoot(), "scenarios", "thermal-target.json")), aspect);
+        EnterTheSetUp();
+        TakeReadings(middleAtSix: false);
+        var width = _p.Scene.FindComponents<UiRoot>()[0].VirtualWidth;
+        var view = new UiRect(0f, HeaderWidgets.BarHeight, width, UiRoot.VirtualHeight - HeaderWidgets.BarHeight);
+        TapShown(_main.yellowShimsButton!.ActiveSelf ? _main.yellowShimsButton : _main.whiteShimsButton!);
+        foreach (var (screen, next) in new[]
+        {
+            (DisplayScreenId.Shims, _main.yellowAdjustMotorButton!),
+            (DisplayScreenId.Alignment, null),
+        })
+        {
+            Assert.Equal(screen, _main.ActiveId);
+            if (screen == DisplayScreenId.Shims)
+            {
+                // Both pairs given a limit in mm, so that their − and + show too, and a plan of a few lines.
+                while (_main.corrections.Front != Ui.Corrections.PairBinding.WithinLimit)
+                {
+                    TapShown(_main.frontBindingButton!);
+                }
+
+                while (_main.corrections.Rear != Ui.Corrections.PairBinding.WithinLimit)
+                {
+                    TapShown(_main.rearBindingButton!);
+                }
+
+                Assert.True(_main.frontLimitLessButton!.ActiveInHierarchy && _main.rearLimitMoreButton!.ActiveInHierarchy);
+            }
+
+            _p.RunFor(3);
+            Assert.True(_main.correctionsCard!.ActiveSelf, "no plan card on " + screen);
+            var shown = new[] { _main.correctionsCard, _main.frontBindingButton!, _main.rearBindingButton!, _main.stationaryMoveButton!, _main.frontLimitLessButton!, _main.frontLimitMoreButton!, _main.rearLimitLessButton!, _main.rearLimitMoreButton! }
+                .Where(o => o.ActiveInHierarchy).ToList();
+            foreach (var o in shown)
+            {
+                Assert.True(Inside(RectOf(o), view), $"on {screen} at {width:0} wide {o.Name} {RectOf(o).Round(0)} runs out of the view");
+            }
+
+            AssertApart(screen.ToString());
+            AssertTheCardHoldsItsTexts(_main.correctionsCard, screen.ToString());
+            if (next is not null)
+            {
+                TapShown(next);
+            }
+        }
+    }
+
     // The lasers notice in each of its texts, with the lights up as they are when a beam is off: it
     // touches no other drawn widget, holds its text and button apart, and leaves the motor, the
     // coupling and the sensors in sight.

@@ -79,6 +79,65 @@ public sealed partial class MeasurementSceneTests
         Assert.StartsWith("Front feet: take out 0.20 + 0.05 mm\nRear feet: take out ", _main.CorrectionsForRecord()!.Stacks, StringComparison.Ordinal);
     }
 
+    [Fact]
+    public void The_limit_in_mm_of_a_bound_pair_steps_with_its_buttons_and_holds_the_plan()
+    {
+        Build(File.ReadAllText(Path.Combine(RepositoryRoot(), "scenarios", "basic.json")));
+        EnterTheSetUp();
+        TakeReadings(middleAtSix: false);
+        TapShown(_main.yellowShimsButton!.ActiveSelf ? _main.yellowShimsButton : _main.whiteShimsButton!);
+        Assert.False(_main.frontLimitMoreButton!.ActiveInHierarchy);
+        for (var taps = 0; _main.corrections.Front != PairBinding.WithinLimit; taps++)
+        {
+            Assert.True(taps < 8, "the front feet's button never gives a limit in mm");
+            TapShown(_main.frontBindingButton!);
+        }
+
+        // The front feet need 0.25 mm out: at most 0.30 mm lets them go where the result puts them.
+        Assert.False(_main.rearLimitMoreButton!.ActiveInHierarchy);
+        TapShown(_main.frontLimitMoreButton);
+        TapShown(_main.frontLimitMoreButton);
+        Assert.Equal("Front feet:\nat most 0.30 mm", _main.frontBindingLabel!.Text);
+        Assert.Equal(-0.254, _main.CurrentPlan!.Vertical.Move(FeetPair.MovableFront), 3);
+        Assert.Contains("The motor's front feet: take out 0.25 mm", _main.correctionsPlanLabel!.Text, StringComparison.Ordinal);
+
+        // Down to the least step, and once more: the plan keeps the front feet within 0.05 mm.
+        for (var i = 0; i < 6; i++)
+        {
+            TapShown(_main.frontLimitLessButton!);
+        }
+
+        Assert.Equal("Front feet:\nat most 0.05 mm", _main.frontBindingLabel.Text);
+        Assert.DoesNotContain("The motor's front feet: take out 0.25 mm", _main.correctionsPlanLabel.Text, StringComparison.Ordinal);
+        var plan = _main.CurrentPlan!;
+        Assert.True(plan.Vertical.Found ? Math.Abs(plan.Vertical.Move(FeetPair.MovableFront)) <= 0.05 + 1e-9 : plan.Vertical.Stop!.Contains("at most 0.05 mm", StringComparison.Ordinal), _main.correctionsPlanLabel.Text);
+        Assert.Contains("front feet: at most 0.05 mm", _main.CorrectionsForRecord()!.Bound, StringComparison.OrdinalIgnoreCase);
+    }
+
+    [Fact]
+    public void The_live_sideways_values_start_at_the_result_and_follow_the_motor_with_a_target_set()
+    {
+        // A sideways target as well as the thermal one: the live values are the coupling's, judged
+        // against the target, so neither is taken off them.
+        var scenario = File.ReadAllText(Path.Combine(RepositoryRoot(), "scenarios", "thermal-target.json"))
+            .Replace("\"targets\": {", "\"targets\": { \"horizontalOffset\": 0.05,", StringComparison.Ordinal);
+        Build(scenario);
+        EnterTheSetUp();
+        TakeReadings(middleAtSix: false);
+        Assert.Equal(0.05, _main.corrections.Target!.HorizontalOffset, 9);
+        var result = Number(_main.offsetHorizontalLabel!);
+        TapShown(_main.yellowShimsButton!.ActiveSelf ? _main.yellowShimsButton : _main.whiteShimsButton!);
+        TapShown(_main.yellowAdjustMotorButton!);
+        _rig.SnapTo(Simulation.Rig.ClockPosition.Three);
+        _p.RunFor(3);
+        Assert.Equal(result, Number(_main.horiAlignOffsetLabel!), 2);
+
+        // 0.02 mm at the front feet moves the coupling 0.02 * (1 + 400 / 300) mm: what a push of the rig shows.
+        _rig.MoveFeetSideways(0.02, 0);
+        _p.RunFor(3);
+        Assert.InRange(Number(_main.horiAlignOffsetLabel!), result + 0.047 - 0.011, result + 0.047 + 0.011);
+    }
+
     private static string WithList(ShimStockSettings stock, string list)
     {
         stock.Type(0, list);

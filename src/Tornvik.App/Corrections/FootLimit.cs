@@ -19,7 +19,12 @@ public readonly record struct FootLimit(double Min, double Max, string Reason)
     public static FootLimit ShimsUnder(double mm) => new(-mm, double.PositiveInfinity, string.Create(CultureInfo.InvariantCulture, $"{mm:0.00} mm of shims under them"));
 
     /// <summary>At most <paramref name="mm"/> either way.</summary>
-    public static FootLimit Within(double mm) => new(-mm, mm, string.Create(CultureInfo.InvariantCulture, $"at most {mm:0.00} mm"));
+    public static FootLimit Within(double mm) => Within(mm, inch: false);
+
+    /// <summary>At most <paramref name="mm"/> either way; said in whole mils where the technician works in inches.</summary>
+    public static FootLimit Within(double mm, bool inch) => new(-mm, mm, inch
+        ? string.Create(CultureInfo.InvariantCulture, $"at most {mm / 0.0254:0} mils")
+        : string.Create(CultureInfo.InvariantCulture, $"at most {mm:0.00} mm"));
 
     /// <summary>Against the bolts in the direction of 3 o'clock (it can move only towards 9), or of 9.</summary>
     public static FootLimit AgainstBolts(bool towardsThree) => towardsThree

@@ -25,18 +25,24 @@ public static class CorrectionWidgets
         ArgumentNullException.ThrowIfNull(main);
         var card = Card(root, "correctionsCard", CardWidth, CardHeight, Depth);
         // Below the line that writes the view's exaggeration.
-        Anchor(card.SceneObject, RectPoint.TopRight, new Vector2(-24f - (CardWidth / 2f), -HeaderWidgets.BarHeight - 48f - (CardHeight / 2f)));
+        const float top = HeaderWidgets.BarHeight + 48f;
+        var anchor = Anchor(card.SceneObject, RectPoint.TopRight, new Vector2(-24f - (CardWidth / 2f), -top - (CardHeight / 2f)));
         var c = card.SceneObject;
         var left = (-CardWidth / 2f) + 20f;
         main.correctionsTitleLabel = Line(c, "correctionsTitleLabel", 22f, UiColors.Ink, left, -14f, bold: true);
         main.correctionsTargetLabel = Line(c, "correctionsTargetLabel", 16f, UiColors.Muted, left, -46f, bold: false);
         main.correctionsPlanLabel = Line(c, "correctionsPlanLabel", 17f, UiColors.Ink, left, -74f, bold: false);
+        // Down to the bound-feet buttons, where a narrow window breaks its lines.
+        var buttonsTop = UiRoot.VirtualHeight - (124f + (3 * ButtonHeight) + (2 * 8f));
+        c.AddComponent<PlanCardFit>().Use(card, anchor, top, buttonsTop - 8f - top, main.correctionsTitleLabel!, main.correctionsTargetLabel!, main.correctionsPlanLabel!);
         c.SetActive(false);
         main.correctionsCard = c;
 
         (main.frontBindingButton, main.frontBindingLabel) = Toggle(root, "frontBindingButton", 0, main.FrontBindingPressed);
         (main.rearBindingButton, main.rearBindingLabel) = Toggle(root, "rearBindingButton", 1, main.RearBindingPressed);
         (main.stationaryMoveButton, main.stationaryMoveLabel) = Toggle(root, "stationaryMoveButton", 2, main.StationaryMovePressed);
+        (main.frontLimitLessButton, main.frontLimitMoreButton) = LimitSteps(main.frontBindingButton, main.FrontLimitLessPressed, main.FrontLimitMorePressed);
+        (main.rearLimitLessButton, main.rearLimitMoreButton) = LimitSteps(main.rearBindingButton, main.RearLimitLessPressed, main.RearLimitMorePressed);
         main.objectsToReset = [.. main.objectsToReset, c, main.frontBindingButton, main.rearBindingButton, main.stationaryMoveButton];
         return BuildTargetCard(root);
     }
@@ -130,6 +136,18 @@ public static class CorrectionWidgets
         l.Height = 0;
         l.SceneObject.LocalPosition = new Vector3(x, (CardHeight / 2f) + top, 0f);
         return l;
+    }
+
+    // − and + at the ends of a pair's button, for the limit in mm it may go; shown while the pair has one.
+    private static (SceneObject Less, SceneObject More) LimitSteps(SceneObject toggle, Action less, Action more)
+    {
+        const int w = 48, h = 44;
+        const float x = (ButtonWidth / 2f) - 6f - (w / 2f);
+        var l = SecondaryButton(toggle, toggle.Name + " Less", "\u2212", w, h, Depth + 2, -x, 0f).OnTap(less);
+        var m = SecondaryButton(toggle, toggle.Name + " More", "+", w, h, Depth + 2, x, 0f).OnTap(more);
+        l.SetActive(false);
+        m.SetActive(false);
+        return (l, m);
     }
 
     // Outlined buttons in a column at the right, above the primary button.

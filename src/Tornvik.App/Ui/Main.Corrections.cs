@@ -23,6 +23,9 @@ public sealed partial class Main
     public SceneObject? frontBindingButton, rearBindingButton, stationaryMoveButton;
     public Label? frontBindingLabel, rearBindingLabel, stationaryMoveLabel;
 
+    /// <summary>The − and + on a pair's button while it has a limit in mm.</summary>
+    public SceneObject? frontLimitLessButton, frontLimitMoreButton, rearLimitLessButton, rearLimitMoreButton;
+
     /// <summary>The plan last shown on the shims screen, which the live move follows.</summary>
     public CorrectionPlan? CurrentPlan { get; private set; }
 
@@ -53,7 +56,11 @@ public sealed partial class Main
             (float)(o.getHOResult() - t.HorizontalOffset));
     }
 
-    private CorrectionPlan PlanNow() => CorrectionPlanner.Plan(Measured(), ResultTolerance(), corrections);
+    private CorrectionPlan PlanNow()
+    {
+        corrections.Inch = orvanta?.Inch ?? false;
+        return CorrectionPlanner.Plan(Measured(), ResultTolerance(), corrections);
+    }
 
     /// <summary>The result screen's lines: each value beside its target.</summary>
     private void ShowTargetOnResult()
@@ -76,6 +83,7 @@ public sealed partial class Main
             "Horizontal: angle " + TargetWords.Judged(o.getHoriAngResult(), angle, TargetWords.Angle(t.HorizontalAngle, inch))
                 + "; offset " + TargetWords.Judged(o.getHoriOffsResult(), length, TargetWords.Length(t.HorizontalOffset, inch)),
         ]));
+        FitCorrectionsCard();
     }
 
     /// <summary>The shims screen with a target, bound feet or stock: the plan's shims, arrows and stacks.</summary>
@@ -136,8 +144,8 @@ public sealed partial class Main
 
         var t = Target;
         var inch = orvanta?.Inch ?? false;
-        var bound = "Front feet: " + CorrectionSettings.Words(corrections.Front, corrections.LimitMm)
-            + "; rear feet: " + CorrectionSettings.Words(corrections.Rear, corrections.LimitMm)
+        var bound = "Front feet: " + CorrectionSettings.Words(corrections.Front, corrections.FrontLimitMm, inch)
+            + "; rear feet: " + CorrectionSettings.Words(corrections.Rear, corrections.RearLimitMm, inch)
             + "; stationary machine: " + (corrections.StationaryMayMove ? "may move" : "fixed");
         var plan = CurrentPlan;
         var stacks = plan is null || (plan.FrontStack is null && plan.RearStack is null)
@@ -169,7 +177,11 @@ public sealed partial class Main
         SetText(correctionsTargetLabel, corrections.Target is { IsZero: false } t ? TargetWords.Line(t, inch) : "Target: collinear shafts");
         var lines = plan.Lines(inch, screen);
         SetText(correctionsPlanLabel, lines.Count == 0 ? "No move needed" : string.Join('\n', lines.Take(MostPlanLines)));
+        FitCorrectionsCard();
     }
+
+    // The card laid out for the window's width at once, not a frame after it shows.
+    private void FitCorrectionsCard() => correctionsCard?.GetComponent<PlanCardFit>()?.Fit();
 
     /// <summary>The live move, following the plan: each pair's words and arrows say how far it still is from where the plan puts it.</summary>
     private void FollowPlanLive(bool force, bool vertical)
@@ -233,6 +245,29 @@ public sealed partial class Main
     /// <summary>The rear feet's button: the next way they are bound.</summary>
     public void RearBindingPressed() => Rebind(front: false);
 
+    /// <summary>The front feet's −: a step less they may go.</summary>
+    public void FrontLimitLessPressed() => StepLimit(front: true, -1);
+
+    /// <summary>The front feet's +: a step more they may go.</summary>
+    public void FrontLimitMorePressed() => StepLimit(front: true, +1);
+
+    /// <summary>The rear feet's −: a step less they may go.</summary>
+    public void RearLimitLessPressed() => StepLimit(front: false, -1);
+
+    /// <summary>The rear feet's +: a step more they may go.</summary>
+    public void RearLimitMorePressed() => StepLimit(front: false, +1);
+
+    private void StepLimit(bool front, int direction)
+    {
+        if ((front ? corrections.Front : corrections.Rear) != PairBinding.WithinLimit)
+        {
+            return;
+        }
+
+        corrections.StepLimit(front, direction, orvanta?.Inch ?? false);
+        Replan();
+    }
+
     /// <summary>Lets the stationary machine move, or holds it again, where its feet's distances are known.</summary>
     public void StationaryMovePressed()
     {
@@ -285,6 +320,7 @@ public sealed partial class Main
         TrySetActive(frontBindingButton, shown);
         TrySetActive(rearBindingButton, shown);
         TrySetActive(stationaryMoveButton, shown);
+        ShowLimitSteps(shown);
         if (shown)
         {
             // A screen that shows the buttons writes its card afresh.
@@ -293,12 +329,27 @@ public sealed partial class Main
         }
     }
 
+    private void ShowLimitSteps(bool shown)
+    {
+        var front = shown && corrections.Front == PairBinding.WithinLimit;
+        var rear = shown && corrections.Rear == PairBinding.WithinLimit;
+        TrySetActive(frontLimitLessButton, front);
+        TrySetActive(frontLimitMoreButton, front);
+        TrySetActive(rearLimitLessButton, rear);
+        TrySetActive(rearLimitMoreButton, rear);
+    }
+
     private void WriteBindingButtons()
     {
-        SetText(frontBindingLabel, "Front feet: " + CorrectionSettings.Words(corrections.Front, corrections.LimitMm));
-        SetText(rearBindingLabel, "Rear feet: " + CorrectionSettings.Words(corrections.Rear, corrections.LimitMm));
+        SetText(frontBindingLabel, BindingWords("Front feet", corrections.Front, corrections.FrontLimitMm));
+        SetText(rearBindingLabel, BindingWords("Rear feet", corrections.Rear, corrections.RearLimitMm));
         SetText(stationaryMoveLabel, corrections.StationaryMayMove ? "Stationary machine: may move" : "Stationary machine: fixed");
+        ShowLimitSteps(frontBindingButton?.ActiveSelf ?? false);
     }
+
+    // A limit in mm shares its button with − and +: it goes on a second line between them.
+    private string BindingWords(string pair, PairBinding b, double limitMm) =>
+        pair + (b == PairBinding.WithinLimit ? ":\n" : ": ") + CorrectionSettings.Words(b, limitMm, orvanta?.Inch ?? false);
 
     private void HideCorrections(bool keepButtons = false)
     {

@@ -9,8 +9,14 @@ namespace Tornvik.Ui.Corrections;
 /// </summary>
 public sealed class CorrectionSettings
 {
-    /// <summary>The limit of a pair marked <see cref="PairBinding.WithinLimit"/>, in mm.</summary>
+    /// <summary>The limit a pair starts with when marked <see cref="PairBinding.WithinLimit"/>, in mm.</summary>
     public const double DefaultLimitMm = 0.20;
+
+    /// <summary>A tap on − or + changes a limit by this much: 0.05 mm, or 2 mils in inch mode (near the same).</summary>
+    public const double LimitStepMm = 0.05, LimitStepMils = 2;
+
+    /// <summary>The largest limit that can be set: beyond it a pair is as good as free.</summary>
+    public const double MostLimitMm = 2.00, MostLimitMils = 80;
 
     /// <summary>The cold target; one derived from thermal figures also gives the stationary machine's feet distances.</summary>
     public AlignmentTarget? Target
@@ -30,7 +36,33 @@ public sealed class CorrectionSettings
 
     public PairBinding Rear { get; set; }
 
-    public double LimitMm { get; set; } = DefaultLimitMm;
+    /// <summary>How far the front and rear pairs marked <see cref="PairBinding.WithinLimit"/> may go either way, in mm.</summary>
+    public double FrontLimitMm { get; set; } = DefaultLimitMm;
+
+    public double RearLimitMm { get; set; } = DefaultLimitMm;
+
+    /// <summary>True where the technician works in inches: a limit is then said in mils.</summary>
+    public bool Inch { get; set; }
+
+    /// <summary>
+    /// Changes a pair's limit by one step up (+1) or down (−1), kept between one step and the most;
+    /// in inch mode the limit stays on whole steps of mils, so that what the button says is what plans.
+    /// </summary>
+    public void StepLimit(bool front, int direction, bool inch)
+    {
+        var (unit, step, most) = inch ? (0.0254, LimitStepMils, MostLimitMils) : (1.0, LimitStepMm, MostLimitMm);
+        var now = (front ? FrontLimitMm : RearLimitMm) / unit;
+        var steps = Math.Round(now / step) + Math.Sign(direction);
+        var next = Math.Clamp(steps * step, step, most) * unit;
+        if (front)
+        {
+            FrontLimitMm = next;
+        }
+        else
+        {
+            RearLimitMm = next;
+        }
+    }
 
     /// <summary>The shims under the front and rear feet now, in the stock's unit; null when not known.</summary>
     public IReadOnlyList<double>? UnderFront { get; set; }
@@ -67,7 +99,7 @@ public sealed class CorrectionSettings
         var under = front ? UnderFront : UnderRear;
         if (binding == PairBinding.WithinLimit)
         {
-            return FootLimit.Within(LimitMm);
+            return FootLimit.Within(front ? FrontLimitMm : RearLimitMm, Inch);
         }
 
         if (plane == CorrectionPlane.Vertical)
@@ -86,14 +118,16 @@ public sealed class CorrectionSettings
         };
     }
 
-    /// <summary>The words of a binding on its button.</summary>
-    public static string Words(PairBinding b, double limitMm) => b switch
+    /// <summary>The words of a binding on its button; a limit in mm, or in whole mils in inch mode.</summary>
+    public static string Words(PairBinding b, double limitMm, bool inch = false) => b switch
     {
         PairBinding.NoShimsToRemove => "no shims to remove",
         PairBinding.BoltsTowardsThree => "bolts: not towards 3",
         PairBinding.BoltsTowardsNine => "bolts: not towards 9",
         PairBinding.BoltsBothWays => "bolts: no sideways",
-        PairBinding.WithinLimit => "at most " + limitMm.ToString("0.00", System.Globalization.CultureInfo.InvariantCulture) + " mm",
+        PairBinding.WithinLimit => "at most " + (inch
+            ? (limitMm / 0.0254).ToString("0", System.Globalization.CultureInfo.InvariantCulture) + " mils"
+            : limitMm.ToString("0.00", System.Globalization.CultureInfo.InvariantCulture) + " mm"),
         _ => "free",
     };
 
