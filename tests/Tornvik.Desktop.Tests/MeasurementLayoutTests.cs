@@ -90,6 +90,13 @@ public sealed partial class MeasurementSceneTests
         TakeReadings(middleAtSix: false);
         var width = _p.Scene.FindComponents<UiRoot>()[0].VirtualWidth;
         var view = new UiRect(0f, HeaderWidgets.BarHeight, width, UiRoot.VirtualHeight - HeaderWidgets.BarHeight);
+
+        // The result against the target shares the readings card at the right: nothing lies over it.
+        _p.RunFor(3);
+        Assert.Equal(DisplayScreenId.Result, _main.ActiveId);
+        Assert.StartsWith("Against the target:", _main.GetComponent<Ui.Methods.MethodScreens>()!.TargetText, StringComparison.Ordinal);
+        AssertApart("Result");
+        AssertTheCardHoldsItsTexts(_p.Scene.Find("methodResultCard")!, "Result");
         TapShown(_main.yellowShimsButton!.ActiveSelf ? _main.yellowShimsButton : _main.whiteShimsButton!);
         foreach (var (screen, next) in new[]
         {

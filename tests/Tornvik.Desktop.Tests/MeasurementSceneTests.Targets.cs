@@ -40,8 +40,9 @@ public sealed partial class MeasurementSceneTests
 
         TakeReadings(middleAtSix: false);
         Assert.Equal(DisplayScreenId.Result, _main.ActiveId);
-        Assert.True(_main.correctionsCard!.ActiveSelf);
-        Assert.Contains("Vertical: angle +0.07 mm/100 mm, target " + TargetWords.Angle(expected.VerticalAngle, false), _main.correctionsPlanLabel!.Text, StringComparison.Ordinal);
+        // The judged values stand in the readings card, not in a card over it.
+        Assert.False(_main.correctionsCard!.ActiveSelf);
+        Assert.Contains("V angle +0.07 mm/100 mm, target " + TargetWords.Angle(expected.VerticalAngle, false), _main.GetComponent<Tornvik.Ui.Methods.MethodScreens>()!.TargetText, StringComparison.Ordinal);
     }
 
     [Fact]

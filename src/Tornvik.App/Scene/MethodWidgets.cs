@@ -83,6 +83,9 @@ public static class MethodWidgets
         var warning = Slot("methodResultWarning", 15f, UiColors.Red, 108f, bold: true);
         var six = Slot("methodResultSix", 14f, UiColors.Ink, 164f);
         var repeat = Slot("methodResultRepeat", 14f, UiColors.Ink, 212f);
+
+        // Between the 6 o'clock check and a repeat's lines: the result against a cold target, when one is set.
+        var target = Slot("methodResultTarget", 13f, UiColors.Ink, 228f);
         var again = SecondaryButton(r, "measureAgainButton", MethodScreens.MeasureAgainText, 150, 52, Depth + 1, (w / 2f) - 16f - 75f, (-h / 2f) + 16f + 26f);
         var sixButton = SecondaryButton(r, "sixCheckButton", "Check at 6", 134, 52, Depth + 1, (-w / 2f) + 16f + 67f, (-h / 2f) + 16f + 26f);
         sixButton.SetActive(false);
@@ -104,7 +107,7 @@ public static class MethodWidgets
             c, clock, clockCheck, free, freeCheck, sweep, sweepCheck,
             d, circle, arc, taken, needle, best, caption,
             button, buttonText, status.SceneObject, statusText,
-            r, method, uncertainty, warning, repeat, again, sixButton, six, limitRow, limitText, limitDown, limitUp);
+            r, method, uncertainty, warning, repeat, again, sixButton, six, limitRow, limitText, limitDown, limitUp, target);
     }
 
     /// <summary>Adds the component to <paramref name="owner"/>, the controller's object, after the controller.</summary>

@@ -62,28 +62,30 @@ public sealed partial class Main
         return CorrectionPlanner.Plan(Measured(), ResultTolerance(), corrections);
     }
 
-    /// <summary>The result screen's lines: each value beside its target.</summary>
+    /// <summary>
+    /// The result screen's lines: each value beside its target, in the readings card at the right
+    /// (a card of their own there would lie over it at every width).
+    /// </summary>
     private void ShowTargetOnResult()
     {
         HideCorrections();
+        var methods = GetComponent<Methods.MethodScreens>();
         if (orvanta is null || corrections.Target is not { IsZero: false } t)
         {
+            methods?.ShowTarget(string.Empty);
             return;
         }
 
         var o = orvanta;
         var inch = o.Inch;
         var (length, angle) = inch ? ("mils", "mils/in") : ("mm", "mm/100 mm");
-        TrySetActive(correctionsCard, true);
-        SetText(correctionsTitleLabel, "Against the target");
-        SetText(correctionsTargetLabel, "Target from " + t.Source);
-        SetText(correctionsPlanLabel, string.Join('\n', [
-            "Vertical: angle " + TargetWords.Judged(o.getVertAngResult(), angle, TargetWords.Angle(t.VerticalAngle, inch))
-                + "; offset " + TargetWords.Judged(o.getVertOffsResult(), length, TargetWords.Length(t.VerticalOffset, inch)),
-            "Horizontal: angle " + TargetWords.Judged(o.getHoriAngResult(), angle, TargetWords.Angle(t.HorizontalAngle, inch))
-                + "; offset " + TargetWords.Judged(o.getHoriOffsResult(), length, TargetWords.Length(t.HorizontalOffset, inch)),
+        methods?.ShowTarget(string.Join('\n', [
+            "Against the target:",
+            "V angle " + TargetWords.Judged(o.getVertAngResult(), angle, TargetWords.Angle(t.VerticalAngle, inch)),
+            "V offset " + TargetWords.Judged(o.getVertOffsResult(), length, TargetWords.Length(t.VerticalOffset, inch)),
+            "H angle " + TargetWords.Judged(o.getHoriAngResult(), angle, TargetWords.Angle(t.HorizontalAngle, inch)),
+            "H offset " + TargetWords.Judged(o.getHoriOffsResult(), length, TargetWords.Length(t.HorizontalOffset, inch)),
         ]));
-        FitCorrectionsCard();
     }
 
     /// <summary>The shims screen with a target, bound feet or stock: the plan's shims, arrows and stacks.</summary>

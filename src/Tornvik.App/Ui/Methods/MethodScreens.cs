@@ -61,7 +61,8 @@ public sealed class MethodScreens : Component
         SceneObject SweepButton, Label SweepButtonText, SceneObject StatusCard, Label Status,
         SceneObject ResultCard, Label MethodLine, Label UncertaintyLine, Label WarningLine, Label RepeatLines, SceneObject MeasureAgainButton,
         SceneObject SixButton, Label SixLine,
-        SceneObject LimitRow, Label LimitText, SceneObject LimitDown, SceneObject LimitUp);
+        SceneObject LimitRow, Label LimitText, SceneObject LimitDown, SceneObject LimitUp,
+        Label TargetLines);
 
     public MethodScreens(Widgets widgets)
     {
@@ -461,8 +462,15 @@ public sealed class MethodScreens : Component
     {
         _resultShown = false;
         _sixWaiting = false;
+        SetText(_w.TargetLines, string.Empty);
         SetShown(_w.ResultCard, false);
     }
+
+    /// <summary>The result judged against the machine's cold target, in the card's free middle; empty for none.</summary>
+    public void ShowTarget(string lines) => SetText(_w.TargetLines, lines);
+
+    /// <summary>What the card says of the target ("Against the target: …"), empty when none is set.</summary>
+    public string TargetText => _w.TargetLines.Text;
 
     private bool _resultShown;
 
