@@ -17,7 +17,8 @@ check() { # check NAME WHY COMMAND...: ok when COMMAND succeeds
 }
 
 root="$(mktemp -d "${TMPDIR:-/tmp}/tornvik-root.XXXXXX")"
-trap 'rm -rf "$root"' EXIT
+sim=""
+trap '[ -n "$sim" ] && kill -TERM "$sim" 2>/dev/null; rm -rf "$root"' EXIT
 home="$root/home/technician"
 mkdir -p "$home" "$root/var/lib/dpkg/info" "$root/var/lib/dpkg/updates" "$root/var/log" "$root/work"
 touch "$root/var/lib/dpkg/status" "$root/var/lib/dpkg/available"
@@ -83,8 +84,10 @@ check "licences of the dependencies" "$licence_problem" test -z "$licence_proble
 
 # The installed programs, from the installed files alone: a bare environment, a home of their
 # own inside the root, started from an empty folder.
+# Always called in a subshell ($(...) or &): exec keeps one process, so $! of "run … &" is the
+# program itself and can be stopped.
 run() {
-    env -i HOME="$home" PATH="$root/usr/bin:/usr/bin:/bin" LANG=C.UTF-8 ${DISPLAY:+DISPLAY="$DISPLAY"} ${XAUTHORITY:+XAUTHORITY="$XAUTHORITY"} \
+    exec env -i HOME="$home" PATH="$root/usr/bin:/usr/bin:/bin" LANG=C.UTF-8 ${DISPLAY:+DISPLAY="$DISPLAY"} ${XAUTHORITY:+XAUTHORITY="$XAUTHORITY"} \
         bash -c 'cd "$0" && exec "$@"' "$root/work" "$@"
 }
 out="$(run tornvik --version 2>&1)"
