@@ -17,7 +17,7 @@ internal sealed class RecordPanels : IDisposable
 {
     private readonly string _folder = Directory.CreateTempSubdirectory("tornvik-panels-").FullName;
 
-    public RecordPanels(bool keepRecords = true, IJobReportWriter? reports = null)
+    public RecordPanels(bool keepRecords = true, IJobReportWriter? reports = null, bool drawFirstFrames = true)
     {
         var ui = P.Scene.CreateObject("UI Root");
         ProgramSprites.Register(ui.AddComponent<UiRoot>().Sprites);
@@ -29,12 +29,15 @@ internal sealed class RecordPanels : IDisposable
         Line = host.GetComponent<ResultRecordLine>()!;
         Popup = host.GetComponent<TolerancePopup>()!;
         Card = host.GetComponent<MachineCard>()!;
-        Keeper.Path = keepRecords ? Path.Combine(_folder, RecordStore.FileName) : null;
+        Keeper.Path = keepRecords ? FilePath : null;
         Keeper.ReportWriter = reports;
 
         // The first frame, and the next, in which the records open.
-        P.Step();
-        P.Step();
+        if (drawFirstFrames)
+        {
+            P.Step();
+            P.Step();
+        }
     }
 
     public TestPlatform P { get; } = new();
@@ -50,6 +53,9 @@ internal sealed class RecordPanels : IDisposable
     public TolerancePopup Popup { get; }
 
     public MachineCard Card { get; }
+
+    /// <summary>The records file the keeper opens.</summary>
+    public string FilePath => Path.Combine(_folder, RecordStore.FileName);
 
     /// <summary>Saves <paramref name="draft"/> into the records, <paramref name="hoursLater"/> after the last.</summary>
     public JobRecord Save(JobDraft draft, double hoursLater = 1, AlignmentResult? asLeft = null)

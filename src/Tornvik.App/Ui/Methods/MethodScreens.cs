@@ -211,6 +211,9 @@ public sealed class MethodScreens : Component
         SetShown(_w.SweepCheck, Method == MeasurementMethod.Sweep);
     }
 
+    // Written every frame on the dials' screens: made once.
+    private static readonly string[] FreeReadingTitles = ["Free angles: reading 1 of 3", "Free angles: reading 2 of 3", "Free angles: reading 3 of 3"];
+
     private void WriteSubtitle()
     {
         if (Main?.sampleLogo?.GetComponent<Label>() is not { } subtitle || Main.model?.ActiveScreen?.Id is not { } id)
@@ -223,7 +226,7 @@ public sealed class MethodScreens : Component
             (DisplayScreenId.Review, MeasurementMethod.Free) => "Three readings at any angles",
             (DisplayScreenId.Review, MeasurementMethod.Sweep) => "Readings while the shafts turn",
             (DisplayScreenId.Review, _) => Main.ReviewSubtitle,
-            (_, MeasurementMethod.Free) => string.Create(CultureInfo.InvariantCulture, $"Free angles: reading {Math.Min(3, (Engine?.nextMeasPoint ?? 0) + 1)} of 3"),
+            (_, MeasurementMethod.Free) => FreeReadingTitles[Math.Clamp(Engine?.nextMeasPoint ?? 0, 0, 2)],
             (_, MeasurementMethod.Sweep) => "Sweep",
             _ => subtitle.Text,
         };
@@ -268,13 +271,19 @@ public sealed class MethodScreens : Component
             : engine.checkLaserOverflow() ? "A detector is flooded with light"
             : !engine.shaftsSteady() ? "Hold the shafts still"
             : null;
-        var status = refusal ?? string.Create(CultureInfo.InvariantCulture, $"Ready at {MethodText.Degrees(Math.Round(angle, 1))}: take the reading");
-        if (!double.IsNaN(best))
+        // The words change only with what they say: composed again only then, not every frame.
+        var key = (refusal, refusal is null ? Math.Round(angle, 1) : double.NaN, Math.Round(best));
+        if (!key.Equals(_freeStatusKey))
         {
-            status += "\n" + "Best next: " + MethodText.Degrees(Math.Round(best));
+            _freeStatusKey = key;
+            _freeStatus = refusal ?? string.Create(CultureInfo.InvariantCulture, $"Ready at {MethodText.Degrees(key.Item2)}: take the reading");
+            if (!double.IsNaN(best))
+            {
+                _freeStatus += "\n" + "Best next: " + MethodText.Degrees(key.Item3);
+            }
         }
 
-        Say(status);
+        Say(_freeStatus);
         if (refusal is null)
         {
             main.EnableSampleButton();
@@ -509,6 +518,9 @@ public sealed class MethodScreens : Component
     }
 
     // ---- The dial ----
+
+    private (string? Refusal, double Angle, double Best) _freeStatusKey = (null, double.NegativeInfinity, double.NegativeInfinity);
+    private string _freeStatus = string.Empty;
 
     private void Say(string text)
     {
