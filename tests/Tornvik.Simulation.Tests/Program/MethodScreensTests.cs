@@ -138,6 +138,25 @@ public sealed class MethodScreensTests : IDisposable
         drive.Finish();
     }
 
+    // The card holds either the target's lines or a repeat's: measured again, the repeat takes the room.
+    [Fact]
+    public void With_a_target_the_card_judges_the_result_against_it_until_a_repeat_takes_its_room()
+    {
+        var (drive, methods) = Open(MeasurementMethod.Free);
+        drive.Main.corrections.Target = new Tornvik.Corrections.AlignmentTarget(-0.05, 0.03, 0, 0, "entered");
+        TakeFreeReadings(drive);
+        Assert.Equal(DisplayScreenId.Result, drive.Main.ActiveId);
+        Assert.StartsWith("Against the target:", methods.TargetText, StringComparison.Ordinal);
+
+        drive.TapShown(methods.View.MeasureAgainButton);
+        Assert.True(_p.RunUntil(() => drive.Main.ActiveId == DisplayScreenId.Dials9oclock, 10));
+        TakeFreeReadings(drive, fromReview: false);
+        Assert.Equal(DisplayScreenId.Result, drive.Main.ActiveId);
+        Assert.StartsWith("Measured twice", methods.View.RepeatLines.Text, StringComparison.Ordinal);
+        Assert.Equal(string.Empty, methods.TargetText);
+        drive.Finish();
+    }
+
     // A loose bracket shifts the movable sensor at each turn: measured twice, the results part; a firm rig repeats.
     [Theory]
     [InlineData(0.0, false)]

@@ -414,6 +414,11 @@ public sealed class MethodScreens : Component
         _repeating = false;
         SetText(_w.WarningLine, warning);
         SetText(_w.RepeatLines, repeatText);
+        if (Repeat is not null)
+        {
+            SetText(_w.TargetLines, string.Empty);
+        }
+
         SetText(_w.SixLine, SixCheck?.Text ?? (_sixWaiting ? SixPrompt : string.Empty));
         // The fourth reading checks three taken at 9, 12 and 3 o'clock.
         var clockPoints = Method == MeasurementMethod.Clock && engine.Measurepoints[0].MR == -90f && engine.Measurepoints[1].MR == 0f && engine.Measurepoints[2].MR == 90f;
@@ -476,7 +481,11 @@ public sealed class MethodScreens : Component
     }
 
     /// <summary>The result judged against the machine's cold target, in the card's free middle; empty for none.</summary>
-    public void ShowTarget(string lines) => SetText(_w.TargetLines, lines);
+    /// <remarks>
+    /// A repeat's lines take the same room, and the card holds no more: with a repeat the target
+    /// lines give way (the values at the left stay judged against the target).
+    /// </remarks>
+    public void ShowTarget(string lines) => SetText(_w.TargetLines, Repeat is null ? lines : string.Empty);
 
     /// <summary>What the card says of the target ("Against the target: …"), empty when none is set.</summary>
     public string TargetText => _w.TargetLines.Text;
